@@ -1,0 +1,6 @@
+namespace Ringfall.Desktop;
+
+internal static class Program
+{
+    private static int Main() => 0;
+}

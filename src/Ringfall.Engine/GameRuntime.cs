@@ -1,0 +1,151 @@
+using Ringfall.Engine.Diagnostics;
+using Ringfall.Engine.Input;
+using Ringfall.Engine.Rendering;
+using Ringfall.Engine.Scenes;
+using Ringfall.Engine.Storage;
+using Ringfall.Engine.Timing;
+using Ringfall.Engine.UI;
+
+namespace Ringfall.Engine;
+
+/// <summary>
+/// The engine: the active scene, the clock, the seeded random source, the settings store, the log, input,
+/// the UI system and the scene list. The window and the headless host drive it the same way: set
+/// <see cref="Input"/>, call <see cref="Tick"/>, then draw what the scene holds.
+/// </summary>
+public sealed class GameRuntime
+{
+    private readonly Dictionary<int, SceneBuilder> _scenes = [];
+    private int? _pendingLoad;
+
+    public GameRuntime(ISettingsStore settings, Log log, ulong seed)
+    {
+        Settings = settings;
+        Log = log;
+        Random = new GameRandom(seed);
+        UI = new UISystem(log);
+        ActiveScene = new Scene(this, -1, "empty");
+    }
+
+    public GameClock Clock { get; } = new();
+    public GameRandom Random { get; }
+    public ISettingsStore Settings { get; }
+    public Log Log { get; }
+    public InputState Input { get; } = new();
+    public Screen Screen { get; } = new();
+    public UISystem UI { get; }
+    public SceneLighting Lighting { get; set; } = new();
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Set by game code that wants a developer to look (a set-up fault); the window may pause on it.</summary>
+    public bool DebugPauseRequested { get; private set; }
+
+    /// <summary>Raised after a scene has been built and its creation hooks have run.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public IReadOnlyCollection<int> BuildIndices => _scenes.Keys;
+
+    public void RegisterScene(SceneBuilder builder) => _scenes[builder.BuildIndex] = builder;
+
+    public void RegisterScene(int buildIndex, string name, Action<Scene> build) =>
+        RegisterScene(new SceneBuilder(buildIndex, name, build));
+
+    public bool HasScene(int buildIndex) => _scenes.ContainsKey(buildIndex);
+
+    public void RequestDebugPause(string reason)
+    {
+        DebugPauseRequested = true;
+        Log.Warning("Debug pause requested: " + reason);
+    }
+
+    public void ClearDebugPause() => DebugPauseRequested = false;
+
+    /// <summary>Replaces the scene at the end of the current frame; survivors move to the new scene.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!_scenes.ContainsKey(buildIndex))
+        {
+            Log.Error($"No scene with build index {buildIndex}.");
+            return;
+        }
+        _pendingLoad = buildIndex;
+    }
+
+    /// <summary>Replaces the scene at once; for start-up, before the first frame.</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        if (!_scenes.TryGetValue(buildIndex, out var builder))
+        {
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene with build index {buildIndex}.");
+        }
+        _pendingLoad = null;
+        var old = ActiveScene;
+        var survivors = old.Unload();
+        var scene = new Scene(this, builder.BuildIndex, builder.Name);
+        ActiveScene = scene;
+        UI.Reset();
+        scene.BeginBatch();
+        try
+        {
+            foreach (var s in survivors)
+            {
+                scene.Adopt(s, old.Scheduler);
+            }
+            builder.Build(scene);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"building scene {builder.BuildIndex} '{builder.Name}'");
+        }
+        finally
+        {
+            scene.EndBatch();
+        }
+        UI.Layout(scene, Screen);
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>
+    /// One frame:
+    /// before-first-frame hooks that are owed;
+    /// as many fixed physics steps as the scaled time owes, each: owed before-first-frame hooks, every-step hooks,
+    /// the physics step with its trigger hooks, then the destructions requested so far;
+    /// owed before-first-frame hooks again (objects made during the steps);
+    /// pointer input to buttons and sticks; every-frame hooks; due routine steps and delayed calls;
+    /// after-frame hooks; destructions; the UI layout; and last a pending scene load.
+    /// <paramref name="frameSeconds"/> is clamped to [0, <see cref="GameClock.MaxFrameSeconds"/>].
+    /// </summary>
+    public void Tick(float frameSeconds)
+    {
+        var scene = ActiveScene;
+        Clock.BeginFrame(frameSeconds);
+        scene.RunPendingStarts();
+        while (Clock.TryTakeFixedStep())
+        {
+            Clock.InFixedStep = true;
+            try
+            {
+                scene.RunPendingStarts();
+                scene.RunHook(HookKind.FixedUpdate);
+                scene.Physics.Step(Clock.FixedDeltaTime);
+                scene.FlushDestroyed();
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
+        }
+        scene.RunPendingStarts();
+        UI.ProcessPointer(Input, Screen);
+        scene.RunHook(HookKind.Update);
+        scene.Scheduler.RunDue();
+        scene.RunHook(HookKind.LateUpdate);
+        scene.FlushDestroyed();
+        UI.Layout(scene, Screen);
+        Input.EndFrame();
+        if (_pendingLoad is int index)
+        {
+            LoadSceneNow(index);
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Ringfall.Engine.Physics;
+
+public enum TriggerPhase
+{
+    Enter,
+    Stay,
+    Exit,
+}

@@ -1,0 +1,29 @@
+using Ringfall.Engine.Diagnostics;
+using Ringfall.Engine.Storage;
+using Ringfall.Engine.Timing;
+
+namespace Ringfall.Engine.Scenes;
+
+/// <summary>A part attached to a <see cref="Scenes.GameObject"/>.</summary>
+public abstract class Component : EngineObject
+{
+    private GameObject? _gameObject;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    public Transform Transform => GameObject.Transform;
+    public Scene Scene => GameObject.Scene;
+    public GameRuntime Runtime => GameObject.Scene.Runtime;
+    public GameClock Time => Runtime.Clock;
+    public GameRandom Random => Runtime.Random;
+    public ISettingsStore Settings => Runtime.Settings;
+    public Log Log => Runtime.Log;
+
+    internal void Attach(GameObject owner) => _gameObject = owner;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public override string ToString() => $"{GameObject.Name} ({GetType().Name})";
+}

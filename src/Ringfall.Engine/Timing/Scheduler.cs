@@ -1,0 +1,282 @@
+using System.Collections;
+using Ringfall.Engine.Scenes;
+
+namespace Ringfall.Engine.Timing;
+
+/// <summary>
+/// Timed routines and delayed calls of one scene, owned by behaviours and run on the scaled clock.
+/// Routines pause while their object is inactive; both end when their owner is destroyed.
+/// </summary>
+public sealed class Scheduler
+{
+    // Half a microsecond of slack so that waits summed from float steps do not slip a frame.
+    private const double DueSlack = 5e-7;
+
+    private readonly Scene _scene;
+    private readonly List<Entry> _entries = [];
+    private readonly Stack<Entry> _free = new();
+    private Entry[] _snapshot = new Entry[32];
+    private static long s_nextId;
+
+    private readonly Predicate<Entry> _recycle;
+
+    internal Scheduler(Scene scene)
+    {
+        _scene = scene;
+        _recycle = Recycle;
+    }
+
+    private GameClock Clock => _scene.Runtime.Clock;
+
+    public int PendingCount => _entries.Count;
+
+    internal RoutineHandle StartRoutine(Behaviour owner, IEnumerator routine)
+    {
+        if (!owner.IsAlive)
+        {
+            return RoutineHandle.None;
+        }
+        var e = Rent();
+        e.Owner = owner;
+        e.Routine = routine;
+        _entries.Add(e);
+        var handle = new RoutineHandle(e.Id);
+        Step(e);
+        return handle;
+    }
+
+    internal RoutineHandle Invoke(Behaviour owner, Action call, float seconds)
+    {
+        if (!owner.IsAlive)
+        {
+            return RoutineHandle.None;
+        }
+        var e = Rent();
+        e.Owner = owner;
+        e.Call = call;
+        e.Due = Clock.Time + Math.Max(0f, seconds);
+        _entries.Add(e);
+        return new RoutineHandle(e.Id);
+    }
+
+    internal void DestroyLater(GameObject target, float seconds)
+    {
+        var e = Rent();
+        e.DestroyTarget = target;
+        e.Due = Clock.Time + seconds;
+        _entries.Add(e);
+    }
+
+    internal bool Stop(Behaviour owner, RoutineHandle handle)
+    {
+        foreach (var e in _entries)
+        {
+            if (e.Id == handle.Id && e.Owner == owner && !e.Done)
+            {
+                e.Done = true;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal void StopAllRoutines(Behaviour owner)
+    {
+        foreach (var e in _entries)
+        {
+            if (e.Owner == owner && e.Routine is not null)
+            {
+                e.Done = true;
+            }
+        }
+    }
+
+    internal void CancelInvoke(Behaviour owner, Action? call)
+    {
+        foreach (var e in _entries)
+        {
+            if (e.Owner == owner && e.Call is not null && (call is null || e.Call.Equals(call)))
+            {
+                e.Done = true;
+            }
+        }
+    }
+
+    internal bool IsInvoking(Behaviour owner, Action call)
+    {
+        foreach (var e in _entries)
+        {
+            if (!e.Done && e.Owner == owner && e.Call is not null && e.Call.Equals(call))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal void StopAllFor(Behaviour owner)
+    {
+        foreach (var e in _entries)
+        {
+            if (e.Owner == owner)
+            {
+                e.Done = true;
+            }
+        }
+    }
+
+    /// <summary>Hands a surviving behaviour's entries over to the next scene's scheduler.</summary>
+    internal void MoveTo(Behaviour owner, Scheduler next)
+    {
+        for (var i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (e.Owner == owner && !e.Done)
+            {
+                _entries.RemoveAt(i);
+                next._entries.Add(e);
+            }
+        }
+    }
+
+    /// <summary>Runs every routine step and delayed call that is due, in the order they were scheduled.</summary>
+    internal void RunDue()
+    {
+        var count = _entries.Count;
+        if (count == 0)
+        {
+            return;
+        }
+        if (_snapshot.Length < count)
+        {
+            _snapshot = new Entry[Math.Max(count, _snapshot.Length * 2)];
+        }
+        _entries.CopyTo(_snapshot);
+        var now = Clock.Time;
+        var frame = Clock.FrameCount;
+        for (var i = 0; i < count; i++)
+        {
+            var e = _snapshot[i];
+            _snapshot[i] = null!;
+            if (e.Done)
+            {
+                continue;
+            }
+            if (e.Owner is not null && !e.Owner.IsAlive)
+            {
+                e.Done = true;
+                continue;
+            }
+            if (e.Routine is not null)
+            {
+                if (!e.Owner!.GameObject.ActiveInHierarchy)
+                {
+                    continue;
+                }
+                var due = e.WaitsFrame ? frame >= e.ResumeFrame : now + DueSlack >= e.Due;
+                if (due)
+                {
+                    Step(e);
+                }
+            }
+            else if (now + DueSlack >= e.Due)
+            {
+                e.Done = true;
+                if (e.Call is not null)
+                {
+                    RunCall(e);
+                }
+                else if (e.DestroyTarget is not null)
+                {
+                    _scene.Destroy(e.DestroyTarget);
+                }
+            }
+        }
+        _entries.RemoveAll(_recycle);
+    }
+
+    private void RunCall(Entry e)
+    {
+        try
+        {
+            e.Call!();
+        }
+        catch (Exception ex)
+        {
+            _scene.Runtime.Log.Exception(ex, $"delayed call {e.Call!.Method.Name} on '{e.Owner!.GameObject.Name}'");
+        }
+    }
+
+    private void Step(Entry e)
+    {
+        bool more;
+        try
+        {
+            more = e.Routine!.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            _scene.Runtime.Log.Exception(ex, $"routine of {e.Owner!.GetType().Name} on '{e.Owner.GameObject.Name}'");
+            more = false;
+        }
+        if (!more)
+        {
+            e.Done = true;
+            return;
+        }
+        if (e.Routine!.Current is WaitForSeconds w)
+        {
+            e.WaitsFrame = false;
+            e.Due = Clock.Time + w.Seconds;
+        }
+        else
+        {
+            // null or anything else: resume next frame
+            e.WaitsFrame = true;
+            e.ResumeFrame = Clock.FrameCount + 1;
+        }
+    }
+
+    private Entry Rent()
+    {
+        var e = _free.Count > 0 ? _free.Pop() : new Entry();
+        e.Id = Interlocked.Increment(ref s_nextId);
+        return e;
+    }
+
+    private bool Recycle(Entry e)
+    {
+        if (!e.Done)
+        {
+            return false;
+        }
+        e.Reset();
+        _free.Push(e);
+        return true;
+    }
+
+    private sealed class Entry
+    {
+        public long Id;
+        public Behaviour? Owner;
+        public IEnumerator? Routine;
+        public Action? Call;
+        public GameObject? DestroyTarget;
+        public double Due;
+        public bool WaitsFrame;
+        public long ResumeFrame;
+        public bool Done;
+
+        public void Reset()
+        {
+            Owner = null;
+            Routine = null;
+            Call = null;
+            DestroyTarget = null;
+            Due = 0;
+            WaitsFrame = false;
+            ResumeFrame = 0;
+            Done = false;
+        }
+    }
+}

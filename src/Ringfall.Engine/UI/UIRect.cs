@@ -1,0 +1,62 @@
+using System.Numerics;
+using Ringfall.Engine.Scenes;
+
+namespace Ringfall.Engine.UI;
+
+/// <summary>A rectangle in canvas units, origin top left, y down.</summary>
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+}
+
+/// <summary>
+/// Layout of a UI element inside its parent's rectangle: anchors (fractions of the parent, top left (0, 0)),
+/// a pivot, an offset of the pivot from its anchor point, and a size added to the anchors' span.
+/// </summary>
+public sealed class UIRect : Behaviour
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
+
+    /// <summary>The rectangle in screen pixels from the last layout pass.</summary>
+    public Rect ScreenRect { get; internal set; }
+
+    /// <summary>Stretch to fill the parent, inset by <paramref name="inset"/> on every side.</summary>
+    public UIRect Fill(float inset = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        SizeDelta = new Vector2(-2 * inset, -2 * inset);
+        AnchoredPosition = Vector2.Zero;
+        return this;
+    }
+
+    /// <summary>A fixed size at an anchor point of the parent, the pivot on that same point.</summary>
+    public UIRect At(Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        AnchorMin = anchor;
+        AnchorMax = anchor;
+        Pivot = anchor;
+        AnchoredPosition = offset;
+        SizeDelta = size;
+        return this;
+    }
+
+    /// <summary>This element's rectangle inside <paramref name="parent"/>, both in the same units.</summary>
+    public Rect Resolve(Rect parent, float scale)
+    {
+        var minX = parent.X + AnchorMin.X * parent.Width;
+        var minY = parent.Y + AnchorMin.Y * parent.Height;
+        var maxX = parent.X + AnchorMax.X * parent.Width;
+        var maxY = parent.Y + AnchorMax.Y * parent.Height;
+        var w = maxX - minX + SizeDelta.X * scale;
+        var h = maxY - minY + SizeDelta.Y * scale;
+        var pivotX = minX + (maxX - minX) * Pivot.X + AnchoredPosition.X * scale;
+        var pivotY = minY + (maxY - minY) * Pivot.Y + AnchoredPosition.Y * scale;
+        return new Rect(pivotX - Pivot.X * w, pivotY - Pivot.Y * h, w, h);
+    }
+}

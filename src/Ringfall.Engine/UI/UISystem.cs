@@ -1,0 +1,182 @@
+using System.Numerics;
+using Ringfall.Engine.Input;
+using Ringfall.Engine.Scenes;
+
+namespace Ringfall.Engine.UI;
+
+/// <summary>
+/// Lays out every canvas of the scene and routes the pointer to buttons and sticks. The draw list it
+/// builds is the order the window draws in (canvases by sort order, then hierarchy order).
+/// </summary>
+public sealed class UISystem
+{
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<UIElement> _drawList = [];
+    private Button? _pressed;
+    private Joystick? _dragging;
+
+    private readonly Diagnostics.Log _log;
+
+    internal UISystem(Diagnostics.Log log) => _log = log;
+
+    public IReadOnlyList<UIElement> DrawList => _drawList;
+
+    internal void Reset()
+    {
+        _pressed = null;
+        _dragging = null;
+        _drawList.Clear();
+    }
+
+    /// <summary>Recomputes every rectangle for the current screen size.</summary>
+    public void Layout(Scene scene, Screen screen)
+    {
+        _canvases.Clear();
+        scene.FindAll(_canvases);
+        _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        _drawList.Clear();
+        foreach (var canvas in _canvases)
+        {
+            if (!canvas.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            if (canvas.Mode == CanvasMode.ScreenSpace)
+            {
+                var scale = screen.Height / Canvas.ReferenceHeight;
+                LayoutTree(canvas, canvas.Transform, new Rect(0, 0, screen.Width, screen.Height), scale, screen.Height);
+            }
+            else
+            {
+                // Laid out around (0, 0); the renderer shifts it to the projected point.
+                var size = canvas.Size;
+                LayoutTree(canvas, canvas.Transform, new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y), 1f, null);
+            }
+        }
+    }
+
+    private void LayoutTree(Canvas canvas, Transform t, Rect parentRect, float scale, int? screenHeight)
+    {
+        var rect = parentRect;
+        var ui = t.GameObject.GetComponent<UIRect>();
+        if (ui is not null)
+        {
+            rect = t.GameObject.GetComponent<Canvas>() == canvas ? parentRect : ui.Resolve(parentRect, scale);
+            ui.ScreenRect = rect;
+            if (screenHeight is int h)
+            {
+                // Screen-space objects sit at their pixel position (y up, z = 0), so facing code can aim at a handle.
+                var c = rect.Center;
+                t.Position = new Vector3(c.X, h - c.Y, 0);
+            }
+            _drawList.Add(new UIElement(canvas, ui, scale));
+        }
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (child.ActiveSelf && child.IsAlive)
+            {
+                LayoutTree(canvas, child.Transform, rect, scale, screenHeight);
+            }
+        }
+    }
+
+    /// <summary>Presses, releases and drags of this frame, against the rectangles the player last saw.</summary>
+    public void ProcessPointer(InputState input, Screen screen)
+    {
+        var scale = screen.Height / Canvas.ReferenceHeight;
+        if (input.PointerPressed)
+        {
+            PressAt(input.PointerPosition, scale);
+        }
+        if (_dragging is not null)
+        {
+            if (!_dragging.IsActiveAndEnabled || !_dragging.IsAlive)
+            {
+                _dragging = null;
+            }
+            else if (input.PointerHeld && !input.PointerReleased)
+            {
+                var delta = input.PointerPosition - _dragging.DragOrigin;
+                _dragging.SetValue(new Vector2(delta.X, -delta.Y) / (_dragging.Range * scale));
+            }
+            else
+            {
+                _dragging.IsDragging = false;
+                _dragging.SetValue(Vector2.Zero);
+                _dragging = null;
+            }
+        }
+        if (_dragging is null)
+        {
+            ApplyStickOverride(input.StickOverride ?? Vector2.Zero);
+        }
+        if (input.PointerReleased && _pressed is not null)
+        {
+            var button = _pressed;
+            _pressed = null;
+            button.IsPressed = false;
+            var r = button.GetComponent<UIRect>();
+            if (button.IsAlive && r is not null && r.ScreenRect.Contains(input.PointerPosition))
+            {
+                try
+                {
+                    button.Click();
+                }
+                catch (Exception ex)
+                {
+                    _log.Exception(ex, $"click handler of '{button.GameObject.Name}'");
+                }
+            }
+        }
+    }
+
+    private void ApplyStickOverride(Vector2 value)
+    {
+        foreach (var e in _drawList)
+        {
+            var stick = e.Rect.GetComponent<Joystick>();
+            if (stick is not null && stick.IsActiveAndEnabled)
+            {
+                stick.SetValue(value);
+            }
+        }
+    }
+
+    private void PressAt(Vector2 p, float scale)
+    {
+        for (var i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var e = _drawList[i];
+            if (e.Canvas.Mode != CanvasMode.ScreenSpace || !e.Rect.IsAlive || !e.Rect.GameObject.ActiveInHierarchy
+                || !e.Rect.ScreenRect.Contains(p))
+            {
+                continue;
+            }
+            var go = e.Rect.GameObject;
+            var button = go.GetComponent<Button>();
+            if (button is not null && button.IsActiveAndEnabled)
+            {
+                if (button.Interactable)
+                {
+                    _pressed = button;
+                    button.IsPressed = true;
+                }
+                return;
+            }
+            var stick = go.GetComponent<Joystick>();
+            if (stick is not null && stick.IsActiveAndEnabled)
+            {
+                _dragging = stick;
+                stick.IsDragging = true;
+                stick.DragOrigin = e.Rect.ScreenRect.Center;
+                return;
+            }
+            var graphic = go.GetComponent<Graphic>();
+            if (graphic is not null && graphic.IsActiveAndEnabled && graphic.BlocksPointer && graphic.Color.A > 0)
+            {
+                return;
+            }
+        }
+    }
+}
