@@ -37,6 +37,9 @@ public sealed class GameRuntime
     public SceneLighting Lighting { get; set; } = new();
     public Scene ActiveScene { get; private set; }
 
+    /// <summary>The folder for the game's files (settings, log, outbox); null when nothing goes to disk (tests).</summary>
+    public string? DataPath { get; set; }
+
     /// <summary>Set by game code that wants a developer to look (a set-up fault); the window may pause on it.</summary>
     public bool DebugPauseRequested { get; private set; }
 

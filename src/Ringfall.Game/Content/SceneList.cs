@@ -1,0 +1,21 @@
+using Ringfall.Engine;
+
+namespace Ringfall.Game.Content;
+
+/// <summary>The game's build list: 0 the menu, 1 to 5 the arenas.</summary>
+public static class SceneList
+{
+    public const int Menu = 0;
+    public const int FirstArena = 1;
+    public const int LastArena = 5;
+
+    public static void RegisterAll(GameRuntime runtime)
+    {
+        runtime.RegisterScene(Menu, "Menu", MenuScene.Build);
+        for (var i = FirstArena; i <= LastArena; i++)
+        {
+            var index = i;
+            runtime.RegisterScene(index, $"Arena {index}", scene => ArenaScene.Build(scene, index));
+        }
+    }
+}
