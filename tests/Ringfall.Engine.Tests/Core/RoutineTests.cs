@@ -1,0 +1,136 @@
+using System.Collections;
+using Ringfall.Engine.Scenes;
+using Ringfall.Engine.Timing;
+
+namespace Ringfall.Engine.Tests.Core;
+
+public class RoutineTests
+{
+    private sealed class Timer : Behaviour
+    {
+        private static readonly WaitForSeconds s_wait = new(0.5f);
+        public List<double> Marks = [];
+
+        public IEnumerator Ticks(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                Marks.Add(Time.Time);
+                yield return s_wait;
+            }
+            Marks.Add(Time.Time);
+        }
+
+        public void Mark() => Marks.Add(Time.Time);
+    }
+
+    private static (Engine.Hosting.GameHost Host, Timer Timer) Setup()
+    {
+        Timer timer = null!;
+        var host = EngineFixture.WithScene(s => timer = s.CreateObject("t").AddComponent<Timer>());
+        host.Step();
+        return (host, timer);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void A_routine_waits_scaled_time_and_runs_its_first_step_at_once(float timeScale)
+    {
+        var (host, timer) = Setup();
+        host.Runtime.Clock.TimeScale = timeScale;
+        var start = host.Runtime.Clock.Time;
+        timer.StartRoutine(timer.Ticks(3));
+        Assert.Single(timer.Marks);
+        host.Run(2f / timeScale + 0.1f, 0.01f);
+        Assert.Equal(4, timer.Marks.Count);
+        for (var i = 1; i < timer.Marks.Count; i++)
+        {
+            // Each wait of 0.5 scaled seconds resumes on the first frame at or after it is due.
+            Assert.InRange(timer.Marks[i] - start - 0.5 * i, -1e-6, 0.01 * timeScale + 1e-6);
+        }
+    }
+
+    [Fact]
+    public void Time_scale_zero_holds_routines_and_delayed_calls()
+    {
+        var (host, timer) = Setup();
+        timer.StartRoutine(timer.Ticks(1));
+        timer.Invoke(timer.Mark, 0.2f);
+        host.Runtime.Clock.TimeScale = 0;
+        host.Run(5f);
+        Assert.Single(timer.Marks);
+        host.Runtime.Clock.TimeScale = 1;
+        host.Run(0.6f);
+        Assert.Equal(3, timer.Marks.Count);
+    }
+
+    [Fact]
+    public void A_delayed_call_runs_once_after_its_delay_and_can_be_cancelled()
+    {
+        var (host, timer) = Setup();
+        timer.Invoke(timer.Mark, 0.4f);
+        host.Run(0.35f);
+        Assert.Empty(timer.Marks);
+        Assert.True(timer.IsInvoking(timer.Mark));
+        host.Run(0.1f);
+        Assert.Single(timer.Marks);
+        Assert.False(timer.IsInvoking(timer.Mark));
+
+        timer.Invoke(timer.Mark, 0.2f);
+        timer.CancelInvoke(timer.Mark);
+        host.Run(1f);
+        Assert.Single(timer.Marks);
+    }
+
+    [Fact]
+    public void Routines_stop_by_handle_and_a_stale_handle_stops_nothing()
+    {
+        var (host, timer) = Setup();
+        var first = timer.StartRoutine(timer.Ticks(10));
+        Assert.True(timer.StopRoutine(first));
+        var second = timer.StartRoutine(timer.Ticks(2));
+        Assert.False(timer.StopRoutine(first));
+        host.Run(1.2f);
+        Assert.Equal(4, timer.Marks.Count); // one from the stopped routine, three from the second
+        Assert.NotEqual(first, second);
+    }
+
+    [Fact]
+    public void Routines_and_delayed_calls_end_with_their_owner()
+    {
+        var (host, timer) = Setup();
+        timer.StartRoutine(timer.Ticks(10));
+        timer.Invoke(timer.Mark, 0.3f);
+        host.Scene().Destroy(timer.GameObject);
+        host.Step();
+        host.Run(2f);
+        Assert.Single(timer.Marks);
+        Assert.Equal(0, host.Scene().Scheduler.PendingCount);
+    }
+
+    [Fact]
+    public void A_routine_pauses_while_its_object_is_inactive()
+    {
+        var (host, timer) = Setup();
+        timer.StartRoutine(timer.Ticks(1));
+        timer.GameObject.SetActive(false);
+        host.Run(2f);
+        Assert.Single(timer.Marks);
+        timer.GameObject.SetActive(true);
+        host.Step();
+        Assert.Equal(2, timer.Marks.Count);
+    }
+
+    [Fact]
+    public void Delayed_destruction_waits_scaled_time()
+    {
+        var (host, timer) = Setup();
+        host.Scene().Destroy(timer.GameObject, 0.5f);
+        host.Run(0.45f);
+        Assert.True(timer.IsAlive);
+        host.Run(0.1f);
+        Assert.False(timer.IsAlive);
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Ringfall.Engine.Scenes;
+
+namespace Ringfall.Engine.Tests.Core;
+
+public class TransformTests
+{
+    private static Scene NewScene() => EngineFixture.WithScene(_ => { }).Scene();
+
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(1f, 0.5f, 90f)]
+    [InlineData(1f, -0.5f, 90f)]
+    [InlineData(3f, 0f, 90f)]
+    [InlineData(1f, 2f, 90f)]
+    [InlineData(-1f, 0.5f, 270f)]
+    [InlineData(-1f, -0.5f, 270f)]
+    [InlineData(-3f, 0f, 270f)]
+    [InlineData(-0.2f, 2f, 270f)]
+    public void Facing_a_target_in_the_plane_z0_reads_yaw_exactly_90_or_270_with_the_pitch_carrying_the_direction(
+        float dx, float dy, float expectedYaw)
+    {
+        var scene = NewScene();
+        var looker = scene.CreateObject("looker").Transform;
+        looker.Position = new Vector3(640, 360, 0);
+        looker.LookAt(looker.Position + new Vector3(dx, dy, 0));
+
+        var e = looker.EulerAngles;
+        Assert.Equal(expectedYaw, e.Y);
+        // Pitch is the elevation of the direction (positive pitch looks down), read in [0, 360).
+        var elevation = MathF.Atan2(dy, MathF.Abs(dx)) * 180f / MathF.PI;
+        var expectedPitch = Rotations.NormalizeDegrees(-elevation);
+        Assert.True(MathF.Abs(Math.Abs(e.X - expectedPitch) % 360f) < 1e-3f || MathF.Abs(Math.Abs(e.X - expectedPitch) - 360f) < 1e-3f,
+            $"pitch {e.X}, expected {expectedPitch}");
+        Assert.Equal(0f, e.Z);
+        Near(Vector3.Normalize(new Vector3(dx, dy, 0)), looker.Forward);
+    }
+
+    [Theory]
+    [InlineData(0f, 90f, 0f)]
+    [InlineData(30f, 45f, 10f)]
+    [InlineData(350f, 200f, 300f)]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(89f, 10f, 0f)]
+    public void Euler_angles_round_trip_in_0_to_360(float x, float y, float z)
+    {
+        var t = NewScene().CreateObject("o").Transform;
+        t.EulerAngles = new Vector3(x, y, z);
+        var e = t.EulerAngles;
+        Near(new Vector3(x, y, z), e, 2e-3f);
+        Assert.All(new[] { e.X, e.Y, e.Z }, a => Assert.InRange(a, 0f, 359.99999f));
+    }
+
+    [Fact]
+    public void Euler_angles_apply_z_then_x_then_y()
+    {
+        var t = NewScene().CreateObject("o").Transform;
+        t.EulerAngles = new Vector3(0, 90, 0);
+        Near(Vector3.UnitX, t.Forward);
+        t.EulerAngles = new Vector3(90, 0, 0);
+        Near(-Vector3.UnitY, t.Forward);
+        t.EulerAngles = new Vector3(0, 0, 90);
+        Near(Vector3.UnitY, t.Right);
+        // Negative input reads back folded into [0, 360).
+        t.EulerAngles = new Vector3(0, -90, 0);
+        Assert.Equal(270f, t.EulerAngles.Y);
+    }
+
+    [Fact]
+    public void Children_follow_their_parent_and_keep_their_world_pose_when_reparented()
+    {
+        var scene = NewScene();
+        var parent = scene.CreateObject("parent").Transform;
+        var child = scene.CreateObject("child", parent).Transform;
+        child.LocalPosition = new Vector3(0, 0, 2);
+        parent.Position = new Vector3(10, 0, 0);
+        parent.EulerAngles = new Vector3(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+
+        Near(new Vector3(14, 0, 0), child.Position);
+        Near(Vector3.UnitX, child.Forward);
+        Near(new Vector3(0, 0, -2), parent.InverseTransformDirection(-Vector3.UnitX) * 2);
+        Near(new Vector3(1, 0, 0), child.TransformDirection(Vector3.UnitZ));
+        Near(new Vector3(4, 0, 0), parent.TransformVector(new Vector3(0, 0, 2)));
+
+        var world = child.Position;
+        child.SetParent(null);
+        Near(world, child.Position);
+        Near(new Vector3(2, 2, 2), child.LocalScale);
+        Assert.Equal(0, parent.ChildCount);
+    }
+
+    [Fact]
+    public void Children_keep_their_order_and_can_be_reordered()
+    {
+        var scene = NewScene();
+        var parent = scene.CreateObject("p").Transform;
+        var a = scene.CreateObject("a", parent).Transform;
+        var b = scene.CreateObject("b", parent).Transform;
+        var c = scene.CreateObject("c", parent).Transform;
+        Assert.Equal([a, b, c], Enumerable.Range(0, 3).Select(parent.GetChild));
+        c.SetSiblingIndex(0);
+        Assert.Equal([c, a, b], Enumerable.Range(0, 3).Select(parent.GetChild));
+        Assert.Equal(2, b.GetSiblingIndex());
+        Assert.Same(b, parent.Find("b"));
+        Assert.Throws<InvalidOperationException>(() => parent.SetParent(a));
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_hides_its_children_from_searches()
+    {
+        var scene = NewScene();
+        var parent = scene.CreateObject("p");
+        var child = scene.CreateObject("c", parent.Transform);
+        var probe = child.AddComponent<Probe>();
+        parent.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Null(scene.FindFirst<Probe>());
+        Assert.Same(probe, scene.FindFirst<Probe>(includeInactive: true));
+        Assert.Null(parent.GetComponentInChildren<Probe>());
+        Assert.Same(probe, parent.GetComponentInChildren<Probe>(includeInactive: true));
+        Assert.Null(child.GetComponentInParent<Camera>());
+    }
+
+    private sealed class Camera : Behaviour { }
+}
