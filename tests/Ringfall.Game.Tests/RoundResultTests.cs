@@ -163,6 +163,10 @@ public sealed class RoundResultTests : GameTest
         Assert.Equal("1500", round.totalCoinsText!.Text);
         Assert.Equal(1500, Store.GetInt(PrefsKeys.Coins));
         Assert.Equal("win", Assert.Single(EventsNamed("level_finish")).Parameters["result"]);
+        if (withPlayer)
+        {
+            Assert.False(round.playerMovement!.canMove);
+        }
     }
 
     [Theory]

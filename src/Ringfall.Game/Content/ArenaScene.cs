@@ -66,8 +66,9 @@ public static class ArenaScene
     {
         var size = layout.Size;
         var cam = scene.CreateObject("Main Camera");
-        cam.Transform.Position = new Vector3(0, size * 0.85f, -size * 0.68f);
-        cam.Transform.LookAt(new Vector3(0, 0, size * 0.04f));
+        // High and behind the near wall, so the whole floor and every stats canvas fit in a 16:9 view.
+        cam.Transform.Position = new Vector3(0, size, -size * 0.73f);
+        cam.Transform.LookAt(new Vector3(0, 0, -size * 0.05f));
         var camera = cam.AddComponent<Camera>();
         camera.Background = new Color(24, 28, 44);
 

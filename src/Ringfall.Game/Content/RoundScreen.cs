@@ -124,8 +124,8 @@ public static class RoundScreen
         Label? count = null;
         if (withCount)
         {
-            UiKit.Label(scene, name + " Times", layer.Transform, new Vector2(0.5f, 0.5f), new Vector2(50, 0), new Vector2(30, 50), "x", 26);
-            count = UiKit.Label(scene, name + " Count", layer.Transform, new Vector2(0.5f, 0.5f), new Vector2(95, 0), new Vector2(60, 50), "", 30, TextAlign.Left);
+            UiKit.Label(scene, name + " Times", layer.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(30, 50), "x", 26);
+            count = UiKit.Label(scene, name + " Count", layer.Transform, new Vector2(0.5f, 0.5f), new Vector2(45, 0), new Vector2(60, 50), "", 30, TextAlign.Left);
         }
         var value = UiKit.Label(scene, name + " Value", layer.Transform, new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(200, 50), "", 34, TextAlign.Right);
         value.Color = Gold;

@@ -6,6 +6,8 @@ using Ringfall.Game.Progress;
 namespace Ringfall.Game.Player;
 
 /// <summary>Drives the player with the on-screen stick at its cart's speed; the round's end freezes it.</summary>
+/// <remarks>Starts before the round, so a round that ends during start-up freezes a player that has already started.</remarks>
+[ExecutionOrder(-150)]
 public sealed class PlayerMovement : Behaviour
 {
     public const float DownPush = 100f;
