@@ -115,6 +115,22 @@ public sealed class HandlerSdkTests : GameTest, IDisposable
     }
 
     [Fact]
+    public void Without_a_configured_outbox_reports_go_to_the_runtimes_data_folder()
+    {
+        var host = new Engine.Hosting.GameHost(3);
+        host.Runtime.DataPath = _folder;
+        host.Runtime.RegisterScene(9, "Reporter", scene => scene.CreateObject("SDK").AddComponent<HandlerSDK>());
+        host.Load(9);
+
+        host.Runtime.ActiveScene.FindFirst<HandlerSDK>()!.OnBuyingItem("Weapon", 7);
+
+        var line = Assert.Single(FileLines());
+        Assert.Contains("\"service\":\"analytics\",\"name\":\"new_item\",\"params\":{\"item_type\":\"Weapon\",\"item_id\":7}}", line, StringComparison.Ordinal);
+        Assert.Same(AnalyticsOutbox.For(host.Runtime), AnalyticsOutbox.For(host.Runtime));
+        Assert.Single(AnalyticsOutbox.For(host.Runtime).Events);
+    }
+
+    [Fact]
     public void The_api_key_never_shows_in_the_configuration_text()
     {
         var config = new AnalyticsConfig("0f8fad5b-d9cb-469f-a165-70867728950e", 300);
