@@ -1,32 +1,112 @@
 using System.Numerics;
 using Ringfall.Engine.Rendering;
 using Ringfall.Engine.Scenes;
+using Ringfall.Game.Analytics;
+using Ringfall.Game.Combatants;
+using Ringfall.Game.Match;
+using Ringfall.Game.Progress;
 
 namespace Ringfall.Game.Content;
 
-/// <summary>An arena: floor, walls, a few shapes, the camera and the in-round labels.</summary>
+/// <summary>An arena: the authored layout, the round with its systems, the player, the enemies, the HUD and the result screen.</summary>
 public static class ArenaScene
 {
+    public const int EnemyCount = 5;
+    public const float ZoneStep = 0.004f;
+    public const float ZoneMinWidth = 8f;
+
     public static void Build(Scene scene, int index)
     {
+        var content = GameContent.Default;
+        var layout = content.Arenas[(index - 1 + content.Arenas.Count) % content.Arenas.Count];
+        Build(scene, content, layout, EnemyCount, withPlayer: true);
+    }
+
+    /// <summary>Builds an arena with <paramref name="enemies"/> enemies at the layout's start points (repeated if fewer).</summary>
+    public static Round Build(Scene scene, GameContent content, ArenaLayout layout, int enemies, bool withPlayer)
+    {
+        BuildGround(scene, layout);
+        var zone = BuildZone(scene, layout);
+
+        var systems = scene.CreateObject("Round");
+        var round = systems.AddComponent<Round>();
+        round.zone = zone;
+        var floaters = systems.AddComponent<FloatersData>();
+        floaters.Floaters = [.. content.Carts];
+        round.handlerSDK = systems.AddComponent<HandlerSDK>();
+        var shop = systems.AddComponent<Shop>();
+        shop.skinsData = [.. content.Skins];
+        shop.handlerSDK = round.handlerSDK;
+        systems.AddComponent<DebugKillKeys>();
+
+        var stick = RoundScreen.BuildHud(scene, round);
+        RoundScreen.BuildResult(scene, round, shop);
+        // Until the blades refresh it before their first frame, the builder shows the stored balance.
+        round.coinCountText!.Text = scene.Runtime.Settings.GetInt(PrefsKeys.Coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        var kit = new CombatantKit(content);
+        if (withPlayer)
+        {
+            var settings = scene.Runtime.Settings;
+            var player = CombatantBuilder.Player(scene, kit, GameContent.ToVector(layout.Player),
+                settings.GetInt(PrefsKeys.CurrentSkinID), settings.GetInt(PrefsKeys.CurrentFloaterID));
+            round.playerMovement = player.GetComponent<Player.PlayerMovement>();
+            round.playerMovement!.joystick = stick;
+        }
+        for (var i = 0; i < enemies; i++)
+        {
+            var at = GameContent.ToVector(layout.Enemies[i % layout.Enemies.Length]);
+            var enemy = CombatantBuilder.Enemy(scene, kit, at, i + 1);
+            round.Enemies.Add(enemy.GameObject);
+        }
+        return round;
+    }
+
+    private static void BuildGround(Scene scene, ArenaLayout layout)
+    {
+        var size = layout.Size;
         var cam = scene.CreateObject("Main Camera");
-        cam.Transform.Position = new Vector3(0, 14, -12);
-        cam.Transform.LookAt(Vector3.Zero);
-        cam.AddComponent<Camera>();
+        // High and behind the near wall, so the whole floor and every stats canvas fit in a 16:9 view.
+        cam.Transform.Position = new Vector3(0, size, -size * 0.73f);
+        cam.Transform.LookAt(new Vector3(0, 0, -size * 0.05f));
+        var camera = cam.AddComponent<Camera>();
+        camera.Background = new Color(24, 28, 44);
 
-        Box(scene, "Floor", new Vector3(0, -0.25f, 0), new Vector3(30, 0.5f, 30), new Color(86, 130, 90));
-        Box(scene, "Wall N", new Vector3(0, 1, 15), new Vector3(30, 2, 1), new Color(120, 110, 100));
-        Box(scene, "Wall S", new Vector3(0, 1, -15), new Vector3(30, 2, 1), new Color(120, 110, 100));
-        Box(scene, "Wall E", new Vector3(15, 1, 0), new Vector3(1, 2, 30), new Color(120, 110, 100));
-        Box(scene, "Wall W", new Vector3(-15, 1, 0), new Vector3(1, 2, 30), new Color(120, 110, 100));
+        var floorColor = Color.FromHex(layout.Floor);
+        var wallColor = Color.FromHex(layout.Wall);
+        Box(scene, "Floor", new Vector3(0, -0.25f, 0), new Vector3(size, 0.5f, size), floorColor);
+        var half = size / 2;
+        Box(scene, "Wall N", new Vector3(0, 0.75f, half), new Vector3(size + 1, 1.5f, 1), wallColor);
+        Box(scene, "Wall S", new Vector3(0, 0.75f, -half), new Vector3(size + 1, 1.5f, 1), wallColor);
+        Box(scene, "Wall E", new Vector3(half, 0.75f, 0), new Vector3(1, 1.5f, size + 1), wallColor);
+        Box(scene, "Wall W", new Vector3(-half, 0.75f, 0), new Vector3(1, 1.5f, size + 1), wallColor);
 
-        Shape(scene, "Sphere", PrimitiveShape.Sphere, new Vector3(-4, 1, 2), new Color(230, 57, 70));
-        Shape(scene, "Cylinder", PrimitiveShape.Cylinder, new Vector3(0, 1, 3), new Color(69, 123, 157));
-        Shape(scene, "Capsule", PrimitiveShape.Capsule, new Vector3(4, 1, 2), new Color(255, 183, 3));
-        Shape(scene, "Cone", PrimitiveShape.Cone, new Vector3(2, 0.5f, -3), new Color(168, 218, 220));
+        var obstacleColor = Color.FromHex(layout.Obstacle);
+        var n = 0;
+        foreach (var o in layout.Obstacles)
+        {
+            var go = scene.CreateObject($"Obstacle {++n}");
+            go.Transform.Position = GameContent.ToVector(o.Position);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Shape = Enum.Parse<PrimitiveShape>(o.Shape, ignoreCase: true);
+            r.Size = GameContent.ToVector(o.Size);
+            r.Material = new Material(go.Name, obstacleColor);
+            r.CastsShadow = true;
+        }
+    }
 
-        var canvas = UiKit.ScreenCanvas(scene, "Game Canvas");
-        UiKit.Label(scene, "Arena Label", canvas.Transform, new Vector2(0.5f, 0.06f), Vector2.Zero, new Vector2(600, 60), $"Arena {index}", 40);
+    private static Zone BuildZone(Scene scene, ArenaLayout layout)
+    {
+        var go = scene.CreateObject("Zone");
+        go.Transform.Position = new Vector3(0, 0.03f, 0);
+        go.Transform.LocalScale = new Vector3(layout.Size - 2, 0.04f, layout.Size - 2);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Shape = PrimitiveShape.Cylinder;
+        r.Material = new Material("Zone", new Color(110, 190, 255, 60)) { Transparent = true, Unlit = true };
+        var zone = go.AddComponent<Zone>();
+        zone.step = ZoneStep;
+        zone.minWidth = ZoneMinWidth;
+        return zone;
     }
 
     private static void Box(Scene scene, string name, Vector3 pos, Vector3 size, Color color)
@@ -35,15 +115,5 @@ public static class ArenaScene
         go.Transform.Position = pos;
         go.Transform.LocalScale = size;
         go.AddComponent<MeshRenderer>().Material = new Material(name, color);
-    }
-
-    private static void Shape(Scene scene, string name, PrimitiveShape shape, Vector3 pos, Color color)
-    {
-        var go = scene.CreateObject(name);
-        go.Transform.Position = pos;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Material = new Material(name, color);
-        r.CastsShadow = true;
     }
 }

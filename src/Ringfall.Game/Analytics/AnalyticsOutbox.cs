@@ -1,0 +1,149 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+using System.Text.Json;
+using Ringfall.Engine;
+
+namespace Ringfall.Game.Analytics;
+
+/// <summary>
+/// The local stand-in for both outside services: keeps every event in memory and, when a data folder is set,
+/// appends each one to analytics.jsonl there, one JSON object a line. Analytics events wait in a buffer until
+/// the client is asked to send; social events are written at once.
+/// </summary>
+public sealed class AnalyticsOutbox
+{
+    public const string FileName = "analytics.jsonl";
+    public const string AnalyticsService = "analytics";
+    public const string SocialService = "social";
+
+    private static readonly ConditionalWeakTable<GameRuntime, AnalyticsOutbox> s_perRuntime = [];
+
+    private readonly Func<string?> _folder;
+    private readonly Func<DateTime> _clock;
+    private readonly List<RecordedEvent> _events = [];
+    private readonly List<RecordedEvent> _buffer = [];
+
+    /// <param name="folder">Where the file goes, asked at every write; null keeps events in memory only.</param>
+    /// <param name="clock">Wall-clock UTC time for the records (never used by gameplay).</param>
+    public AnalyticsOutbox(Func<string?> folder, Func<DateTime> clock)
+    {
+        _folder = folder;
+        _clock = clock;
+        Analytics = new Client(this);
+        Social = new SocialLog(this);
+    }
+
+    public IAnalyticsClient Analytics { get; }
+    public ISocialSdk Social { get; }
+
+    /// <summary>Every event handed to either service, in order.</summary>
+    public IReadOnlyList<RecordedEvent> Events => _events;
+
+    /// <summary>Analytics events reported but not yet sent.</summary>
+    public int PendingCount => _buffer.Count;
+
+    public AnalyticsConfig? Config { get; private set; }
+    public int AppActivations { get; private set; }
+    public bool SocialInitialized { get; set; } = true;
+    public Action<bool>? HideHandler { get; private set; }
+    public IOException? LastWriteError { get; private set; }
+
+    /// <summary>The outbox every reporter of this runtime shares, writing into its data folder.</summary>
+    public static AnalyticsOutbox For(GameRuntime runtime) =>
+        s_perRuntime.GetValue(runtime, static r => new AnalyticsOutbox(() => r.DataPath, static () => DateTime.UtcNow));
+
+    /// <summary>Makes <paramref name="outbox"/> the one the reporters of <paramref name="runtime"/> use (tests, a configured sender).</summary>
+    public static void Use(GameRuntime runtime, AnalyticsOutbox outbox) => s_perRuntime.AddOrUpdate(runtime, outbox);
+
+    public static string ToJsonLine(RecordedEvent e)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", e.Time.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("service", e.Service);
+            w.WriteString("name", e.Name);
+            w.WriteStartObject("params");
+            foreach (var (key, value) in e.Parameters)
+            {
+                if (value is int i)
+                {
+                    w.WriteNumber(key, i);
+                }
+                else
+                {
+                    w.WriteString(key, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));
+                }
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private RecordedEvent Record(string service, string name, EventParameters parameters)
+    {
+        var copy = new EventParameters();
+        copy.AddRange(parameters);
+        var e = new RecordedEvent(_clock(), service, name, copy);
+        _events.Add(e);
+        return e;
+    }
+
+    private void Flush()
+    {
+        Write(_buffer);
+        _buffer.Clear();
+    }
+
+    private void Write(IReadOnlyList<RecordedEvent> events)
+    {
+        var folder = _folder();
+        if (folder is null || events.Count == 0)
+        {
+            return;
+        }
+        var text = new StringBuilder();
+        foreach (var e in events)
+        {
+            text.Append(ToJsonLine(e)).Append('\n');
+        }
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.AppendAllText(Path.Combine(folder, FileName), text.ToString());
+        }
+        catch (IOException ex)
+        {
+            // Reporting must never stop a round; the events stay in memory.
+            LastWriteError = ex;
+        }
+    }
+
+    private sealed class Client(AnalyticsOutbox outbox) : IAnalyticsClient
+    {
+        public void Activate(AnalyticsConfig config) => outbox.Config = config;
+
+        public void ReportEvent(string name, EventParameters parameters) =>
+            outbox._buffer.Add(outbox.Record(AnalyticsService, name, parameters));
+
+        public void SendEventsBuffer() => outbox.Flush();
+    }
+
+    private sealed class SocialLog(AnalyticsOutbox outbox) : ISocialSdk
+    {
+        public bool IsInitialized => outbox.SocialInitialized;
+
+        public void Init(Action onInitComplete, Action<bool> onHideUnity)
+        {
+            outbox.HideHandler = onHideUnity;
+            onInitComplete();
+        }
+
+        public void ActivateApp() => outbox.AppActivations++;
+
+        public void LogAppEvent(string name, float? valueToSum, EventParameters parameters) =>
+            outbox.Write([outbox.Record(SocialService, name, parameters)]);
+    }
+}

@@ -1,0 +1,133 @@
+using System.Globalization;
+using Ringfall.Engine.Scenes;
+using Ringfall.Engine.UI;
+using Ringfall.Game.Match;
+using Ringfall.Game.Progress;
+
+namespace Ringfall.Game.Combatants;
+
+/// <summary>
+/// A combatant's identity, heal points and level, and its stats canvas (bar, heal-point and level labels,
+/// the spot for damage numbers). The one place where heal points are restored and hits are shown.
+/// </summary>
+public abstract class Stats : Behaviour
+{
+    public const int OwnerIdMin = 111111;
+    public const int OwnerIdMaxExclusive = 999999;
+    public const int HealAmount = 25;
+    public const int LevelUpAmount = 25;
+
+    public Round? Round;
+    public string Name = "";
+    public int HealPoints;
+    public int Owner_ID;
+    public bool isPlayer;
+    public Template? damageCountUIObject;
+    public UIRect? damagesUI;
+    public Label? healpointsText;
+    public Label? levelText;
+    public Slider? healPointsSlider;
+    public GameObject? StatsCanvas;
+    public int maxHp;
+    public int level;
+    public DamageIndicator? damageIndicator;
+    public ParticlesManager? particlesManager;
+    public Floater[] floaters = [];
+
+    protected override void Awake() => Owner_ID = Random.Range(OwnerIdMin, OwnerIdMaxExclusive);
+
+    protected override void Start()
+    {
+        Round = Scene.FindFirst<Round>();
+        damageIndicator = GetComponent<DamageIndicator>();
+        particlesManager = GetComponent<ParticlesManager>();
+        floaters = Scene.FindFirst<FloatersData>()?.Floaters.ToArray() ?? [];
+        level = 1;
+    }
+
+    /// <summary>Handler of the round's damage event: a flash, whoever the names are.</summary>
+    public virtual void OnGetDamage(string attackerName, string victimName) => damageIndicator?.DisplayHit();
+
+    public void AddHealPoints()
+    {
+        HealPoints = Math.Min(maxHp, HealPoints + HealAmount);
+        DisplayHealPoints();
+    }
+
+    public void DisplayHealPoints()
+    {
+        if (healpointsText is not null)
+        {
+            healpointsText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", HealPoints, maxHp);
+        }
+        if (healPointsSlider is not null)
+        {
+            healPointsSlider.Value = HealPoints;
+        }
+    }
+
+    public void RunHealParticles() => particlesManager?.RunHealing();
+
+    public void RunUpgradingParticles() => particlesManager?.RunUpgrade();
+
+    public virtual void UpgradeLevel()
+    {
+        HealPoints += LevelUpAmount;
+        maxHp += LevelUpAmount;
+        level += 1;
+        if (levelText is not null)
+        {
+            levelText.Text = string.Format(CultureInfo.InvariantCulture, "{0}", level);
+        }
+        if (healPointsSlider is not null)
+        {
+            healPointsSlider.MaxValue = maxHp;
+        }
+        DisplayHealPoints();
+    }
+
+    public void DisplayDamage(int damage)
+    {
+        if (damageCountUIObject is null || damagesUI is null)
+        {
+            return;
+        }
+        var number = Scene.Instantiate(damageCountUIObject, damagesUI.Transform);
+        number.GetComponent<DamageCountUI>()?.SetDamage(damage);
+    }
+
+    public void DisplayHit(int damage)
+    {
+        damageIndicator?.DisplayHit();
+        particlesManager?.RunGetDamage();
+        DisplayDamage(damage);
+        DisplayHealPoints();
+    }
+
+    /// <summary>Sets heal points and the bar from a cart, as both start steps do.</summary>
+    protected void TakeHealPointsFrom(Floater cart)
+    {
+        HealPoints = maxHp = cart.HealPoints;
+        if (healPointsSlider is not null)
+        {
+            healPointsSlider.MaxValue = maxHp;
+            healPointsSlider.Value = HealPoints;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        try
+        {
+            var camera = Scene.MainCamera;
+            if (camera is not null && StatsCanvas.Alive())
+            {
+                StatsCanvas.Transform.LookAt(camera.Transform.Position);
+            }
+        }
+        catch (Exception)
+        {
+            // A canvas that cannot turn this frame is not worth a frame.
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Ringfall.Engine.Rendering;
+using Ringfall.Engine.Scenes;
+using Ringfall.Engine.UI;
+using Ringfall.Game.Ai;
+using Ringfall.Game.Combatants;
+using Ringfall.Game.Player;
+
+namespace Ringfall.Game.Content;
+
+/// <summary>
+/// Builds a combatant: the root with its state and feedback, a "Body" child for the body volume, the
+/// "Mesh" with the cart point and the skin variants, the effects and the world-space stats canvas.
+/// </summary>
+public static class CombatantBuilder
+{
+    public const string BodyName = "Body";
+    public const float CanvasHeight = 2.9f;
+
+    public static PlayerStats Player(Scene scene, CombatantKit kit, Vector3 position, int skinId, int cartId)
+    {
+        var root = scene.CreateObject("Player");
+        root.Transform.Position = position;
+        var stats = root.AddComponent<PlayerStats>();
+        var (floaterParent, heads, bodies) = BuildCommon(scene, kit, root, stats, new Color(82, 183, 136));
+        root.AddComponent<PlayerMovement>();
+
+        // Dressed from the store until the player's look component takes this over.
+        var skin = Math.Clamp(skinId, 0, heads.Length - 1);
+        heads[skin].SetActive(true);
+        bodies[skin].SetActive(true);
+        root.GetComponent<DamageIndicator>()!.InitializeCharacterParts(heads[skin], bodies[skin]);
+        var carts = kit.Content.Carts;
+        if (carts.Count > 0 && carts[Math.Clamp(cartId, 0, carts.Count - 1)].MeshPrefab is { } cart)
+        {
+            scene.Instantiate(cart, floaterParent.Transform);
+        }
+        return stats;
+    }
+
+    public static EnemyStats Enemy(Scene scene, CombatantKit kit, Vector3 position, int number)
+    {
+        var root = scene.CreateObject($"Enemy {number}");
+        root.Transform.Position = position;
+        // Facing the arena's centre reads better than all facing one way.
+        root.Transform.LookAt(new Vector3(0, position.Y, 0));
+        var stats = root.AddComponent<EnemyStats>();
+        stats.enemyNickNames = kit.Content.NickNames;
+        var (floaterParent, heads, bodies) = BuildCommon(scene, kit, root, stats, new Color(239, 83, 80));
+        stats.floaterParent = floaterParent;
+
+        var skin = root.AddComponent<EnemySkin>();
+        skin.heads = heads;
+        skin.bodies = bodies;
+
+        var range = scene.CreateObject("Detection Range", root.Transform);
+        stats.targetSetter = range.AddComponent<EnemyTargetSetter>();
+
+        stats.nickNameText = UiKit.Label(scene, "Nickname", stats.StatsCanvas!.Transform, new Vector2(0.5f, 0f), Vector2.Zero,
+            new Vector2(200, 22), "", 17);
+        return stats;
+    }
+
+    private static (GameObject FloaterParent, GameObject[] Heads, GameObject[] Bodies) BuildCommon(
+        Scene scene, CombatantKit kit, GameObject root, Stats stats, Color barColor)
+    {
+        var indicator = root.AddComponent<DamageIndicator>();
+        indicator.HitMaterial = kit.HitMaterial;
+        var particles = root.AddComponent<ParticlesManager>();
+        particles.upgradeParticles = Effect(scene, root, "Upgrade Particles", new Color(255, 213, 79));
+        particles.healParticles = Effect(scene, root, "Heal Particles", new Color(105, 240, 174));
+        particles.damageParticles = Effect(scene, root, "Damage Particles", new Color(255, 82, 82));
+        particles.deathParticlesGameobject = kit.DeathEffect;
+
+        var body = scene.CreateObject(BodyName, root.Transform);
+        body.Transform.LocalPosition = new Vector3(0, 1.1f, 0);
+
+        var mesh = scene.CreateObject("Mesh", root.Transform);
+        var floaterParent = scene.CreateObject("Floater", mesh.Transform);
+        var skins = kit.Content.Skins;
+        var heads = new GameObject[skins.Count];
+        var bodies = new GameObject[skins.Count];
+        for (var i = 0; i < skins.Count; i++)
+        {
+            bodies[i] = Part(scene, mesh, $"Body {i}", PrimitiveShape.Capsule, new Vector3(0, 1.15f, 0), new Vector3(0.8f, 1.1f, 0.8f), skins[i].BodyColor);
+            heads[i] = Part(scene, mesh, $"Head {i}", PrimitiveShape.Sphere, new Vector3(0, 2.0f, 0), new Vector3(0.75f, 0.75f, 0.75f), skins[i].HeadColor);
+        }
+
+        BuildStatsCanvas(scene, kit, root, stats, barColor);
+        return (floaterParent, heads, bodies);
+    }
+
+    private static GameObject Part(Scene scene, GameObject mesh, string name, PrimitiveShape shape, Vector3 at, Vector3 size, Color color)
+    {
+        var go = scene.CreateObject(name, mesh.Transform);
+        go.Transform.LocalPosition = at;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.Size = size;
+        r.Material = new Material(name, color);
+        r.CastsShadow = true;
+        go.SetActive(false);
+        return go;
+    }
+
+    private static ParticleSystem Effect(Scene scene, GameObject root, string name, Color color)
+    {
+        var go = scene.CreateObject(name, root.Transform);
+        go.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+        var p = go.AddComponent<ParticleSystem>();
+        p.Color = color;
+        p.Burst = 18;
+        p.Lifetime = 0.7f;
+        return p;
+    }
+
+    private static void BuildStatsCanvas(Scene scene, CombatantKit kit, GameObject root, Stats stats, Color barColor)
+    {
+        var go = scene.CreateObject("Stats Canvas", root.Transform);
+        go.Transform.LocalPosition = new Vector3(0, CanvasHeight, 0);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.WorldSpace;
+        canvas.Size = new Vector2(200, 70);
+        go.AddComponent<UIRect>().Fill();
+        stats.StatsCanvas = go;
+
+        var slider = UiKit.Rect(scene, "Heal Bar", go.Transform, new Vector2(0.5f, 0.6f), new Vector2(12, 0), new Vector2(140, 20))
+            .GameObject.AddComponent<Slider>();
+        slider.Color = new Color(25, 28, 40, 220);
+        slider.FillColor = barColor;
+        stats.healPointsSlider = slider;
+        stats.healpointsText = UiKit.Label(scene, "Heal Points", slider.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(140, 20), "", 15);
+
+        var badge = UiKit.Image(scene, "Level Badge", go.Transform, new Vector2(0.5f, 0.6f), new Vector2(-70, 0), new Vector2(30, 30), UiKit.Accent);
+        badge.Roundness = 1f;
+        stats.levelText = UiKit.Label(scene, "Level", badge.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30, 30), "1", 17);
+        stats.levelText.Color = new Color(30, 30, 40);
+        stats.levelText.Shadow = false;
+
+        stats.damagesUI = UiKit.Rect(scene, "Damage Numbers", go.Transform, new Vector2(0.5f, 0f), new Vector2(0, -16), new Vector2(80, 30));
+        stats.damageCountUIObject = kit.DamageNumber;
+    }
+}

@@ -1,0 +1,77 @@
+using Ringfall.Engine;
+using Ringfall.Engine.Hosting;
+using Ringfall.Engine.Scenes;
+using Ringfall.Engine.Storage;
+using Ringfall.Engine.UI;
+using Ringfall.Game.Analytics;
+using Ringfall.Game.Combatants;
+using Ringfall.Game.Content;
+using Ringfall.Game.Match;
+using Ringfall.Game.Progress;
+
+namespace Ringfall.Game.Tests;
+
+/// <summary>A fresh headless game per test: its own host, store and analytics outbox, and no round left over.</summary>
+public abstract class GameTest
+{
+    public const int TestArena = 3;
+    public static readonly DateTime FixedTime = new(2025, 3, 14, 15, 9, 26, 535, DateTimeKind.Utc);
+
+    protected GameTest(ulong seed = 7)
+    {
+        Round.instance = null;
+        Round.round = null;
+        Store = new MemorySettingsStore();
+        Host = new GameHost(seed, Store);
+        Outbox = new AnalyticsOutbox(() => null, () => FixedTime);
+        AnalyticsOutbox.Use(Runtime, Outbox);
+        SceneList.RegisterAll(Runtime);
+    }
+
+    protected GameHost Host { get; }
+    protected MemorySettingsStore Store { get; }
+    protected AnalyticsOutbox Outbox { get; }
+    protected GameRuntime Runtime => Host.Runtime;
+    protected Scene Scene => Runtime.ActiveScene;
+    protected Round TheRound => Scene.FindFirst<Round>()!;
+    protected PlayerStats? Player => Scene.FindFirst<PlayerStats>();
+    protected List<EnemyStats> EnemiesAlive => Scene.FindAll<EnemyStats>().Where(e => !e.GameObject.IsDestroying).ToList();
+    protected DebugKillKeys Killer => Scene.FindFirst<DebugKillKeys>()!;
+    protected static GameContent Content => GameContent.Default;
+
+    /// <summary>Loads an arena with the given cast as build index <see cref="TestArena"/> and runs its first frame.</summary>
+    protected Round LoadArena(int enemies = 5, bool withPlayer = true, Action<Scene>? extra = null)
+    {
+        Runtime.RegisterScene(TestArena, "Test Arena", scene =>
+        {
+            ArenaScene.Build(scene, Content, Content.Arenas[0], enemies, withPlayer);
+            extra?.Invoke(scene);
+        });
+        Host.Load(TestArena);
+        Host.Step();
+        return TheRound;
+    }
+
+    protected string Text(string objectName) =>
+        Scene.FindObject(objectName)?.GetComponent<Label>()?.Text ?? throw new InvalidOperationException($"No label '{objectName}'.");
+
+    protected bool Shown(GameObject? go) => go is not null && go.ActiveInHierarchy;
+
+    /// <summary>An enemy dying without a killer (another enemy's blade, the zone): same death path, no credit for the player.</summary>
+    protected void KillUncredited(EnemyStats enemy)
+    {
+        Scene.Destroy(enemy.GameObject);
+        Round.RemoveEnemyFromList(enemy.GameObject);
+    }
+
+    /// <summary>Steps frames until the scaled clock has reached <paramref name="time"/>.</summary>
+    protected void StepUntil(double time)
+    {
+        while (Runtime.Clock.Time + 1e-9 < time)
+        {
+            Host.Step();
+        }
+    }
+
+    protected IEnumerable<RecordedEvent> EventsNamed(string name) => Outbox.Events.Where(e => e.Name == name);
+}
