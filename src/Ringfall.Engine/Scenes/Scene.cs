@@ -43,16 +43,25 @@ public sealed partial class Scene
     {
         get
         {
+            // Many behaviours ask every frame (canvases facing the camera): keep the last answer while it holds.
+            if (_mainCamera is { IsMain: true } cached && cached.IsActiveAndEnabled)
+            {
+                return cached;
+            }
+            _mainCamera = null;
             foreach (var b in _behaviours)
             {
                 if (b is Camera { IsMain: true } cam && cam.IsActiveAndEnabled)
                 {
-                    return cam;
+                    _mainCamera = cam;
+                    break;
                 }
             }
-            return null;
+            return _mainCamera;
         }
     }
+
+    private Camera? _mainCamera;
 
     public GameObject CreateObject(string name, Transform? parent = null)
     {
