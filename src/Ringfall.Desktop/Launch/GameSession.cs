@@ -1,0 +1,87 @@
+using Ringfall.Engine;
+using Ringfall.Engine.Diagnostics;
+using Ringfall.Engine.Storage;
+using Ringfall.Game.Content;
+
+namespace Ringfall.Desktop.Launch;
+
+/// <summary>
+/// A started game: the data folder, the log (console and <c>ringfall.log</c>), the settings store and the
+/// runtime with the game's scenes registered and the first scene loaded.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    public const string LogFileName = "ringfall.log";
+
+    private readonly FileLogSink _file;
+
+    private GameSession(string dataFolder, Log log, FileLogSink file, GameRuntime runtime)
+    {
+        DataFolder = dataFolder;
+        Log = log;
+        _file = file;
+        Runtime = runtime;
+    }
+
+    public string DataFolder { get; }
+    public Log Log { get; }
+    public GameRuntime Runtime { get; }
+
+    /// <summary>Starts the game, or explains on <paramref name="error"/> why not and gives the exit code.</summary>
+    public static GameSession? Start(LaunchOptions options, TextWriter error, bool logToConsole, out int exitCode)
+    {
+        var dataFolder = DataFolderOf(options);
+        FileLogSink file;
+        try
+        {
+            file = new FileLogSink(Path.Combine(dataFolder, LogFileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            error.WriteLine($"{LaunchCommandLine.Program}: cannot use the data folder '{dataFolder}': {e.Message}");
+            exitCode = options.DataDir is null ? ExitCodes.Failure : ExitCodes.BadArguments;
+            return null;
+        }
+
+        var log = new Log();
+        if (logToConsole)
+        {
+            log.AddSink(new ConsoleLogSink());
+        }
+        log.AddSink(file);
+
+        // Only the desktop may read the wall clock for a seed; everything after this runs on the seeded source.
+        var seed = options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
+        var store = new JsonFileSettingsStore(dataFolder, log);
+        var runtime = new GameRuntime(store, log, seed) { DataPath = dataFolder };
+        SceneList.RegisterAll(runtime);
+
+        var scene = options.Scene ?? SceneList.Menu;
+        if (!runtime.HasScene(scene))
+        {
+            error.WriteLine($"{LaunchCommandLine.Program}: there is no scene {scene}; build indices are {runtime.BuildIndices.Min()} to {runtime.BuildIndices.Max()}.");
+            file.Dispose();
+            exitCode = ExitCodes.BadArguments;
+            return null;
+        }
+        log.Info($"Ringfall starting: data folder {dataFolder}, seed {seed}, scene {scene}.");
+        runtime.LoadSceneNow(scene);
+        exitCode = ExitCodes.Ok;
+        return new GameSession(dataFolder, log, file, runtime);
+    }
+
+    private static string DataFolderOf(LaunchOptions options)
+    {
+        try
+        {
+            return Engine.Storage.DataFolder.Resolve(options.DataDir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            // An unusable name is reported when the folder is first used, with the name as given.
+            return options.DataDir ?? "";
+        }
+    }
+
+    public void Dispose() => _file.Dispose();
+}

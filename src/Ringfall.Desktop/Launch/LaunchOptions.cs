@@ -1,0 +1,9 @@
+namespace Ringfall.Desktop.Launch;
+
+/// <summary>What the command line asked for; null means not given.</summary>
+internal sealed record LaunchOptions(
+    string? DataDir = null,
+    ulong? Seed = null,
+    int? Scene = null,
+    string? Screenshot = null,
+    int? Frames = null);

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Raylib_cs;
+using Ringfall.Engine;
+using Ringfall.Engine.Rendering;
+using Ringfall.Engine.Scenes;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Ringfall.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D part of a scene: opaque shapes, then blob shadows, then translucent shapes and particles
+/// back to front with depth writes off. Lists are reused from frame to frame.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    /// <summary>The floor the blob shadows lie on; arenas are built with their ground's top at y = 0.</summary>
+    public const float GroundHeight = 0f;
+
+    // Lifted off the floor so the shadow never fights the floor for depth.
+    private const float ShadowLift = 0.02f;
+    private const float ShadowAlpha = 0.42f;
+    private const float ShadowFadeHeight = 5f;
+    private const float ShadowSpread = 1.4f;
+    private const float ShadowMinWidth = 0.25f;
+
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarFirst =
+        static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    private readonly LitShader _shader = new();
+    private readonly PrimitiveMeshes _meshes = new();
+    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<(float Distance, MeshRenderer Renderer)> _translucent = [];
+    private readonly List<ParticleSystem> _particleSystems = [];
+    private RlMaterial _material;
+
+    public SceneRenderer()
+    {
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    /// <summary>Draws into the current target (window or render texture); the caller has cleared it.</summary>
+    public void Draw(GameRuntime runtime, in SceneView view)
+    {
+        var scene = runtime.ActiveScene;
+        _renderers.Clear();
+        scene.FindAll(_renderers);
+        _particleSystems.Clear();
+        scene.FindAll(_particleSystems);
+
+        var lighting = runtime.Lighting;
+        _shader.Invalidate();
+        _shader.SetLight(WorldSpace.ToRender(lighting.Direction), Colors.ToVector(lighting.LightColor), Colors.ToVector(lighting.Ambient));
+
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        Raylib.BeginMode3D(view.Camera);
+        // The z mirror flips every triangle's winding, so the faces to drop are the ones that now face us.
+        Rlgl.SetCullFace(CullFront);
+
+        DrawOpaque();
+        Rlgl.DisableDepthMask();
+        DrawShadows();
+        DrawTranslucent(view);
+        DrawParticles();
+        Rlgl.EnableDepthMask();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+    }
+
+    private void DrawOpaque()
+    {
+        _shader.SetMode(LitShader.ModeLit);
+        foreach (var r in _renderers)
+        {
+            if (!r.Enabled || r.Material.Transparent)
+            {
+                continue;
+            }
+            DrawRenderer(r);
+        }
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        _shader.SetMode(r.Material.Unlit ? LitShader.ModeUnlit : LitShader.ModeLit);
+        SetColor(Colors.ToRender(r.Material.Color));
+        var placement = Matrix4x4.CreateTranslation(r.Offset) * r.Transform.LocalToWorld;
+        _meshes.Draw(r.Shape, r.Size, placement, _material);
+    }
+
+    private void DrawShadows()
+    {
+        _shader.SetMode(LitShader.ModeBlob);
+        // A tilted or mirrored shape can turn its shadow quad over; a blob looks the same from both sides.
+        Rlgl.DisableBackfaceCulling();
+        foreach (var r in _renderers)
+        {
+            if (!r.Enabled || !r.CastsShadow)
+            {
+                continue;
+            }
+            var world = r.WorldMatrix;
+            var centre = world.Translation;
+            // An oval along the shape's own x and z axes as they lie on the floor, so a long blade casts a long shadow.
+            var alongX = FloorAxis(new Vector2(world.M11, world.M13), Vector2.UnitX);
+            var alongZ = FloorAxis(new Vector2(world.M31, world.M33), Vector2.UnitY);
+            var halfHeight = 0.5f * (MathF.Abs(world.M12) + MathF.Abs(world.M22) + MathF.Abs(world.M32));
+            var lift = centre.Y - halfHeight - GroundHeight;
+            if (lift < -0.5f)
+            {
+                continue;
+            }
+            var fade = Math.Clamp(1f - lift / ShadowFadeHeight, 0f, 1f);
+            SetColor(new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(255 * ShadowAlpha * fade)));
+            var placement = new Matrix4x4(
+                alongX.X * ShadowSpread, 0f, alongX.Y * ShadowSpread, 0f,
+                0f, 1f, 0f, 0f,
+                alongZ.X * ShadowSpread, 0f, alongZ.Y * ShadowSpread, 0f,
+                centre.X, GroundHeight + ShadowLift, centre.Z, 1f);
+            _meshes.Draw(PrimitiveShape.Plane, Vector3.One, placement, _material);
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A shape axis flattened onto the floor, at least <see cref="ShadowMinWidth"/> long.</summary>
+    private static Vector2 FloorAxis(Vector2 axis, Vector2 fallback)
+    {
+        var length = axis.Length();
+        if (length < 1e-4f)
+        {
+            return fallback * ShadowMinWidth;
+        }
+        return length < ShadowMinWidth ? axis / length * ShadowMinWidth : axis;
+    }
+
+    private void DrawTranslucent(in SceneView view)
+    {
+        _translucent.Clear();
+        foreach (var r in _renderers)
+        {
+            if (r.Enabled && r.Material.Transparent)
+            {
+                _translucent.Add((view.DistanceSquared(r.Transform.Position), r));
+            }
+        }
+        _translucent.Sort(FarFirst);
+        foreach (var (_, r) in _translucent)
+        {
+            DrawRenderer(r);
+        }
+    }
+
+    private void DrawParticles()
+    {
+        _shader.SetMode(LitShader.ModeUnlit);
+        foreach (var system in _particleSystems)
+        {
+            if (!system.Enabled)
+            {
+                continue;
+            }
+            foreach (ref readonly var p in system.Particles)
+            {
+                var life = p.Lifetime > 0 ? Math.Clamp(1f - p.Age / p.Lifetime, 0f, 1f) : 0f;
+                SetColor(Colors.ToRender(system.Color, life));
+                var size = p.Size * (0.5f + 0.5f * life);
+                _meshes.Draw(PrimitiveShape.Box, new Vector3(size), Matrix4x4.CreateTranslation(p.Position), _material);
+            }
+        }
+    }
+
+    private void SetColor(Raylib_cs.Color color) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        // The material's shader is ours to unload; keep the default shader out of the material's unload.
+        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
+        Raylib.UnloadMaterial(_material);
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Ringfall.Engine.UI;
+using RlColor = Raylib_cs.Color;
+
+namespace Ringfall.Desktop.Rendering;
+
+/// <summary>
+/// Lays out and draws label text: one or more lines, each aligned inside the label's rectangle, the block
+/// centred vertically. Glyphs are drawn one by one so no per-frame text buffers are marshalled.
+/// </summary>
+internal sealed unsafe class TextPainter(FontSet fonts)
+{
+    private const float LineGap = 1.15f;
+
+    public void Draw(string text, Rect rect, float pixelSize, TextAlign align, RlColor color, bool shadow, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || pixelSize < 1f || color.A == 0)
+        {
+            return;
+        }
+        var font = fonts.Pick(pixelSize, bold);
+        var lineCount = CountLines(text);
+        var lineHeight = pixelSize * LineGap;
+        var blockHeight = pixelSize + (lineCount - 1) * lineHeight;
+        var y = rect.Y + (rect.Height - blockHeight) * 0.5f;
+        var shadowOffset = MathF.Max(1f, pixelSize / 18f);
+        var shadowColor = new RlColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.55f));
+
+        var rest = text.AsSpan();
+        while (true)
+        {
+            var end = rest.IndexOf('\n');
+            var line = end < 0 ? rest : rest[..end];
+            var width = Measure(font, line, pixelSize);
+            var x = align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - width,
+                _ => rect.X + (rect.Width - width) * 0.5f,
+            };
+            if (shadow)
+            {
+                DrawLine(font, line, new Vector2(x + shadowOffset, y + shadowOffset), pixelSize, shadowColor);
+            }
+            DrawLine(font, line, new Vector2(x, y), pixelSize, color);
+            if (end < 0)
+            {
+                break;
+            }
+            rest = rest[(end + 1)..];
+            y += lineHeight;
+        }
+    }
+
+    /// <summary>Width of one line in pixels at <paramref name="pixelSize"/>, the way the glyphs will be placed.</summary>
+    public static float Measure(Font font, ReadOnlySpan<char> line, float pixelSize)
+    {
+        var scale = pixelSize / font.BaseSize;
+        var width = 0f;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            width += Advance(font, rune) * scale;
+        }
+        return width;
+    }
+
+    private static void DrawLine(Font font, ReadOnlySpan<char> line, Vector2 at, float pixelSize, RlColor color)
+    {
+        var scale = pixelSize / font.BaseSize;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            if (rune.Value != ' ' && rune.Value != '\t' && rune.Value != '\r')
+            {
+                Raylib.DrawTextCodepoint(font, rune.Value, at, pixelSize, color);
+            }
+            at.X += Advance(font, rune) * scale;
+        }
+    }
+
+    private static float Advance(Font font, Rune rune)
+    {
+        var index = Raylib.GetGlyphIndex(font, rune.Value);
+        var glyph = font.Glyphs[index];
+        return glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width + glyph.OffsetX;
+    }
+
+    private static int CountLines(string text)
+    {
+        var count = 1;
+        foreach (var c in text)
+        {
+            if (c == '\n')
+            {
+                count++;
+            }
+        }
+        return count;
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Raylib_cs;
+using Ringfall.Engine;
+using Ringfall.Engine.UI;
+using Rect = Ringfall.Engine.UI.Rect;
+using RlColor = Raylib_cs.Color;
+using UiImage = Ringfall.Engine.UI.Image;
+
+namespace Ringfall.Desktop.Rendering;
+
+/// <summary>
+/// Draws the laid-out UI in the draw list's order: world-space canvases first (each at the point its object
+/// projects to), then the screen-space canvases over them.
+/// </summary>
+internal sealed class UiRenderer(TextPainter text)
+{
+    private const int CornerSegments = 8;
+    private const float PressedShade = 0.82f;
+    private const float HoverShade = 1.08f;
+
+    private readonly Dictionary<UiImage, Button> _buttonOf = new(ReferenceEqualityComparer.Instance);
+
+    public void Draw(GameRuntime runtime, SceneView? view)
+    {
+        var list = runtime.UI.DrawList;
+        var pointer = runtime.Input.PointerPosition;
+        var pointerHeld = runtime.Input.PointerHeld;
+        var screenScale = runtime.Screen.Height / Canvas.ReferenceHeight;
+
+        _buttonOf.Clear();
+        foreach (var e in list)
+        {
+            var button = e.Rect.GetComponent<Button>();
+            if (button?.TargetGraphic is UiImage target)
+            {
+                _buttonOf[target] = button;
+            }
+        }
+
+        if (view is SceneView v)
+        {
+            foreach (var e in list)
+            {
+                if (e.Canvas.Mode != CanvasMode.WorldSpace || !e.Rect.IsAlive)
+                {
+                    continue;
+                }
+                var anchor = v.ToWindow(e.Canvas.Transform.Position + e.Canvas.WorldOffset);
+                if (anchor is Vector2 at)
+                {
+                    var r = e.Rect.ScreenRect;
+                    var placed = new Rect(at.X + r.X * screenScale, at.Y + r.Y * screenScale, r.Width * screenScale, r.Height * screenScale);
+                    DrawElement(e, placed, screenScale, pointer, pointerHeld);
+                }
+            }
+        }
+        foreach (var e in list)
+        {
+            if (e.Canvas.Mode == CanvasMode.ScreenSpace && e.Rect.IsAlive)
+            {
+                DrawElement(e, e.Rect.ScreenRect, e.Scale, pointer, pointerHeld);
+            }
+        }
+    }
+
+    private void DrawElement(UIElement e, Rect rect, float scale, Vector2 pointer, bool pointerHeld)
+    {
+        var go = e.Rect.GameObject;
+        if (!go.ActiveInHierarchy)
+        {
+            return;
+        }
+        var image = go.GetComponent<UiImage>();
+        if (image is not null && image.Enabled)
+        {
+            DrawImage(image, rect, scale, pointer, pointerHeld);
+        }
+        var slider = go.GetComponent<Slider>();
+        if (slider is not null && slider.Enabled)
+        {
+            DrawSlider(slider, rect);
+        }
+        var label = go.GetComponent<Label>();
+        if (label is not null && label.Enabled)
+        {
+            var size = label.FontSize * scale;
+            text.Draw(label.Text, rect, size, label.Align, Colors.ToRender(label.Color), label.Shadow, label.FontSize >= FontSet.BoldFromSize);
+        }
+    }
+
+    private void DrawImage(UiImage image, Rect rect, float scale, Vector2 pointer, bool pointerHeld)
+    {
+        var color = Colors.ToRender(image.Color);
+        if (_buttonOf.TryGetValue(image, out var button))
+        {
+            color = ButtonTint(button, image, color, pointer, pointerHeld);
+        }
+        if (color.A == 0 && image.Outline.A == 0)
+        {
+            return;
+        }
+        var r = ToRectangle(rect);
+        var roundness = Math.Clamp(image.Roundness, 0f, 1f);
+        if (image.Sprite.Length == 0 || !SpritePainter.TryDraw(image.Sprite, rect, color))
+        {
+            if (roundness > 0f)
+            {
+                Raylib.DrawRectangleRounded(r, roundness, CornerSegments, color);
+            }
+            else
+            {
+                Raylib.DrawRectangleRec(r, color);
+            }
+        }
+        if (image.Outline.A > 0)
+        {
+            var thickness = MathF.Max(1f, 2f * scale);
+            Raylib.DrawRectangleRoundedLinesEx(r, roundness, CornerSegments, thickness, Colors.ToRender(image.Outline));
+        }
+    }
+
+    private static RlColor ButtonTint(Button button, UiImage image, RlColor color, Vector2 pointer, bool pointerHeld)
+    {
+        if (!button.Interactable)
+        {
+            return Colors.ToRender(button.DisabledColor, image.Color.A / 255f);
+        }
+        if (button.IsPressed)
+        {
+            return Colors.Shade(color, PressedShade);
+        }
+        var rect = button.GetComponent<UIRect>()?.ScreenRect;
+        return !pointerHeld && rect is Rect hover && hover.Contains(pointer) ? Colors.Shade(color, HoverShade) : color;
+    }
+
+    private static void DrawSlider(Slider slider, Rect rect)
+    {
+        var r = ToRectangle(rect);
+        Raylib.DrawRectangleRounded(r, 0.5f, CornerSegments, Colors.ToRender(slider.Color));
+        var fill = slider.Normalized;
+        if (fill > 0f)
+        {
+            var filled = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
+            Raylib.DrawRectangleRounded(filled, 0.5f, CornerSegments, Colors.ToRender(slider.FillColor));
+        }
+    }
+
+    private static Rectangle ToRectangle(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+}

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Ringfall.Desktop.Input;
+using Ringfall.Desktop.Launch;
+using Ringfall.Desktop.Rendering;
+using Ringfall.Engine.Diagnostics;
+
+namespace Ringfall.Desktop.Window;
+
+/// <summary>
+/// The game window: each frame the input goes in, the runtime ticks, and the scene and UI are drawn.
+/// With a screenshot requested it steps a fixed number of fixed-length frames, saves the last and closes.
+/// </summary>
+internal static class GameWindow
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+    public const string Title = "Ringfall";
+
+    private const int MinWidth = 480;
+    private const int MinHeight = 270;
+
+    public static int Run(GameSession session, LaunchOptions options)
+    {
+        var log = session.Log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(Width, Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("The window could not be opened. Is there a display? (On a machine without one, run under xvfb-run.)");
+            return ExitCodes.Failure;
+        }
+        try
+        {
+            // Escape belongs to the game (menus), not to the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(MinWidth, MinHeight);
+            using var renderer = new FrameRenderer(FontSet.Load(ContentPaths.Fonts, log));
+            var stepper = new FrameStepper(session.Runtime, new InputFeeder(new RaylibInputDevice()));
+            return options.Screenshot is string path
+                ? RunForScreenshot(stepper, renderer, path, options.Frames ?? 1, log)
+                : RunInteractive(stepper, renderer, log);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int RunInteractive(FrameStepper stepper, FrameRenderer renderer, Log log)
+    {
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        var stats = new FrameStats();
+        while (!Raylib.WindowShouldClose())
+        {
+            stepper.Step(Raylib.GetFrameTime(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            DrawFrame(stepper, renderer);
+            Raylib.EndDrawing();
+            stats.Count(log);
+        }
+        stats.Report(log);
+        return ExitCodes.Ok;
+    }
+
+    private static int RunForScreenshot(FrameStepper stepper, FrameRenderer renderer, string path, int frames, Log log)
+    {
+        // As fast as the machine goes: the frames are stepped at a fixed 1/60 s, so the picture is the same.
+        Raylib.SetTargetFPS(0);
+        var stats = new FrameStats();
+        for (var i = 1; i <= frames; i++)
+        {
+            stepper.Step(FrameStepper.FixedFrameSeconds, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            DrawFrame(stepper, renderer);
+            if (i == frames)
+            {
+                var problem = ScreenshotWriter.Save(path);
+                if (problem is not null)
+                {
+                    Raylib.EndDrawing();
+                    log.Error($"Could not save the screenshot to {path}: {problem}");
+                    return ExitCodes.Failure;
+                }
+            }
+            Raylib.EndDrawing();
+            stats.Count(log);
+        }
+        stats.Report(log);
+        log.Info($"Screenshot saved to {Path.GetFullPath(path)} after {frames} frames.");
+        return ExitCodes.Ok;
+    }
+
+    private static void DrawFrame(FrameStepper stepper, FrameRenderer renderer)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(stepper.Runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Start-up time and frame rate, for the log: what a player would call "slow to start" or "choppy".</summary>
+    private sealed class FrameStats
+    {
+        private readonly Stopwatch _watch = Stopwatch.StartNew();
+        private long _frames;
+
+        public void Count(Log log)
+        {
+            _frames++;
+            if (_frames == 1)
+            {
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                log.Info($"First frame shown {sinceStart.TotalMilliseconds:F0} ms after the process started.");
+                _watch.Restart();
+            }
+        }
+
+        public void Report(Log log)
+        {
+            var seconds = _watch.Elapsed.TotalSeconds;
+            if (_frames > 1 && seconds > 0)
+            {
+                log.Info($"Drew {_frames} frames; {(_frames - 1) / seconds:F1} frames per second after the first.");
+            }
+        }
+    }
+}
