@@ -1,6 +1,6 @@
 using System.Numerics;
-using RlColor = Raylib_cs.Color;
 using EngineColor = Ringfall.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
 
 namespace Ringfall.Desktop.Rendering;
 

@@ -33,9 +33,6 @@ internal sealed class PrimitiveMeshes : IDisposable
         _plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
     }
 
-    public Mesh Box => _box;
-    public Mesh Plane => _plane;
-
     /// <summary>
     /// Draws <paramref name="shape"/> of <paramref name="size"/> local units, then placed by
     /// <paramref name="placement"/> (an engine row-vector matrix from local to world).

@@ -27,9 +27,11 @@ internal sealed class UiRenderer(TextPainter text)
         var pointerHeld = runtime.Input.PointerHeld;
         var screenScale = runtime.Screen.Height / Canvas.ReferenceHeight;
 
+        // Indexed loops: enumerating the list through its interface would allocate every frame.
         _buttonOf.Clear();
-        foreach (var e in list)
+        for (var i = 0; i < list.Count; i++)
         {
+            var e = list[i];
             var button = e.Rect.GetComponent<Button>();
             if (button?.TargetGraphic is UiImage target)
             {
@@ -39,8 +41,9 @@ internal sealed class UiRenderer(TextPainter text)
 
         if (view is SceneView v)
         {
-            foreach (var e in list)
+            for (var i = 0; i < list.Count; i++)
             {
+                var e = list[i];
                 if (e.Canvas.Mode != CanvasMode.WorldSpace || !e.Rect.IsAlive)
                 {
                     continue;
@@ -54,8 +57,9 @@ internal sealed class UiRenderer(TextPainter text)
                 }
             }
         }
-        foreach (var e in list)
+        for (var i = 0; i < list.Count; i++)
         {
+            var e = list[i];
             if (e.Canvas.Mode == CanvasMode.ScreenSpace && e.Rect.IsAlive)
             {
                 DrawElement(e, e.Rect.ScreenRect, e.Scale, pointer, pointerHeld);

@@ -24,7 +24,8 @@ internal static class GameWindow
     {
         var log = session.Log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // No multisampling: on a software rasteriser it cost more than half the frame rate (measured 390 → 190 fps).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Width, Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -75,6 +76,8 @@ internal static class GameWindow
             DrawFrame(stepper, renderer);
             if (i == frames)
             {
+                // Reported before the read-back, whose image buffers are not part of a frame's cost.
+                stats.Report(log);
                 var problem = ScreenshotWriter.Save(path);
                 if (problem is not null)
                 {
@@ -86,7 +89,6 @@ internal static class GameWindow
             Raylib.EndDrawing();
             stats.Count(log);
         }
-        stats.Report(log);
         log.Info($"Screenshot saved to {Path.GetFullPath(path)} after {frames} frames.");
         return ExitCodes.Ok;
     }
@@ -102,6 +104,7 @@ internal static class GameWindow
     {
         private readonly Stopwatch _watch = Stopwatch.StartNew();
         private long _frames;
+        private long _allocatedAtFirstFrame;
 
         public void Count(Log log)
         {
@@ -110,6 +113,7 @@ internal static class GameWindow
             {
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 log.Info($"First frame shown {sinceStart.TotalMilliseconds:F0} ms after the process started.");
+                _allocatedAtFirstFrame = GC.GetAllocatedBytesForCurrentThread();
                 _watch.Restart();
             }
         }
@@ -119,7 +123,9 @@ internal static class GameWindow
             var seconds = _watch.Elapsed.TotalSeconds;
             if (_frames > 1 && seconds > 0)
             {
-                log.Info($"Drew {_frames} frames; {(_frames - 1) / seconds:F1} frames per second after the first.");
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtFirstFrame;
+                log.Info($"Drew {_frames} frames; {(_frames - 1) / seconds:F1} frames per second after the first; "
+                    + $"{allocated / (_frames - 1)} bytes allocated per frame.");
             }
         }
     }
