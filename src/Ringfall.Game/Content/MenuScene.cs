@@ -1,27 +1,83 @@
 using System.Numerics;
 using Ringfall.Engine.Rendering;
 using Ringfall.Engine.Scenes;
+using Ringfall.Game.Progress;
 
 namespace Ringfall.Game.Content;
 
-/// <summary>The menu: for now a title and a play button that loads an arena.</summary>
+/// <summary>The menu: the player's character on its cart, blades spinning round it, the title and a play button.</summary>
 public static class MenuScene
 {
     public static void Build(Scene scene)
     {
         var cam = scene.CreateObject("Main Camera");
-        cam.Transform.Position = new Vector3(0, 3, -7);
-        cam.Transform.LookAt(new Vector3(0, 1, 0));
+        cam.Transform.Position = new Vector3(0, 3.2f, -7.5f);
+        cam.Transform.LookAt(new Vector3(0, 1.1f, 0));
         cam.AddComponent<Camera>();
 
         var floor = scene.CreateObject("Floor");
-        floor.Transform.LocalScale = new Vector3(12, 0.2f, 12);
+        floor.Transform.LocalScale = new Vector3(40, 0.2f, 40);
         floor.Transform.Position = new Vector3(0, -0.1f, 0);
         floor.AddComponent<MeshRenderer>().Material = new Material("floor", new Color(58, 90, 120));
 
+        var stage = scene.CreateObject("Stage");
+        stage.Transform.Position = new Vector3(0, 0.1f, 0);
+        var plinth = stage.AddComponent<MeshRenderer>();
+        plinth.Shape = PrimitiveShape.Cylinder;
+        plinth.Size = new Vector3(4.5f, 0.2f, 4.5f);
+        plinth.Material = new Material("stage", new Color(72, 112, 150));
+        BuildShowcase(scene);
+
         var canvas = UiKit.ScreenCanvas(scene, "Menu Canvas");
-        UiKit.Label(scene, "Title", canvas.Transform, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(800, 120), "RINGFALL", 96);
-        UiKit.Button(scene, "Play Button", canvas.Transform, new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(320, 90), "PLAY",
+        UiKit.Label(scene, "Title", canvas.Transform, new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(800, 120), "RINGFALL", 96);
+        UiKit.Button(scene, "Play Button", canvas.Transform, new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(320, 90), "PLAY",
             () => scene.Runtime.LoadScene(scene.Runtime.Random.Range(SceneList.FirstArena, SceneList.LastArena + 1)));
+    }
+
+    /// <summary>The stored skin and cart on a turntable, with a ring of four blades.</summary>
+    private static void BuildShowcase(Scene scene)
+    {
+        var content = GameContent.Default;
+        var settings = scene.Runtime.Settings;
+        var showcase = scene.CreateObject("Showcase");
+        showcase.Transform.Position = new Vector3(0, 0.2f, 0);
+        showcase.Transform.EulerAngles = new Vector3(0, 200, 0);
+        showcase.AddComponent<Turntable>().DegreesPerSecond = 25f;
+
+        var carts = content.Carts;
+        if (carts.Count > 0 && carts[Math.Clamp(settings.GetInt(PrefsKeys.CurrentFloaterID), 0, carts.Count - 1)].MeshPrefab is { } cart)
+        {
+            scene.Instantiate(cart, showcase.Transform);
+        }
+        if (content.Skins.Count > 0)
+        {
+            var skin = content.Skins[Math.Clamp(settings.GetInt(PrefsKeys.CurrentSkinID), 0, content.Skins.Count - 1)];
+            Part(scene, showcase, "Body", PrimitiveShape.Capsule, new Vector3(0, 1.15f, 0), new Vector3(0.8f, 1.1f, 0.8f), skin.BodyColor);
+            Part(scene, showcase, "Head", PrimitiveShape.Sphere, new Vector3(0, 2.0f, 0), new Vector3(0.75f, 0.75f, 0.75f), skin.HeadColor);
+        }
+
+        var ring = scene.CreateObject("Blade Ring");
+        ring.Transform.Position = new Vector3(0, 1.0f, 0);
+        ring.AddComponent<Turntable>().DegreesPerSecond = 240f;
+        var blade = new Material("blade", new Color(220, 226, 235));
+        for (var i = 0; i < 4; i++)
+        {
+            var holder = scene.CreateObject("Blade Holder", ring.Transform);
+            holder.Transform.LocalEulerAngles = new Vector3(0, i * 90, 0);
+            var b = Part(scene, holder, "Blade", PrimitiveShape.Box, new Vector3(0, 0, 1.6f), new Vector3(0.12f, 0.08f, 1.4f), blade.Color);
+            b.Material = blade;
+        }
+    }
+
+    private static MeshRenderer Part(Scene scene, GameObject parent, string name, PrimitiveShape shape, Vector3 at, Vector3 size, Color color)
+    {
+        var go = scene.CreateObject(name, parent.Transform);
+        go.Transform.LocalPosition = at;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.Size = size;
+        r.Material = new Material(name, color);
+        r.CastsShadow = true;
+        return r;
     }
 }
