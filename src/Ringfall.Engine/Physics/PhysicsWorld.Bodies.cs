@@ -71,15 +71,22 @@ public sealed partial class PhysicsWorld
 
     private static void ApplyMass(Rigidbody rb)
     {
-        if (rb.Body is { } body)
+        if (rb.Body is not { } body)
         {
-            body.SetMassInertia(rb.Mass);
-            if (rb.Shapes.Count > 0)
-            {
-                var c = rb.Shapes[0].Collider;
-                body.Friction = c.Friction;
-                body.Restitution = c.Bounciness;
-            }
+            return;
+        }
+        body.SetMassInertia(rb.Mass);
+        rb.Thickness = float.MaxValue;
+        foreach (var p in rb.Shapes)
+        {
+            var e = p.Bounds.Extents;
+            rb.Thickness = MathF.Min(rb.Thickness, MathF.Min(e.X, MathF.Min(e.Y, e.Z)) * 2f);
+        }
+        if (rb.Shapes.Count > 0)
+        {
+            var c = rb.Shapes[0].Collider;
+            body.Friction = c.Friction;
+            body.Restitution = c.Bounciness;
         }
     }
 
@@ -87,7 +94,6 @@ public sealed partial class PhysicsWorld
     {
         var body = rb.Body!;
         body.AffectedByGravity = rb.UseGravity;
-        body.EnableCcd = rb.ContinuousCollision;
         // Drag per second becomes the library's loss per step: v' = v / (1 + drag * dt).
         var linear = rb.Drag * dt / (1f + rb.Drag * dt);
         var angular = rb.AngularDrag * dt / (1f + rb.AngularDrag * dt);
@@ -125,6 +131,16 @@ public sealed partial class PhysicsWorld
                 rb.LastBodyOrientation = body.Orientation;
             }
             ApplyPending(rb, body, dt);
+            SetSweeping(rb, body, dt);
+        }
+    }
+
+    private static void SetSweeping(Rigidbody rb, JBody body, float dt)
+    {
+        var fast = rb.ContinuousCollision && body.IsActive && body.Velocity.Length() * dt > rb.Thickness * 0.5f;
+        if (body.EnableCcd != fast)
+        {
+            body.EnableCcd = fast;
         }
     }
 

@@ -16,7 +16,7 @@ public sealed class Rigidbody : Behaviour
     private float _mass = 1f;
     private bool _useGravity = true;
     private float _drag = 0.1f;
-    private float _angularDrag = 1f;
+    private float _angularDrag = 2f;
     private bool _isKinematic;
     private bool _continuous = true;
     private Vector3 _velocity;
@@ -34,6 +34,7 @@ public sealed class Rigidbody : Behaviour
     internal Quaternion WrittenRotation;
     internal float DampingStep = -1f;
     internal int AppliedVersion = -1;
+    internal float Thickness = float.MaxValue;
     internal JVector LastBodyPosition;
     internal JQuaternion LastBodyOrientation;
 
@@ -81,16 +82,20 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Sweeps fast motion so a quick piece cannot skip through a thin wall in one step.</summary>
+    /// <summary>
+    /// Sweeps fast motion so a quick piece cannot skip through a thin wall in one step. It is switched on only
+    /// while the body moves more than half its own thickness in a step, because swept contacts do not bounce.
+    /// </summary>
     public bool ContinuousCollision
     {
         get => _continuous;
         set => Set(ref _continuous, value);
     }
 
+    /// <summary>World units per second; zero while the body sleeps.</summary>
     public Vector3 Velocity
     {
-        get => Body is null ? _velocity : Body.Velocity.ToNumerics();
+        get => Body is null ? _velocity : Body.IsActive ? Body.Velocity.ToNumerics() : Vector3.Zero;
         set
         {
             _velocity = value;
@@ -101,10 +106,10 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Radians per second about each world axis.</summary>
+    /// <summary>Radians per second about each world axis; zero while the body sleeps.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body is null ? _angularVelocity : Body.AngularVelocity.ToNumerics();
+        get => Body is null ? _angularVelocity : Body.IsActive ? Body.AngularVelocity.ToNumerics() : Vector3.Zero;
         set
         {
             _angularVelocity = value;
