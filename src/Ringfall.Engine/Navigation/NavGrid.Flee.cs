@@ -9,10 +9,11 @@ public sealed partial class NavGrid
 
     /// <summary>
     /// A path that leads away from <paramref name="threat"/>. Every cell reachable from the start within
-    /// <paramref name="searchLength"/> of walking is scored by how far it is from the threat, blended by
-    /// <paramref name="aimStrength"/> (0 to 1) towards how far it lies along the straight line away from the
-    /// threat; one of the cells scoring within <paramref name="spread"/> of the best, and better than the start,
-    /// is drawn at random and the path leads there. Lengths are world units. False when no cell beats the start.
+    /// <paramref name="searchLength"/> of walking scores its distance from the threat plus
+    /// <paramref name="aimStrength"/> times how far it lies from the start along the line straight away from the
+    /// threat: 0 only flees far, 1 also holds to the direct line (but a cornered agent still slips out sideways).
+    /// One of the cells scoring within <paramref name="spread"/> of the best, and better than the start, is drawn
+    /// at random and the path leads there. Lengths are world units. False when no cell beats the start.
     /// </summary>
     public bool FindFleePath(Vector3 start, Vector3 threat, float searchLength, float aimStrength, float spread, GameRandom random, List<Vector3> path)
     {
@@ -34,11 +35,12 @@ public sealed partial class NavGrid
         var limit = Math.Max(searchLength, 0f) / _cellSize;
         Spread(from, limit);
 
-        var startScore = FleeScore(CellCenter(from), threat, away, aim);
+        var origin = CellCenter(from);
+        var startScore = FleeScore(origin, origin, threat, away, aim);
         var best = float.MinValue;
         foreach (var cell in _reached)
         {
-            best = Math.Max(best, FleeScore(CellCenter(cell), threat, away, aim));
+            best = Math.Max(best, FleeScore(CellCenter(cell), origin, threat, away, aim));
         }
         if (best <= startScore + 1e-4f)
         {
@@ -49,7 +51,7 @@ public sealed partial class NavGrid
         _candidates.Clear();
         foreach (var cell in _reached)
         {
-            if (FleeScore(CellCenter(cell), threat, away, aim) >= floor)
+            if (FleeScore(CellCenter(cell), origin, threat, away, aim) >= floor)
             {
                 _candidates.Add(cell);
             }
@@ -61,10 +63,11 @@ public sealed partial class NavGrid
         return true;
     }
 
-    private static float FleeScore(Vector3 cell, Vector3 threat, Vector2 away, float aim)
+    private static float FleeScore(Vector3 cell, Vector3 origin, Vector3 threat, Vector2 away, float aim)
     {
-        var offset = new Vector2(cell.X - threat.X, cell.Z - threat.Z);
-        return (1f - aim) * offset.Length() + aim * Vector2.Dot(offset, away);
+        var fromThreat = new Vector2(cell.X - threat.X, cell.Z - threat.Z);
+        var fromStart = new Vector2(cell.X - origin.X, cell.Z - origin.Z);
+        return fromThreat.Length() + aim * Vector2.Dot(fromStart, away);
     }
 
     /// <summary>Cells reachable within <paramref name="limit"/> cells of walking, nearest first, with parents for the way back.</summary>

@@ -81,6 +81,11 @@ public abstract class Collider : Behaviour
         {
             field = value;
             Version++;
+            // Applied at once, so a volume configured right after it was added is right for the next query.
+            if (Proxy is { Registered: true } proxy)
+            {
+                Scene.Physics.ColliderChanged(proxy);
+            }
         }
     }
 

@@ -34,6 +34,31 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A collider's own settings changed (size, centre, trigger flag, material).</summary>
+    internal void ColliderChanged(ColliderProxy p)
+    {
+        var c = p.Collider;
+        if (c.IsTriggerVolume != p.IsTrigger || p.Kind == ProxyKind.Dynamic)
+        {
+            Rebuild(p);
+        }
+        else if (p.Kind == ProxyKind.Kinematic)
+        {
+            // The pose is left to the velocity drive at the next step.
+            var scale = c.AbsScale;
+            c.ResizeShape(p.Shape, scale);
+            p.Body.Friction = c.Friction;
+            p.Body.Restitution = c.Bounciness;
+            p.Scale = scale;
+            p.Version = c.Version;
+            _world!.DynamicTree.Update(p.Shape);
+        }
+        else
+        {
+            SyncProxy(p, 0f);
+        }
+    }
+
     private void SyncProxy(ColliderProxy p, float dt)
     {
         var c = p.Collider;
