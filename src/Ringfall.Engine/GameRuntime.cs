@@ -1,5 +1,6 @@
 using Ringfall.Engine.Diagnostics;
 using Ringfall.Engine.Input;
+using Ringfall.Engine.Physics;
 using Ringfall.Engine.Rendering;
 using Ringfall.Engine.Scenes;
 using Ringfall.Engine.Storage;
@@ -35,6 +36,9 @@ public sealed class GameRuntime
     public Screen Screen { get; } = new();
     public UISystem UI { get; }
     public SceneLighting Lighting { get; set; } = new();
+
+    /// <summary>Which object layers meet in physics; set once by content for the whole game.</summary>
+    public LayerMatrix LayerMatrix { get; } = new();
     public Scene ActiveScene { get; private set; }
 
     /// <summary>The folder for the game's files (settings, log, outbox); null when nothing goes to disk (tests).</summary>

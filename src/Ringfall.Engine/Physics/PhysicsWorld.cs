@@ -1,22 +1,360 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Ringfall.Engine.Navigation;
 using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Engine.Physics;
 
-/// <summary>The physics of one scene: geometry, dynamics and the trigger pass.</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// The physics of one scene. The library's world does the geometry and the rigid-body dynamics; triggers are
+/// the engine's own pass over it, because the library only tests pairs that involve a dynamic body.
+/// One step: solid volumes follow their objects, pending forces are applied, the dynamics advance
+/// (deterministic solver, single thread), dynamic bodies write their pose back, triggers follow their
+/// objects, and the trigger pass delivers exits, then enters and stays.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
 {
+    public const int SubstepCount = 2;
+
     private readonly Scene _scene;
+    private readonly List<ColliderProxy> _proxies = [];
+    private readonly List<ColliderProxy> _triggers = [];
+    private readonly List<Rigidbody> _bodies = [];
+    private readonly Dictionary<RigidBodyShape, ColliderProxy> _byShape = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Collider> _colliderScratch = [];
+    private readonly List<ColliderProxy> _proxyScratch = [];
+    private World? _world;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _nextId;
+    private bool _disposed;
 
     internal PhysicsWorld(Scene scene) => _scene = scene;
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            if (_world is not null)
+            {
+                _world.Gravity = value.ToJ();
+            }
+        }
+    }
+
+    /// <summary>Colliders currently in the world.</summary>
+    public int ColliderCount => _proxies.Count;
+
+    /// <summary>Overlapping pairs found by the last trigger pass.</summary>
+    public int TriggerPairCount => _pairs.Count;
+
+    /// <summary>Bumped whenever static solid geometry appears, disappears, moves or resizes.</summary>
+    internal int StaticVersion { get; private set; }
+
+    internal World? Library => _world;
+
+    private NavGrid Navigation => _scene.Navigation;
+
+    /// <summary>Pays the physics library's one-off start-up costs on a throwaway world.</summary>
+    public static void WarmUp()
+    {
+        using var world = new World { SolveMode = SolveMode.Deterministic, SubstepCount = SubstepCount };
+        var floor = world.CreateRigidBody();
+        floor.AddShape(new BoxShape(10f, 1f, 10f));
+        floor.Position = new Jitter2.LinearMath.JVector(0f, -0.5f, 0f);
+        floor.MotionType = MotionType.Static;
+        var box = world.CreateRigidBody();
+        box.AddShape(new BoxShape(0.5f));
+        box.Position = new Jitter2.LinearMath.JVector(0f, 1f, 0f);
+        for (var i = 0; i < 60; i++)
+        {
+            world.Step(0.02f, multiThread: false);
+        }
+    }
 
     /// <summary>One fixed step: dynamics, then the trigger pass that delivers enter, stay and exit.</summary>
     internal void Step(float dt)
     {
-        _ = _scene;
-        _ = dt;
+        if (_world is null || dt <= 0f)
+        {
+            return;
+        }
+        SyncSolids(dt);
+        SyncBodies(dt);
+        _world.Step(dt, multiThread: false);
+        WriteBackBodies();
+        RunTriggerPass();
     }
 
     public void Dispose()
     {
+        _disposed = true;
+        _world?.Dispose();
+        _world = null;
+        _proxies.Clear();
+        _triggers.Clear();
+        _bodies.Clear();
+        _byShape.Clear();
+        _pairs.Clear();
+        _nextPairs.Clear();
+        _pairKeys.Clear();
+        _nextKeys.Clear();
+    }
+
+    private World? EnsureWorld()
+    {
+        if (_disposed)
+        {
+            return null;
+        }
+        return _world ??= new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = SubstepCount,
+            Gravity = _gravity.ToJ(),
+            BroadPhaseFilter = new ContactFilter(this),
+        };
+    }
+
+    // ---- colliders -------------------------------------------------------------------------
+
+    internal void Register(Collider collider)
+    {
+        if (collider.Proxy is not null || EnsureWorld() is null)
+        {
+            return;
+        }
+        var proxy = new ColliderProxy(collider, ++_nextId);
+        collider.Proxy = proxy;
+        Build(proxy);
+        _proxies.Add(proxy);
+        if (proxy.IsTrigger)
+        {
+            _triggers.Add(proxy);
+        }
+        if (proxy.Kind == ProxyKind.Static)
+        {
+            StaticChanged(proxy.Bounds);
+        }
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        var proxy = collider.Proxy;
+        if (proxy is null)
+        {
+            return;
+        }
+        collider.Proxy = null;
+        proxy.Registered = false;
+        Teardown(proxy);
+        _proxies.Remove(proxy);
+        _triggers.Remove(proxy);
+        if (proxy.Kind == ProxyKind.Static)
+        {
+            StaticChanged(proxy.Bounds);
+        }
+    }
+
+    private void Build(ColliderProxy p)
+    {
+        var world = _world!;
+        var c = p.Collider;
+        p.IsTrigger = c.IsTriggerVolume;
+        p.Kind = Classify(c, p.IsTrigger, out p.Attachment);
+        p.Scale = c.AbsScale;
+        p.Version = c.Version;
+        p.Position = c.WorldCenter;
+        p.Rotation = c.WorldRotation;
+        p.Bounds = Bounds.FromCenterExtents(p.Position, c.WorldExtents(p.Rotation, p.Scale));
+        var shape = c.CreateShape(p.Scale);
+        if (p.Kind == ProxyKind.Dynamic)
+        {
+            var owner = (Rigidbody)p.Attachment!;
+            var body = EnsureBody(owner);
+            RigidBodyShape attached = c.Center == Vector3.Zero
+                ? shape
+                : new TransformedShape(shape, (c.Center * c.Transform.LossyScale).ToJ());
+            body.AddShape(attached, MassInertiaUpdateMode.Preserve);
+            owner.Shapes.Add(p);
+            p.Owner = owner;
+            p.Body = body;
+            p.Shape = attached;
+            ApplyMass(owner);
+        }
+        else
+        {
+            var body = world.CreateRigidBody();
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.MotionType = p.Kind == ProxyKind.Kinematic ? MotionType.Kinematic : MotionType.Static;
+            body.Position = p.Position.ToJ();
+            body.Orientation = p.Rotation.ToJ();
+            body.Friction = c.Friction;
+            body.Restitution = c.Bounciness;
+            body.Tag = p;
+            p.Body = body;
+            p.Shape = shape;
+        }
+        _byShape[p.Shape] = p;
+    }
+
+    private void Teardown(ColliderProxy p)
+    {
+        _byShape.Remove(p.Shape);
+        if (p.Kind == ProxyKind.Dynamic)
+        {
+            var owner = p.Owner!;
+            owner.Shapes.Remove(p);
+            if (owner.Body is { } body && ReferenceEquals(body, p.Body) && !_disposed)
+            {
+                body.RemoveShape(p.Shape, MassInertiaUpdateMode.Preserve);
+                ApplyMass(owner);
+            }
+            p.Owner = null;
+        }
+        else if (_world is not null)
+        {
+            _world.Remove(p.Body);
+        }
+    }
+
+    /// <summary>Rebuilds a registered proxy in place (same id, so its pairs carry on).</summary>
+    private void Rebuild(ColliderProxy p)
+    {
+        var wasStatic = p.Kind == ProxyKind.Static;
+        var oldBounds = p.Bounds;
+        var wasTrigger = p.IsTrigger;
+        Teardown(p);
+        Build(p);
+        if (wasTrigger != p.IsTrigger)
+        {
+            if (p.IsTrigger)
+            {
+                InsertById(_triggers, p);
+            }
+            else
+            {
+                _triggers.Remove(p);
+            }
+        }
+        if (wasStatic || p.Kind == ProxyKind.Static)
+        {
+            StaticChanged(oldBounds.Encapsulate(p.Bounds));
+        }
+    }
+
+    private static void InsertById(List<ColliderProxy> list, ColliderProxy p)
+    {
+        var i = list.Count;
+        while (i > 0 && list[i - 1].Id > p.Id)
+        {
+            i--;
+        }
+        list.Insert(i, p);
+    }
+
+    /// <summary>
+    /// Triggers follow their objects; a solid volume on a dynamic body's own object is one of its shapes; a
+    /// solid volume that moves with a body owner (kinematic or dynamic rigid body above it, a character
+    /// controller or an agent) is kinematic; everything else is static arena geometry.
+    /// </summary>
+    private static ProxyKind Classify(Collider c, bool isTrigger, out Component? attachment)
+    {
+        attachment = FindAttachment(c.Transform);
+        if (isTrigger)
+        {
+            return ProxyKind.Follower;
+        }
+        if (attachment is Rigidbody { IsKinematic: false } rb && rb.GameObject == c.GameObject)
+        {
+            return ProxyKind.Dynamic;
+        }
+        return attachment is null ? ProxyKind.Static : ProxyKind.Kinematic;
+    }
+
+    private static Component? FindAttachment(Transform? t)
+    {
+        for (; t is not null; t = t.Parent)
+        {
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    case Rigidbody rb when rb.IsAlive && rb.Enabled && !rb.Detached:
+                        return rb;
+                    case CharacterController cc when cc.IsAlive && cc.Enabled:
+                        return cc;
+                    case NavAgent agent when agent.IsAlive && agent.Enabled:
+                        return agent;
+                }
+            }
+        }
+        return null;
+    }
+
+    private void ReclassifyTree(GameObject root)
+    {
+        _colliderScratch.Clear();
+        root.GetComponentsInChildren(_colliderScratch, includeInactive: true);
+        foreach (var c in _colliderScratch)
+        {
+            if (c.Proxy is { } p && (Classify(c, p.IsTrigger, out var attachment) != p.Kind || attachment != p.Attachment))
+            {
+                Rebuild(p);
+            }
+        }
+        _colliderScratch.Clear();
+    }
+
+    /// <summary>A body owner appeared or went away: the volumes under it change how they are kept.</summary>
+    internal void OwnerChanged(Component owner)
+    {
+        if (_world is not null && !owner.GameObject.IsDestroying)
+        {
+            ReclassifyTree(owner.GameObject);
+        }
+    }
+
+    private void StaticChanged(Bounds region)
+    {
+        StaticVersion++;
+        Navigation.OnStaticGeometryChanged(region);
+    }
+
+    /// <summary>Collision response: never for triggers, never within one body owner, only between layers that meet.</summary>
+    internal bool CanCollide(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb
+            || !_byShape.TryGetValue(sa, out var pa) || !_byShape.TryGetValue(sb, out var pb))
+        {
+            return true;
+        }
+        return !pa.IsTrigger && !pb.IsTrigger && Meets(pa, pb);
+    }
+
+    private bool Meets(ColliderProxy a, ColliderProxy b)
+    {
+        if (ReferenceEquals(a, b) || ReferenceEquals(a.GameObject, b.GameObject)
+            || (a.Attachment is not null && ReferenceEquals(a.Attachment, b.Attachment)))
+        {
+            return false;
+        }
+        return _scene.Runtime.LayerMatrix.Meet(a.GameObject.Layer, b.GameObject.Layer);
+    }
+
+    internal bool TryGetProxy(IDynamicTreeProxy treeProxy, out ColliderProxy proxy)
+    {
+        if (treeProxy is RigidBodyShape shape && _byShape.TryGetValue(shape, out var found))
+        {
+            proxy = found;
+            return true;
+        }
+        proxy = null!;
+        return false;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ringfall.Engine.Navigation;
 using Ringfall.Engine.Physics;
 using Ringfall.Engine.Rendering;
 using Ringfall.Engine.Timing;
@@ -29,6 +30,7 @@ public sealed partial class Scene
         Name = name;
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
+        Navigation = new NavGrid(this);
     }
 
     public GameRuntime Runtime { get; }
@@ -36,6 +38,9 @@ public sealed partial class Scene
     public string Name { get; }
     public Scheduler Scheduler { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The walkable grid of this scene, baked from its static colliders when first needed.</summary>
+    public NavGrid Navigation { get; }
     public IReadOnlyList<GameObject> Roots => _roots;
 
     /// <summary>The first enabled camera marked as main, if any.</summary>

@@ -1,0 +1,311 @@
+using System.Numerics;
+using Ringfall.Engine.Physics;
+using Ringfall.Engine.Scenes;
+
+namespace Ringfall.Engine.Navigation;
+
+/// <summary>
+/// Walks its object over the scene's <see cref="NavGrid"/> every physics step: towards <see cref="Destination"/>
+/// along an A* path, or along a path handed to it (a flee path from a <see cref="PathSearcher"/>). It speeds up
+/// at <see cref="Acceleration"/> to <see cref="Speed"/>, brakes to stop <see cref="StoppingDistance"/> short of
+/// the end and turns its object to face where it goes at <see cref="AngularSpeed"/>. It moves horizontally and
+/// never into blocked cells; with a <see cref="CharacterController"/> on the object it moves through that.
+/// It runs after ordinary behaviours, so a destination set in a physics step is used in the same step.
+/// </summary>
+[ExecutionOrder(1000)]
+public sealed class NavAgent : Behaviour
+{
+    private readonly List<Vector3> _path = [];
+    private Vector3 _destination;
+    private bool _hasDestination;
+    private bool _needsPlan;
+    private int _index;
+    private int _planVersion = -1;
+    private int _goalCell = -1;
+    private float _speedNow;
+    private float _radius = 0.5f;
+    private CharacterController? _controller;
+
+    /// <summary>Top speed in world units per second.</summary>
+    public float Speed { get; set; } = 3.5f;
+
+    /// <summary>Speed gained or lost per second.</summary>
+    public float Acceleration { get; set; } = 8f;
+
+    /// <summary>Turning speed of the object's facing, in degrees per second.</summary>
+    public float AngularSpeed { get; set; } = 120f;
+
+    /// <summary>How far short of the end of its path the agent stops.</summary>
+    public float StoppingDistance { get; set; }
+
+    /// <summary>Clearance the agent needs; the scene's grid keeps at least this far from walls.</summary>
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = Math.Max(0f, value);
+            if (IsActiveAndEnabled)
+            {
+                Scene.Navigation.RequireRadius(_radius);
+            }
+        }
+    }
+
+    /// <summary>Slows down on the approach to the end of the path rather than stopping dead.</summary>
+    public bool AutoBraking { get; set; } = true;
+
+    /// <summary>Turns the object to face its direction of travel.</summary>
+    public bool UpdateRotation { get; set; } = true;
+
+    /// <summary>Holds the agent where it is; its path is kept.</summary>
+    public bool IsStopped { get; set; }
+
+    public Vector3 Destination
+    {
+        get => _destination;
+        set => SetDestination(value);
+    }
+
+    /// <summary>Following a flee path rather than heading for <see cref="Destination"/>.</summary>
+    public bool IsFleeing { get; private set; }
+
+    public bool HasPath => _index < _path.Count;
+
+    /// <summary>The waypoints still ahead, the current one first.</summary>
+    public IReadOnlyList<Vector3> Path => _path;
+
+    public int CurrentWaypoint => _index;
+
+    public Vector3 Velocity { get; private set; }
+
+    /// <summary>Walking distance left along the path (0 with none).</summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (!HasPath)
+            {
+                return 0f;
+            }
+            var from = Transform.Position;
+            var total = 0f;
+            for (var i = _index; i < _path.Count; i++)
+            {
+                total += Flat(_path[i] - from).Length();
+                from = _path[i];
+            }
+            return total;
+        }
+    }
+
+    /// <summary>Heads for <paramref name="destination"/>; the path is planned at the agent's next step, or at once with <see cref="Replan"/>.</summary>
+    public void SetDestination(Vector3 destination)
+    {
+        _destination = destination;
+        _hasDestination = true;
+        if (IsFleeing || !HasPath || CellOf(destination) != _goalCell)
+        {
+            _needsPlan = true;
+        }
+        else
+        {
+            // Same goal cell: only the end point moves.
+            RetargetEnd(destination);
+        }
+        IsFleeing = false;
+    }
+
+    /// <summary>Plans the path to the destination again, now.</summary>
+    public void Replan()
+    {
+        if (_hasDestination && !IsFleeing && GameObject.Scene is { } scene)
+        {
+            Plan(scene.Navigation);
+        }
+    }
+
+    /// <summary>Drops the path; the agent slows to a stop.</summary>
+    public void ResetPath()
+    {
+        _path.Clear();
+        _index = 0;
+        _hasDestination = false;
+        _needsPlan = false;
+        IsFleeing = false;
+    }
+
+    /// <summary>Moves the object to <paramref name="position"/> at once and plans again from there.</summary>
+    public void Warp(Vector3 position)
+    {
+        Transform.Position = position;
+        Velocity = Vector3.Zero;
+        _speedNow = 0f;
+        _needsPlan = _hasDestination;
+    }
+
+    /// <summary>Follows the given waypoints instead of its destination, until a destination is set again.</summary>
+    internal void FollowPath(List<Vector3> points, bool flee)
+    {
+        _path.Clear();
+        _path.AddRange(points);
+        _index = 0;
+        _needsPlan = false;
+        _goalCell = -1;
+        IsFleeing = flee;
+        _planVersion = Scene.Navigation.Version;
+    }
+
+    protected internal override void OnEnable()
+    {
+        _controller = GetComponent<CharacterController>();
+        Scene.Navigation.RequireRadius(_radius);
+        Scene.Physics.OwnerChanged(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        Velocity = Vector3.Zero;
+        _speedNow = 0f;
+        Scene.Physics.OwnerChanged(this);
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        var grid = Scene.Navigation;
+        grid.EnsureReady();
+        if (_hasDestination && !IsFleeing && (_needsPlan || grid.Version != _planVersion))
+        {
+            Plan(grid);
+        }
+        Steer(grid, Time.DeltaTime);
+    }
+
+    private void Plan(NavGrid grid)
+    {
+        grid.FindPath(Transform.Position, _destination, _path);
+        _index = 0;
+        _needsPlan = false;
+        _planVersion = grid.Version;
+        _goalCell = CellOf(_destination);
+    }
+
+    private int CellOf(Vector3 point)
+    {
+        var grid = GameObject.Scene.Navigation;
+        return grid.IsBaked && grid.TryCell(point, out var x, out var z) ? grid.Index(x, z) : -1;
+    }
+
+    private void RetargetEnd(Vector3 destination)
+    {
+        var grid = Scene.Navigation;
+        if (_path.Count > 0 && grid.IsWalkableCell(destination))
+        {
+            var from = _path.Count > 1 ? _path[^2] : Transform.Position;
+            var end = new Vector3(destination.X, grid.Height, destination.Z);
+            if (grid.LineWalkable(from, end))
+            {
+                _path[^1] = end;
+                return;
+            }
+        }
+        _needsPlan = true;
+    }
+
+    private void Steer(NavGrid grid, float dt)
+    {
+        if (dt <= 0f)
+        {
+            return;
+        }
+        var position = Transform.Position;
+        if (IsStopped || !HasPath)
+        {
+            _speedNow = Math.Max(0f, _speedNow - Acceleration * dt);
+            Velocity = _speedNow > 0f && Velocity != Vector3.Zero ? Vector3.Normalize(Velocity) * _speedNow : Vector3.Zero;
+            MoveBy(grid, Velocity * dt);
+            return;
+        }
+        var reach = Math.Max(0.01f, _speedNow * dt * 0.5f);
+        while (_index < _path.Count - 1 && Flat(_path[_index] - position).Length() <= reach)
+        {
+            _index++;
+        }
+        var remaining = RemainingDistance;
+        if (_index == _path.Count - 1 && remaining <= Math.Max(StoppingDistance, 0.01f))
+        {
+            Arrive();
+            return;
+        }
+        var target = Math.Max(0f, Speed);
+        if (AutoBraking)
+        {
+            target = Math.Min(target, MathF.Sqrt(2f * Math.Max(Acceleration, 0.01f) * Math.Max(remaining - StoppingDistance, 0f)));
+        }
+        _speedNow = _speedNow < target
+            ? Math.Min(target, _speedNow + Acceleration * dt)
+            : Math.Max(target, _speedNow - Acceleration * dt);
+        var toWaypoint = Flat(_path[_index] - position);
+        var distance = toWaypoint.Length();
+        var direction = distance > 1e-6f ? toWaypoint / distance : Vector3.Zero;
+        var step = _speedNow * dt;
+        if (_index == _path.Count - 1)
+        {
+            // Never run past the end, nor past the point that is StoppingDistance short of it.
+            step = Math.Min(step, Math.Max(remaining - StoppingDistance, 0f));
+        }
+        step = Math.Min(step, distance);
+        Velocity = direction * _speedNow;
+        MoveBy(grid, direction * step);
+        Face(dt);
+    }
+
+    private void Arrive()
+    {
+        _path.Clear();
+        _index = 0;
+        _speedNow = 0f;
+        Velocity = Vector3.Zero;
+        IsFleeing = false;
+    }
+
+    /// <summary>A move that would leave walkable cells keeps only the axis that stays on them, or none.</summary>
+    private void MoveBy(NavGrid grid, Vector3 delta)
+    {
+        if (delta == Vector3.Zero)
+        {
+            return;
+        }
+        if (_controller is { IsActiveAndEnabled: true })
+        {
+            _controller.Move(delta);
+            return;
+        }
+        var position = Transform.Position;
+        var next = position + delta;
+        if (grid.IsWalkableCell(position) && !grid.IsWalkableCell(next))
+        {
+            var alongX = position + new Vector3(delta.X, 0f, 0f);
+            var alongZ = position + new Vector3(0f, 0f, delta.Z);
+            next = grid.IsWalkableCell(alongX) ? alongX : grid.IsWalkableCell(alongZ) ? alongZ : position;
+        }
+        Transform.Position = next;
+    }
+
+    private void Face(float dt)
+    {
+        if (!UpdateRotation || Velocity.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+        var yaw = MathF.Atan2(Velocity.X, Velocity.Z);
+        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        var current = Transform.Rotation;
+        var dot = Math.Clamp(MathF.Abs(Quaternion.Dot(current, target)), 0f, 1f);
+        var angle = 2f * MathF.Acos(dot) * 180f / MathF.PI;
+        var maxTurn = AngularSpeed * dt;
+        Transform.Rotation = angle <= maxTurn || angle < 1e-4f ? target : Quaternion.Slerp(current, target, maxTurn / angle);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace Ringfall.Engine.Navigation;
+
+public sealed partial class NavGrid
+{
+    private readonly List<int> _reached = [];
+    private readonly List<int> _candidates = [];
+
+    /// <summary>
+    /// A path that leads away from <paramref name="threat"/>. Every cell reachable from the start within
+    /// <paramref name="searchLength"/> of walking scores its distance from the threat plus
+    /// <paramref name="aimStrength"/> times how far it lies from the start along the line straight away from the
+    /// threat: 0 only flees far, 1 also holds to the direct line (but a cornered agent still slips out sideways).
+    /// One of the cells scoring within <paramref name="spread"/> of the best, and better than the start, is drawn
+    /// at random and the path leads there. Lengths are world units. False when no cell beats the start.
+    /// </summary>
+    public bool FindFleePath(Vector3 start, Vector3 threat, float searchLength, float aimStrength, float spread, GameRandom random, List<Vector3> path)
+    {
+        path.Clear();
+        EnsureReady();
+        if (!TryStartCell(start, out var from))
+        {
+            return false;
+        }
+        var away = new Vector2(start.X - threat.X, start.Z - threat.Z);
+        if (away.LengthSquared() < 1e-8f)
+        {
+            // Standing on the threat: any direction is away.
+            var angle = random.Range(0f, MathF.Tau);
+            away = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        }
+        away = Vector2.Normalize(away);
+        var aim = Math.Clamp(aimStrength, 0f, 1f);
+        var limit = Math.Max(searchLength, 0f) / _cellSize;
+        Spread(from, limit);
+
+        var origin = CellCenter(from);
+        var startScore = FleeScore(origin, origin, threat, away, aim);
+        var best = float.MinValue;
+        foreach (var cell in _reached)
+        {
+            best = Math.Max(best, FleeScore(CellCenter(cell), origin, threat, away, aim));
+        }
+        if (best <= startScore + 1e-4f)
+        {
+            _reached.Clear();
+            return false;
+        }
+        var floor = Math.Max(best - Math.Max(spread, 0f), startScore + 1e-4f);
+        _candidates.Clear();
+        foreach (var cell in _reached)
+        {
+            if (FleeScore(CellCenter(cell), origin, threat, away, aim) >= floor)
+            {
+                _candidates.Add(cell);
+            }
+        }
+        var pick = _candidates[random.Range(0, _candidates.Count)];
+        _candidates.Clear();
+        _reached.Clear();
+        BuildPath(start, pick, CellCenter(pick), path);
+        return true;
+    }
+
+    private static float FleeScore(Vector3 cell, Vector3 origin, Vector3 threat, Vector2 away, float aim)
+    {
+        var fromThreat = new Vector2(cell.X - threat.X, cell.Z - threat.Z);
+        var fromStart = new Vector2(cell.X - origin.X, cell.Z - origin.Z);
+        return fromThreat.Length() + aim * Vector2.Dot(fromStart, away);
+    }
+
+    /// <summary>Cells reachable within <paramref name="limit"/> cells of walking, nearest first, with parents for the way back.</summary>
+    private void Spread(int start, float limit)
+    {
+        var id = NextSearch();
+        _reached.Clear();
+        _cost[start] = 0f;
+        _parent[start] = -1;
+        _seen[start] = id;
+        _open.Enqueue(start, 0f);
+        while (_open.TryDequeue(out var n, out var g))
+        {
+            if (_done[n] == id)
+            {
+                continue;
+            }
+            _done[n] = id;
+            _reached.Add(n);
+            int nx = n % Width, nz = n / Width;
+            for (var d = 0; d < 8; d++)
+            {
+                if (!TryStep(nx, nz, d, out var m) || _done[m] == id)
+                {
+                    continue;
+                }
+                var cost = g + (d < 4 ? 1f : Diagonal);
+                if (cost <= limit && (_seen[m] != id || cost < _cost[m]))
+                {
+                    _seen[m] = id;
+                    _cost[m] = cost;
+                    _parent[m] = n;
+                    _open.Enqueue(m, cost);
+                }
+            }
+        }
+    }
+}

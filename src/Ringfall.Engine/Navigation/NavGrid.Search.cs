@@ -1,0 +1,278 @@
+using System.Numerics;
+
+namespace Ringfall.Engine.Navigation;
+
+public sealed partial class NavGrid
+{
+    private const float Diagonal = 1.41421356f;
+
+    private static readonly int[] s_dx = [1, -1, 0, 0, 1, 1, -1, -1];
+    private static readonly int[] s_dz = [0, 0, 1, -1, 1, -1, 1, -1];
+
+    private readonly PriorityQueue<int, float> _open = new();
+    private readonly List<int> _cells = [];
+    private float[] _cost = [];
+    private int[] _parent = [];
+    private int[] _seen = [];
+    private int[] _done = [];
+    private int _search;
+
+    /// <summary>
+    /// An A* path over walkable cells from <paramref name="start"/> to <paramref name="end"/>, straightened
+    /// wherever the grid allows, into <paramref name="path"/> (cleared first): the waypoints after the start,
+    /// ending at the destination. A destination off the walkable floor becomes the nearest walkable cell;
+    /// one that cannot be reached becomes the reachable cell closest to it. False when there is no floor.
+    /// </summary>
+    public bool FindPath(Vector3 start, Vector3 end, List<Vector3> path)
+    {
+        path.Clear();
+        EnsureReady();
+        if (!TryStartCell(start, out var from))
+        {
+            return false;
+        }
+        var goal = IsWalkableCell(end) ? ClampedIndex(end) : NearestWalkableCell(end);
+        if (goal < 0)
+        {
+            return false;
+        }
+        var reached = AStar(from, goal);
+        var endPoint = reached == goal && IsWalkableCell(end) ? new Vector3(end.X, _height, end.Z) : CellCenter(reached);
+        BuildPath(start, reached, endPoint, path);
+        return true;
+    }
+
+    internal void AllocateSearch(int count)
+    {
+        if (_cost.Length != count)
+        {
+            _cost = new float[count];
+            _parent = new int[count];
+            _seen = new int[count];
+            _done = new int[count];
+            _search = 0;
+        }
+    }
+
+    /// <summary>The walkable cell a search starts from: the one under the point, else the nearest.</summary>
+    internal bool TryStartCell(Vector3 start, out int cell)
+    {
+        cell = IsWalkableCell(start) ? ClampedIndex(start) : NearestWalkableCell(start);
+        return cell >= 0;
+    }
+
+    private int NextSearch()
+    {
+        if (++_search == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            Array.Clear(_done);
+            _search = 1;
+        }
+        _open.Clear();
+        return _search;
+    }
+
+    /// <summary>The goal, or when it cannot be reached the visited cell nearest to it.</summary>
+    private int AStar(int start, int goal)
+    {
+        var id = NextSearch();
+        int gx = goal % Width, gz = goal / Width;
+        _cost[start] = 0f;
+        _parent[start] = -1;
+        _seen[start] = id;
+        _open.Enqueue(start, Heuristic(start % Width, start / Width, gx, gz));
+        var best = start;
+        var bestH = float.MaxValue;
+        while (_open.TryDequeue(out var n, out _))
+        {
+            if (_done[n] == id)
+            {
+                continue;
+            }
+            _done[n] = id;
+            if (n == goal)
+            {
+                return goal;
+            }
+            int nx = n % Width, nz = n / Width;
+            var h = Heuristic(nx, nz, gx, gz);
+            if (h < bestH)
+            {
+                bestH = h;
+                best = n;
+            }
+            for (var d = 0; d < 8; d++)
+            {
+                if (!TryStep(nx, nz, d, out var m) || _done[m] == id)
+                {
+                    continue;
+                }
+                var g = _cost[n] + (d < 4 ? 1f : Diagonal);
+                if (_seen[m] != id || g < _cost[m])
+                {
+                    _seen[m] = id;
+                    _cost[m] = g;
+                    _parent[m] = n;
+                    _open.Enqueue(m, g + Heuristic(m % Width, m / Width, gx, gz));
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>A neighbour in direction <paramref name="d"/>; diagonals may not cut a blocked corner.</summary>
+    private bool TryStep(int x, int z, int d, out int neighbour)
+    {
+        int mx = x + s_dx[d], mz = z + s_dz[d];
+        neighbour = -1;
+        if (mx < 0 || mz < 0 || mx >= Width || mz >= Depth || !_walkable[Index(mx, mz)])
+        {
+            return false;
+        }
+        if (d >= 4 && (!_walkable[Index(mx, z)] || !_walkable[Index(x, mz)]))
+        {
+            return false;
+        }
+        neighbour = Index(mx, mz);
+        return true;
+    }
+
+    private static float Heuristic(int x, int z, int gx, int gz)
+    {
+        var dx = Math.Abs(x - gx);
+        var dz = Math.Abs(z - gz);
+        return dx + dz + (Diagonal - 2f) * Math.Min(dx, dz);
+    }
+
+    /// <summary>The walkable cell whose centre is nearest to the point, searching outwards ring by ring; -1 when none.</summary>
+    internal int NearestWalkableCell(Vector3 point)
+    {
+        if (Width == 0)
+        {
+            return -1;
+        }
+        TryCell(point, out var px, out var pz);
+        int cx = Math.Clamp(px, 0, Width - 1), cz = Math.Clamp(pz, 0, Depth - 1);
+        var best = -1;
+        var bestDistance = float.MaxValue;
+        var maxRing = Math.Max(Width, Depth);
+        for (var r = 0; r <= maxRing; r++)
+        {
+            // Cells on ring r are at least (r - 1) cells away, so once that passes the best we are done.
+            if (best >= 0 && (r - 1) * _cellSize > MathF.Sqrt(bestDistance))
+            {
+                break;
+            }
+            for (var z = cz - r; z <= cz + r; z++)
+            {
+                if (z < 0 || z >= Depth)
+                {
+                    continue;
+                }
+                var edge = z == cz - r || z == cz + r;
+                for (var x = cx - r; x <= cx + r; x += edge ? 1 : Math.Max(1, 2 * r))
+                {
+                    if (x < 0 || x >= Width || !_walkable[Index(x, z)])
+                    {
+                        continue;
+                    }
+                    var c = CellCenter(x, z);
+                    var d = (c.X - point.X) * (c.X - point.X) + (c.Z - point.Z) * (c.Z - point.Z);
+                    if (d < bestDistance)
+                    {
+                        bestDistance = d;
+                        best = Index(x, z);
+                    }
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Walks the parents back from <paramref name="last"/> and keeps only the corners a straight walk cannot skip.</summary>
+    internal void BuildPath(Vector3 start, int last, Vector3 endPoint, List<Vector3> path)
+    {
+        path.Clear();
+        _cells.Clear();
+        for (var c = last; c >= 0; c = _parent[c])
+        {
+            _cells.Add(c);
+        }
+        _cells.Reverse();
+        var anchor = new Vector3(start.X, _height, start.Z);
+        if (!IsWalkableCell(anchor) && _cells.Count > 0)
+        {
+            // Starting off the walkable floor: first back onto it, by the shortest way.
+            anchor = CellCenter(_cells[0]);
+            path.Add(anchor);
+        }
+        for (var i = 1; i < _cells.Count; i++)
+        {
+            var next = i == _cells.Count - 1 ? endPoint : CellCenter(_cells[i]);
+            if (!LineWalkable(anchor, next))
+            {
+                anchor = CellCenter(_cells[i - 1]);
+                path.Add(anchor);
+            }
+        }
+        if (path.Count == 0 || Vector3.DistanceSquared(path[^1], endPoint) > 1e-10f)
+        {
+            path.Add(endPoint);
+        }
+        _cells.Clear();
+    }
+
+    /// <summary>Every cell the segment passes through is walkable (corners count on both sides).</summary>
+    internal bool LineWalkable(Vector3 a, Vector3 b)
+    {
+        if (!TryCell(a, out var x, out var z) || !TryCell(b, out var x1, out var z1))
+        {
+            return false;
+        }
+        var dx = b.X - a.X;
+        var dz = b.Z - a.Z;
+        int stepX = Math.Sign(dx), stepZ = Math.Sign(dz);
+        var tDeltaX = stepX != 0 ? _cellSize / Math.Abs(dx) : float.MaxValue;
+        var tDeltaZ = stepZ != 0 ? _cellSize / Math.Abs(dz) : float.MaxValue;
+        var nextX = _minX + (x + (stepX > 0 ? 1 : 0)) * _cellSize;
+        var nextZ = _minZ + (z + (stepZ > 0 ? 1 : 0)) * _cellSize;
+        var tMaxX = stepX != 0 ? (nextX - a.X) / dx : float.MaxValue;
+        var tMaxZ = stepZ != 0 ? (nextZ - a.Z) / dz : float.MaxValue;
+        if (!_walkable[Index(x, z)])
+        {
+            return false;
+        }
+        var guard = Width + Depth + 4;
+        while ((x != x1 || z != z1) && guard-- > 0)
+        {
+            if (Math.Abs(tMaxX - tMaxZ) < 1e-6f)
+            {
+                // Through a corner: both side cells must be clear as well.
+                if (!_walkable[Index(x + stepX, z)] || !_walkable[Index(x, z + stepZ)])
+                {
+                    return false;
+                }
+                x += stepX;
+                z += stepZ;
+                tMaxX += tDeltaX;
+                tMaxZ += tDeltaZ;
+            }
+            else if (tMaxX < tMaxZ)
+            {
+                x += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                z += stepZ;
+                tMaxZ += tDeltaZ;
+            }
+            if (x < 0 || z < 0 || x >= Width || z >= Depth || !_walkable[Index(x, z)])
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+}

@@ -1,0 +1,345 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Ringfall.Engine.Physics;
+using Ringfall.Engine.Scenes;
+
+namespace Ringfall.Engine.Navigation;
+
+/// <summary>
+/// The walkable floor of a scene as a grid of square cells, baked from its static solid colliders: cells over
+/// the floor, minus every cell whose centre is within the agent radius (plus half a cell, so a whole cell is
+/// safe) of a wall or obstacle. It bakes when first used; when static geometry changes (a box breaks) only
+/// the cells around the change are worked out again, at the next use.
+/// </summary>
+public sealed partial class NavGrid
+{
+    // A guard against a stray huge floor eating memory: about a thousand cells a side.
+    private const int MaxCells = 1 << 20;
+
+    private readonly Scene _scene;
+    private readonly List<ColliderProxy> _solids = [];
+    private bool[] _walkable = [];
+    private float _cellSize = 0.5f;
+    private float _agentRadius = 0.5f;
+    private float _agentHeight = 2f;
+    private float _stepHeight = 0.4f;
+    private float? _floorHeight;
+    private bool _needsBake = true;
+    private bool _hasDirty;
+    private Bounds _dirty;
+    private float _height;
+    private float _minX;
+    private float _minZ;
+    private CylinderShape? _probe;
+
+    internal NavGrid(Scene scene) => _scene = scene;
+
+    /// <summary>Edge length of a cell in world units.</summary>
+    public float CellSize
+    {
+        get => _cellSize;
+        set => Setting(ref _cellSize, Math.Max(value, 0.05f));
+    }
+
+    /// <summary>How far agents keep from walls and obstacles. An agent with a larger radius raises it.</summary>
+    public float AgentRadius
+    {
+        get => _agentRadius;
+        set => Setting(ref _agentRadius, Math.Max(value, 0f));
+    }
+
+    /// <summary>Geometry above the floor by more than this blocks cells; lower pieces are walked over.</summary>
+    public float StepHeight
+    {
+        get => _stepHeight;
+        set => Setting(ref _stepHeight, Math.Max(value, 0f));
+    }
+
+    /// <summary>Geometry starting higher than this above the floor is walked under.</summary>
+    public float AgentHeight
+    {
+        get => _agentHeight;
+        set => Setting(ref _agentHeight, Math.Max(value, 0.01f));
+    }
+
+    /// <summary>Height of the walkable surface; when not set, the top of the static collider with the widest footprint.</summary>
+    public float? FloorHeight
+    {
+        get => _floorHeight;
+        set
+        {
+            _floorHeight = value;
+            _needsBake = true;
+        }
+    }
+
+    public bool IsBaked { get; private set; }
+
+    /// <summary>Cells along x and along z.</summary>
+    public int Width { get; private set; }
+
+    public int Depth { get; private set; }
+
+    /// <summary>The walkable surface's height as of the last bake.</summary>
+    public float Height => _height;
+
+    /// <summary>Bumped by every bake and refresh, so agents know to plan again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Bakes now from the scene's current static colliders.</summary>
+    public void Bake()
+    {
+        _needsBake = false;
+        _hasDirty = false;
+        _solids.Clear();
+        _scene.Physics.GetStaticSolids(_solids);
+        if (!TryFindFloor(out var area))
+        {
+            Width = Depth = 0;
+            _walkable = [];
+            IsBaked = true;
+            Version++;
+            _solids.Clear();
+            return;
+        }
+        var cells = Math.Max(1, (int)MathF.Ceiling(area.Size.X / _cellSize)) * (long)Math.Max(1, (int)MathF.Ceiling(area.Size.Z / _cellSize));
+        if (cells > MaxCells)
+        {
+            // Too fine for this floor: widen the cells rather than refuse to bake.
+            _cellSize *= MathF.Sqrt(cells / (float)MaxCells) * 1.01f;
+        }
+        _minX = area.Min.X;
+        _minZ = area.Min.Z;
+        Width = Math.Max(1, (int)MathF.Ceiling(area.Size.X / _cellSize));
+        Depth = Math.Max(1, (int)MathF.Ceiling(area.Size.Z / _cellSize));
+        if (_walkable.Length != Width * Depth)
+        {
+            _walkable = new bool[Width * Depth];
+        }
+        AllocateSearch(Width * Depth);
+        _probe = new CylinderShape(ProbeHeight, _agentRadius + _cellSize * 0.5f);
+        Rasterise(0, 0, Width - 1, Depth - 1, _solids);
+        _solids.Clear();
+        IsBaked = true;
+        Version++;
+    }
+
+    /// <summary>Throws the bake away; the next use bakes again.</summary>
+    public void Invalidate() => _needsBake = true;
+
+    public bool IsWalkable(Vector3 point)
+    {
+        EnsureReady();
+        return TryCell(point, out var x, out var z) && _walkable[Index(x, z)];
+    }
+
+    /// <summary>The centre of the walkable cell nearest to <paramref name="point"/> (the point itself when it is walkable).</summary>
+    public bool TryFindNearestWalkable(Vector3 point, out Vector3 nearest)
+    {
+        EnsureReady();
+        if (IsWalkableCell(point))
+        {
+            nearest = new Vector3(point.X, _height, point.Z);
+            return true;
+        }
+        var cell = NearestWalkableCell(point);
+        nearest = cell < 0 ? point : CellCenter(cell);
+        return cell >= 0;
+    }
+
+    internal void EnsureReady()
+    {
+        if (_needsBake || !IsBaked)
+        {
+            Bake();
+        }
+        else if (_hasDirty)
+        {
+            Refresh(_dirty);
+        }
+    }
+
+    /// <summary>Static geometry changed inside <paramref name="region"/>: its cells are worked out again at the next use.</summary>
+    internal void OnStaticGeometryChanged(Bounds region)
+    {
+        if (!IsBaked || _needsBake)
+        {
+            return;
+        }
+        var area = new Bounds(new Vector3(_minX, float.MinValue, _minZ), new Vector3(_minX + Width * _cellSize, float.MaxValue, _minZ + Depth * _cellSize));
+        if (!area.Contains(new Vector3(region.Min.X, 0f, region.Min.Z)) || !area.Contains(new Vector3(region.Max.X, 0f, region.Max.Z)))
+        {
+            // A change at or past the edge may move the floor itself.
+            _needsBake = true;
+            return;
+        }
+        _dirty = _hasDirty ? _dirty.Encapsulate(region) : region;
+        _hasDirty = true;
+    }
+
+    private void Setting(ref float field, float value)
+    {
+        if (field != value)
+        {
+            field = value;
+            _needsBake = true;
+        }
+    }
+
+    internal void RequireRadius(float radius)
+    {
+        if (radius > _agentRadius)
+        {
+            AgentRadius = radius;
+        }
+    }
+
+    private float ProbeHeight => Math.Max(_agentHeight - _stepHeight, 0.01f);
+
+    private Vector3 ProbeCenter(int x, int z)
+    {
+        var c = CellCenter(x, z);
+        return new Vector3(c.X, _height + _stepHeight + ProbeHeight * 0.5f, c.Z);
+    }
+
+    /// <summary>The floor is the static collider with the widest footprint (or the set height); floor pieces are those near its top.</summary>
+    private bool TryFindFloor(out Bounds area)
+    {
+        area = default;
+        ColliderProxy? widest = null;
+        var widestArea = -1f;
+        foreach (var p in _solids)
+        {
+            var size = p.Bounds.Size;
+            if (size.X * size.Z > widestArea)
+            {
+                widestArea = size.X * size.Z;
+                widest = p;
+            }
+        }
+        if (widest is null)
+        {
+            return false;
+        }
+        _height = _floorHeight ?? widest.Bounds.Max.Y;
+        var found = false;
+        foreach (var p in _solids)
+        {
+            if (IsFloorPiece(p))
+            {
+                area = found ? area.Encapsulate(p.Bounds) : p.Bounds;
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    private bool IsFloorPiece(ColliderProxy p) => Math.Abs(p.Bounds.Max.Y - _height) <= _stepHeight;
+
+    private bool IsObstacle(ColliderProxy p) =>
+        p.Bounds.Max.Y > _height + _stepHeight && p.Bounds.Min.Y < _height + _agentHeight;
+
+    private void Refresh(Bounds region)
+    {
+        _hasDirty = false;
+        var margin = _agentRadius + _cellSize;
+        CellRange(region, margin, out var x0, out var z0, out var x1, out var z1);
+        if (x0 > x1 || z0 > z1)
+        {
+            return;
+        }
+        var lo = CellCenter(x0, z0);
+        var hi = CellCenter(x1, z1);
+        var query = new Bounds(new Vector3(lo.X - margin, -1e6f, lo.Z - margin), new Vector3(hi.X + margin, 1e6f, hi.Z + margin));
+        _solids.Clear();
+        _scene.Physics.QueryStaticSolids(query, _solids);
+        Rasterise(x0, z0, x1, z1, _solids);
+        _solids.Clear();
+        Version++;
+    }
+
+    /// <summary>Works out the cells of one rectangle: floor first, then the obstacles carve their inflated footprints out.</summary>
+    private void Rasterise(int x0, int z0, int x1, int z1, List<ColliderProxy> solids)
+    {
+        for (var z = z0; z <= z1; z++)
+        {
+            Array.Fill(_walkable, false, Index(x0, z), x1 - x0 + 1);
+        }
+        foreach (var p in solids)
+        {
+            if (!IsFloorPiece(p))
+            {
+                continue;
+            }
+            CellRange(p.Bounds, 0f, out var a0, out var b0, out var a1, out var b1);
+            var probeY = p.Bounds.Max.Y - 0.01f;
+            for (var z = Math.Max(z0, b0); z <= Math.Min(z1, b1); z++)
+            {
+                for (var x = Math.Max(x0, a0); x <= Math.Min(x1, a1); x++)
+                {
+                    var c = CellCenter(x, z);
+                    if (!_walkable[Index(x, z)] && PhysicsWorld.Contains(p, new Vector3(c.X, probeY, c.Z)))
+                    {
+                        _walkable[Index(x, z)] = true;
+                    }
+                }
+            }
+        }
+        var probe = _probe!;
+        foreach (var p in solids)
+        {
+            if (!IsObstacle(p))
+            {
+                continue;
+            }
+            CellRange(p.Bounds, probe.Radius, out var a0, out var b0, out var a1, out var b1);
+            for (var z = Math.Max(z0, b0); z <= Math.Min(z1, b1); z++)
+            {
+                for (var x = Math.Max(x0, a0); x <= Math.Min(x1, a1); x++)
+                {
+                    var i = Index(x, z);
+                    if (_walkable[i] && PhysicsWorld.Overlaps(probe, ProbeCenter(x, z), p))
+                    {
+                        _walkable[i] = false;
+                    }
+                }
+            }
+        }
+    }
+
+    // ---- cells -------------------------------------------------------------------------------
+
+    internal int Index(int x, int z) => z * Width + x;
+
+    internal Vector3 CellCenter(int x, int z) =>
+        new(_minX + (x + 0.5f) * _cellSize, _height, _minZ + (z + 0.5f) * _cellSize);
+
+    internal Vector3 CellCenter(int index) => CellCenter(index % Width, index / Width);
+
+    internal bool IsWalkableIndex(int index) => _walkable[index];
+
+    /// <summary>Walkable cell under the point; no bake or refresh.</summary>
+    internal bool IsWalkableCell(Vector3 point) => TryCell(point, out var x, out var z) && _walkable[Index(x, z)];
+
+    internal bool TryCell(Vector3 point, out int x, out int z)
+    {
+        x = (int)MathF.Floor((point.X - _minX) / _cellSize);
+        z = (int)MathF.Floor((point.Z - _minZ) / _cellSize);
+        return Width > 0 && x >= 0 && z >= 0 && x < Width && z < Depth;
+    }
+
+    /// <summary>The cell under the point, or the nearest edge cell for a point off the grid.</summary>
+    internal int ClampedIndex(Vector3 point)
+    {
+        TryCell(point, out var x, out var z);
+        return Index(Math.Clamp(x, 0, Width - 1), Math.Clamp(z, 0, Depth - 1));
+    }
+
+    private void CellRange(Bounds b, float margin, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = Math.Max(0, (int)MathF.Floor((b.Min.X - margin - _minX) / _cellSize));
+        z0 = Math.Max(0, (int)MathF.Floor((b.Min.Z - margin - _minZ) / _cellSize));
+        x1 = Math.Min(Width - 1, (int)MathF.Floor((b.Max.X + margin - _minX) / _cellSize));
+        z1 = Math.Min(Depth - 1, (int)MathF.Floor((b.Max.Z + margin - _minZ) / _cellSize));
+    }
+}

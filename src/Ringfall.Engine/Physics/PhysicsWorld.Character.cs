@@ -1,0 +1,169 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Ringfall.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private const int MaxSlides = 4;
+    private const int MaxDepenetration = 4;
+
+    private readonly List<IDynamicTreeProxy> _moveQuery = [];
+    private readonly CapsuleShape _probeCapsule = new(0.5f, 1f);
+
+    /// <summary>
+    /// Moves an upright capsule by <paramref name="motion"/> against static solid geometry: it first steps out
+    /// of anything it already overlaps, then sweeps, stops a skin's width short of the first hit and slides the
+    /// rest of the way along that surface, up to four times. A sweep that starts touching has no normal; the
+    /// contact normal comes from the penetration test instead.
+    /// </summary>
+    internal CollisionFlags MoveCharacter(CharacterController cc, Vector3 motion)
+    {
+        var t = cc.Transform;
+        if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z))
+        {
+            return CollisionFlags.None;
+        }
+        if (_world is null)
+        {
+            t.Position += motion;
+            return CollisionFlags.None;
+        }
+        var (radius, straight) = cc.ScaledDimensions(cc.AbsScale);
+        _probeCapsule.Radius = radius;
+        _probeCapsule.Length = straight;
+        var halfExtents = new Vector3(radius, straight * 0.5f + radius, radius);
+        var skin = Math.Max(cc.SkinWidth, 1e-4f);
+        var groundY = MathF.Cos(Math.Clamp(cc.SlopeLimit, 0f, 89f) * MathF.PI / 180f);
+        var offset = cc.WorldCenter - t.Position;
+        var p = t.Position + offset;
+        var flags = CollisionFlags.None;
+
+        p = Depenetrate(cc, p, halfExtents, skin);
+        var remaining = motion;
+        for (var i = 0; i < MaxSlides && remaining.LengthSquared() > 1e-12f; i++)
+        {
+            if (!Sweep(cc, p, remaining, halfExtents, skin, out var fraction, out var normal))
+            {
+                p += remaining;
+                break;
+            }
+            var length = remaining.Length();
+            var dir = remaining / length;
+            // Back off along the motion so the gap to the surface is the skin width.
+            var approach = MathF.Max(-Vector3.Dot(dir, normal), 0.05f);
+            var travel = Math.Clamp(fraction * length - skin / approach, 0f, length);
+            p += dir * travel;
+            flags |= normal.Y >= groundY ? CollisionFlags.Below : normal.Y <= -groundY ? CollisionFlags.Above : CollisionFlags.Sides;
+            var left = dir * (length - travel);
+            var into = Vector3.Dot(left, normal);
+            remaining = into < 0f ? left - normal * into : left;
+        }
+        p = Depenetrate(cc, p, halfExtents, skin);
+        t.Position = p - offset;
+        return flags;
+    }
+
+    private bool Sweep(CharacterController cc, Vector3 p, Vector3 motion, Vector3 halfExtents, float skin, out float fraction, out Vector3 normal)
+    {
+        var start = Bounds.FromCenterExtents(p, halfExtents);
+        var end = Bounds.FromCenterExtents(p + motion, halfExtents);
+        QueryMove(start.Encapsulate(end).Expand(skin));
+        var identity = JQuaternion.Identity;
+        var position = p.ToJ();
+        var sweep = motion.ToJ();
+        var still = JVector.Zero;
+        fraction = float.PositiveInfinity;
+        normal = Vector3.Zero;
+        foreach (var treeProxy in _moveQuery)
+        {
+            if (!IsObstacleFor(cc, treeProxy, out var other))
+            {
+                continue;
+            }
+            var body = other.Body;
+            if (!NarrowPhase.Sweep(_probeCapsule, other.Shape, identity, body.Orientation, position, body.Position,
+                    sweep, still, out _, out _, out var n, out var lambda) || lambda > 1f)
+            {
+                continue;
+            }
+            var surface = -n.ToNumerics();
+            if (surface.LengthSquared() < 1e-12f)
+            {
+                // Already touching: the sweep gives no normal, take it from the penetration test.
+                if (!NarrowPhase.Collision(_probeCapsule, other.Shape, identity, body.Orientation, position, body.Position,
+                        out _, out _, out var contact, out _))
+                {
+                    continue;
+                }
+                surface = -contact.ToNumerics();
+                if (surface.LengthSquared() < 1e-12f || !float.IsFinite(surface.X) || Vector3.Dot(motion, surface) >= 0f)
+                {
+                    continue;
+                }
+                lambda = 0f;
+            }
+            if (lambda < fraction)
+            {
+                fraction = lambda;
+                normal = Vector3.Normalize(surface);
+            }
+        }
+        _moveQuery.Clear();
+        return fraction <= 1f;
+    }
+
+    private Vector3 Depenetrate(CharacterController cc, Vector3 p, Vector3 halfExtents, float skin)
+    {
+        var identity = JQuaternion.Identity;
+        for (var i = 0; i < MaxDepenetration; i++)
+        {
+            QueryMove(Bounds.FromCenterExtents(p, halfExtents).Expand(skin));
+            var moved = false;
+            foreach (var treeProxy in _moveQuery)
+            {
+                if (!IsObstacleFor(cc, treeProxy, out var other))
+                {
+                    continue;
+                }
+                var body = other.Body;
+                if (NarrowPhase.Collision(_probeCapsule, other.Shape, identity, body.Orientation, p.ToJ(), body.Position,
+                        out _, out _, out var n, out var penetration) && penetration > 0f)
+                {
+                    var push = n.ToNumerics();
+                    if (push.LengthSquared() > 1e-12f && float.IsFinite(push.X) && float.IsFinite(penetration))
+                    {
+                        p -= Vector3.Normalize(push) * (penetration + skin * 0.5f);
+                        moved = true;
+                    }
+                }
+            }
+            _moveQuery.Clear();
+            if (!moved)
+            {
+                break;
+            }
+        }
+        return p;
+    }
+
+    private void QueryMove(Bounds box)
+    {
+        _moveQuery.Clear();
+        var jbox = box.ToJ();
+        _world!.DynamicTree.Query(_moveQuery, jbox);
+    }
+
+    /// <summary>A character collides with static solid geometry on a layer it meets.</summary>
+    private bool IsObstacleFor(CharacterController cc, IDynamicTreeProxy treeProxy, out ColliderProxy other)
+    {
+        if (!TryGetProxy(treeProxy, out other) || other.Kind != ProxyKind.Static || other.IsTrigger)
+        {
+            return false;
+        }
+        return !ReferenceEquals(other.GameObject, cc.GameObject)
+            && _scene.Runtime.LayerMatrix.Meet(cc.GameObject.Layer, other.GameObject.Layer);
+    }
+}

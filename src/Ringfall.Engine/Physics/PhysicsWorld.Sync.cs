@@ -1,0 +1,146 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace Ringfall.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // Farther than this in one step and a kinematic volume jumps instead of sweeping its neighbours along.
+    private const float TeleportDistance = 5f;
+
+    /// <summary>Before the dynamics: static and kinematic solids take their objects' current pose and size.</summary>
+    private void SyncSolids(float dt)
+    {
+        for (var i = 0; i < _proxies.Count; i++)
+        {
+            var p = _proxies[i];
+            if (p.Collider.Version != p.Version && p.Collider.IsTriggerVolume != p.IsTrigger)
+            {
+                Rebuild(p);
+            }
+            if (p.Kind is ProxyKind.Static or ProxyKind.Kinematic)
+            {
+                SyncProxy(p, dt);
+            }
+        }
+    }
+
+    /// <summary>After the dynamics: triggers take their objects' pose, so the pass sees exactly where everything is now.</summary>
+    private void SyncTriggers()
+    {
+        for (var i = 0; i < _triggers.Count; i++)
+        {
+            SyncProxy(_triggers[i], 0f);
+        }
+    }
+
+    /// <summary>A collider's own settings changed (size, centre, trigger flag, material).</summary>
+    internal void ColliderChanged(ColliderProxy p)
+    {
+        var c = p.Collider;
+        if (c.IsTriggerVolume != p.IsTrigger || p.Kind == ProxyKind.Dynamic)
+        {
+            Rebuild(p);
+        }
+        else if (p.Kind == ProxyKind.Kinematic)
+        {
+            // The pose is left to the velocity drive at the next step.
+            var scale = c.AbsScale;
+            c.ResizeShape(p.Shape, scale);
+            p.Body.Friction = c.Friction;
+            p.Body.Restitution = c.Bounciness;
+            p.Scale = scale;
+            p.Version = c.Version;
+            _world!.DynamicTree.Update(p.Shape);
+        }
+        else
+        {
+            SyncProxy(p, 0f);
+        }
+    }
+
+    private void SyncProxy(ColliderProxy p, float dt)
+    {
+        var c = p.Collider;
+        var scale = c.AbsScale;
+        var position = c.WorldCenter;
+        var rotation = c.WorldRotation;
+        var resized = scale != p.Scale || c.Version != p.Version;
+        var moved = position != p.Position || rotation != p.Rotation;
+        if (p.Kind == ProxyKind.Kinematic)
+        {
+            Drive(p, position, rotation, dt);
+        }
+        if (!resized && !moved)
+        {
+            return;
+        }
+        var oldBounds = p.Bounds;
+        var body = p.Body;
+        if (resized)
+        {
+            c.ResizeShape(p.Shape, scale);
+            body.Friction = c.Friction;
+            body.Restitution = c.Bounciness;
+            p.Scale = scale;
+            p.Version = c.Version;
+        }
+        if (moved && p.Kind != ProxyKind.Kinematic)
+        {
+            body.Position = position.ToJ();
+            body.Orientation = rotation.ToJ();
+        }
+        else if (resized)
+        {
+            _world!.DynamicTree.Update(p.Shape);
+        }
+        p.Position = position;
+        p.Rotation = rotation;
+        p.Bounds = Bounds.FromCenterExtents(position, c.WorldExtents(rotation, scale));
+        if (p.Kind == ProxyKind.Static)
+        {
+            StaticChanged(oldBounds.Encapsulate(p.Bounds));
+        }
+    }
+
+    /// <summary>Kinematic volumes move by velocity over the step, so the solver pushes what they run into.</summary>
+    private static void Drive(ColliderProxy p, Vector3 position, Quaternion rotation, float dt)
+    {
+        var body = p.Body;
+        var delta = position - body.Position.ToNumerics();
+        if (delta.LengthSquared() > TeleportDistance * TeleportDistance || dt <= 0f)
+        {
+            body.Position = position.ToJ();
+            body.Orientation = rotation.ToJ();
+            SetVelocities(body, JVector.Zero, JVector.Zero);
+            return;
+        }
+        var linear = (delta / dt).ToJ();
+        var turn = rotation * Quaternion.Conjugate(body.Orientation.ToNumerics());
+        if (turn.W < 0f)
+        {
+            turn = Quaternion.Negate(turn);
+        }
+        var axis = new Vector3(turn.X, turn.Y, turn.Z);
+        var sinHalf = axis.Length();
+        var angular = JVector.Zero;
+        if (sinHalf > 1e-7f)
+        {
+            var angle = 2f * MathF.Atan2(sinHalf, turn.W);
+            angular = (axis / sinHalf * (angle / dt)).ToJ();
+        }
+        SetVelocities(body, linear, angular);
+    }
+
+    private static void SetVelocities(Jitter2.Dynamics.RigidBody body, JVector linear, JVector angular)
+    {
+        if (!body.Velocity.Equals(linear))
+        {
+            body.Velocity = linear;
+        }
+        if (!body.AngularVelocity.Equals(angular))
+        {
+            body.AngularVelocity = angular;
+        }
+    }
+}

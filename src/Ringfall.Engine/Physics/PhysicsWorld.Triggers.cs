@@ -1,0 +1,120 @@
+using Jitter2.Collision;
+
+namespace Ringfall.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private static readonly Comparison<ColliderProxy> s_byId = static (a, b) => a.Id.CompareTo(b.Id);
+
+    private readonly List<IDynamicTreeProxy> _triggerQuery = [];
+    private readonly List<ColliderProxy> _hits = [];
+    private List<TriggerPair> _pairs = [];
+    private List<TriggerPair> _nextPairs = [];
+    private HashSet<ulong> _pairKeys = [];
+    private HashSet<ulong> _nextKeys = [];
+
+    /// <summary>
+    /// Finds every overlapping pair with at least one trigger and delivers, in this order: exits of the pairs
+    /// that parted (or lost a volume) in the order they were found last step, then enters and stays in the
+    /// order found now (triggers by registration, their partners by registration).
+    /// </summary>
+    private void RunTriggerPass()
+    {
+        SyncTriggers();
+        FindPairs();
+        DeliverExits();
+        DeliverEntersAndStays();
+        (_pairs, _nextPairs) = (_nextPairs, _pairs);
+        (_pairKeys, _nextKeys) = (_nextKeys, _pairKeys);
+        _nextPairs.Clear();
+        _nextKeys.Clear();
+    }
+
+    private void FindPairs()
+    {
+        var tree = _world!.DynamicTree;
+        _nextPairs.Clear();
+        _nextKeys.Clear();
+        for (var i = 0; i < _triggers.Count; i++)
+        {
+            var trigger = _triggers[i];
+            var box = trigger.Shape.WorldBoundingBox;
+            _triggerQuery.Clear();
+            tree.Query(_triggerQuery, box);
+            _hits.Clear();
+            foreach (var treeProxy in _triggerQuery)
+            {
+                // Two triggers are tested once, from the older one.
+                if (TryGetProxy(treeProxy, out var other) && (!other.IsTrigger || other.Id > trigger.Id) && Meets(trigger, other))
+                {
+                    _hits.Add(other);
+                }
+            }
+            _hits.Sort(s_byId);
+            foreach (var other in _hits)
+            {
+                if (Overlap(trigger, other))
+                {
+                    var pair = new TriggerPair(trigger, other);
+                    if (_nextKeys.Add(pair.Key))
+                    {
+                        _nextPairs.Add(pair);
+                    }
+                }
+            }
+        }
+        _triggerQuery.Clear();
+        _hits.Clear();
+    }
+
+    private static bool Overlap(ColliderProxy a, ColliderProxy b) =>
+        NarrowPhase.Overlap(a.Shape, b.Shape, a.Body.Orientation, b.Body.Orientation, a.Body.Position, b.Body.Position);
+
+    private void DeliverExits()
+    {
+        foreach (var pair in _pairs)
+        {
+            if (!pair.Dropped && !_nextKeys.Contains(pair.Key))
+            {
+                Send(TriggerPhase.Exit, pair);
+            }
+        }
+    }
+
+    private void DeliverEntersAndStays()
+    {
+        for (var i = 0; i < _nextPairs.Count; i++)
+        {
+            var pair = _nextPairs[i];
+            var stay = _pairKeys.Contains(pair.Key);
+            if (!pair.A.Registered || !pair.B.Registered)
+            {
+                // A callback earlier in this step took a volume out: a new pair never starts, an old one exits next step.
+                if (!stay)
+                {
+                    pair.Dropped = true;
+                    _nextPairs[i] = pair;
+                    _nextKeys.Remove(pair.Key);
+                }
+                continue;
+            }
+            Send(stay ? TriggerPhase.Stay : TriggerPhase.Enter, pair);
+        }
+    }
+
+    private void Send(TriggerPhase phase, TriggerPair pair)
+    {
+        Send(phase, pair.A, pair.B);
+        Send(phase, pair.B, pair.A);
+    }
+
+    /// <summary>Destroyed or hidden objects hear nothing; the other side is still told.</summary>
+    private void Send(TriggerPhase phase, ColliderProxy self, ColliderProxy other)
+    {
+        var go = self.GameObject;
+        if (go.IsAlive && go.ActiveInHierarchy)
+        {
+            _scene.SendTrigger(phase, self.Collider, other.Collider);
+        }
+    }
+}

@@ -1,0 +1,268 @@
+using System.Numerics;
+using Ringfall.Engine.Hosting;
+using Ringfall.Engine.Physics;
+using Ringfall.Engine.Scenes;
+
+namespace Ringfall.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    private const int BladeLayer = 8;
+    private const int BodyLayer = 9;
+
+    /// <summary>A ring at the origin carrying one thin blade at radius 2; a body stands where the blade passes a quarter turn on.</summary>
+    private static (TriggerLog Blade, TriggerLog Body) BladeThroughBody(GameHost host, bool bodyIsTrigger, bool layersMeet)
+    {
+        var scene = host.Scene();
+        host.Runtime.LayerMatrix.SetMeet(BladeLayer, BodyLayer, layersMeet);
+        var ring = scene.Place("ring", Vector3.Zero);
+        ring.With<Spinner>().DegreesPerStep = 3f;
+        var blade = scene.Place("blade", new Vector3(2f, 1f, 0f), parent: ring.Transform);
+        blade.Layer = BladeLayer;
+        blade.AddBox(new Vector3(1.2f, 0.1f, 0.1f), trigger: true);
+        // Yaw +90 turns +x onto -z: the blade reaches the body after 30 steps.
+        var body = scene.Place("body", new Vector3(0f, 1f, -2f));
+        body.Layer = BodyLayer;
+        body.AddCapsule(0.3f, 2f, trigger: bodyIsTrigger);
+        return (blade.With<TriggerLog>(), body.With<TriggerLog>());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_spinning_blade_through_a_body_gives_one_enter_stays_and_one_exit(bool bodyIsTrigger)
+    {
+        var host = new GameHost();
+        var (blade, body) = BladeThroughBody(host, bodyIsTrigger, layersMeet: true);
+
+        host.Run(1.2f, 0.02f);
+
+        foreach (var (log, other) in new[] { (body, "blade"), (blade, "body") })
+        {
+            var phases = log.Phases(other);
+            Assert.True(phases.Count >= 5, $"{log.GameObject.Name} heard {phases.Count} events");
+            Assert.Equal(TriggerPhase.Enter, phases[0]);
+            Assert.Equal(TriggerPhase.Exit, phases[^1]);
+            Assert.All(phases.Skip(1).SkipLast(1), p => Assert.Equal(TriggerPhase.Stay, p));
+            var steps = log.Events.Select(e => e.Step).ToList();
+            Assert.Equal(Enumerable.Range((int)steps[0], steps.Count).Select(s => (long)s), steps);
+        }
+        // The overlap lies around the quarter turn (step 30).
+        Assert.InRange(body.Events[0].Step, 24, 30);
+        Assert.InRange(body.Events[^1].Step, 31, 37);
+    }
+
+    [Fact]
+    public void A_blade_on_a_layer_that_does_not_meet_the_body_gives_nothing()
+    {
+        var host = new GameHost();
+        var (blade, body) = BladeThroughBody(host, bodyIsTrigger: true, layersMeet: false);
+
+        host.Run(1.2f, 0.02f);
+
+        Assert.Empty(body.Events);
+        Assert.Empty(blade.Events);
+    }
+
+    [Fact]
+    public void Two_volumes_that_are_not_triggers_never_report()
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        var a = scene.Place("a", Vector3.Zero);
+        a.AddBox(Vector3.One);
+        var b = scene.Place("b", new Vector3(0.5f, 0f, 0f));
+        b.AddSphere(0.5f);
+        var log = a.With<TriggerLog>();
+
+        host.Step(10);
+
+        Assert.Empty(log.Events);
+    }
+
+    [Fact]
+    public void A_shrinking_zone_exits_a_body_left_outside_once()
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        var zone = scene.Place("zone", Vector3.Zero, scale: new Vector3(20f, 1f, 20f));
+        var volume = zone.AddCylinder(0.5f, 4f, trigger: true);
+        zone.With<Shrinker>().Step = 0.1f;
+        var zoneLog = zone.With<TriggerLog>();
+        var body = scene.Place("body", new Vector3(6f, 1f, 0f));
+        body.AddCapsule(0.3f, 2f, trigger: true);
+        var bodyLog = body.With<TriggerLog>();
+
+        host.Run(3f, 0.02f);
+
+        Assert.Equal(1, bodyLog.Count(TriggerPhase.Enter, "zone"));
+        Assert.Equal(1, bodyLog.Count(TriggerPhase.Exit, "zone"));
+        Assert.Equal(1, zoneLog.Count(TriggerPhase.Exit, "body"));
+        // Radius 10 shrinking by 0.05 a step parts from the body's near side (5.7) after 86 steps.
+        var exit = bodyLog.Events.Single(e => e.Phase == TriggerPhase.Exit);
+        Assert.InRange(exit.Step, 85, 88);
+        Assert.Equal(TriggerPhase.Exit, bodyLog.Events[^1].Phase);
+        Assert.Equal(volume.Bounds.Max.X, zone.Transform.LocalScale.X * 0.5f, 4);
+    }
+
+    public enum Removal
+    {
+        DisableCollider,
+        DeactivateObject,
+        DestroyObject,
+        DestroyCollider,
+    }
+
+    [Theory]
+    [InlineData(Removal.DisableCollider, true)]
+    [InlineData(Removal.DeactivateObject, false)]
+    [InlineData(Removal.DestroyObject, false)]
+    [InlineData(Removal.DestroyCollider, true)]
+    public void A_removed_trigger_exits_all_its_pairs_at_the_next_step(Removal removal, bool ownerHearsExit)
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        var sensor = scene.Place("sensor", Vector3.Zero);
+        var sensorVolume = sensor.AddSphere(2f, trigger: true);
+        var sensorLog = sensor.With<TriggerLog>();
+        var a = scene.Place("a", new Vector3(1f, 0f, 0f)).With<TriggerLog>();
+        a.GameObject.AddBox(Vector3.One);
+        var b = scene.Place("b", new Vector3(-1f, 0f, 0f)).With<TriggerLog>();
+        b.GameObject.AddBox(Vector3.One);
+        host.Step(6);
+        Assert.Equal(1, a.Count(TriggerPhase.Enter, "sensor"));
+        Assert.Equal(1, b.Count(TriggerPhase.Enter, "sensor"));
+
+        switch (removal)
+        {
+            case Removal.DisableCollider: sensorVolume.Enabled = false; break;
+            case Removal.DeactivateObject: sensor.SetActive(false); break;
+            case Removal.DestroyObject: scene.Destroy(sensor); break;
+            case Removal.DestroyCollider: scene.Destroy(sensorVolume); break;
+        }
+        host.Step(6);
+
+        foreach (var log in new[] { a, b })
+        {
+            Assert.Equal(1, log.Count(TriggerPhase.Exit, "sensor"));
+            Assert.Equal(TriggerPhase.Exit, log.Events[^1].Phase);
+        }
+        Assert.Equal(ownerHearsExit ? 2 : 0, sensorLog.Count(TriggerPhase.Exit));
+        Assert.Equal(0, scene.Physics.TriggerPairCount);
+    }
+
+    [Fact]
+    public void A_trigger_enabled_again_enters_again()
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        var sensor = scene.Place("sensor", Vector3.Zero);
+        var volume = sensor.AddSphere(2f, trigger: true);
+        var a = scene.Place("a", Vector3.Zero).With<TriggerLog>();
+        a.GameObject.AddBox(Vector3.One);
+        host.Step(4);
+
+        volume.Enabled = false;
+        host.Step(4);
+        volume.Enabled = true;
+        host.Step(4);
+
+        var changes = a.Phases("sensor").Where(p => p != TriggerPhase.Stay).ToList();
+        Assert.Equal([TriggerPhase.Enter, TriggerPhase.Exit, TriggerPhase.Enter], changes);
+    }
+
+    [Fact]
+    public void An_object_destroyed_in_its_enter_is_not_called_again_and_its_partner_hears_the_exit()
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        var sensor = scene.Place("sensor", Vector3.Zero);
+        sensor.AddSphere(2f, trigger: true);
+        var sensorLog = sensor.With<TriggerLog>();
+        var victim = scene.Place("victim", Vector3.Zero);
+        victim.AddBox(Vector3.One);
+        var victimLog = victim.With<TriggerLog>();
+        victim.With<DestroyOnEnter>();
+
+        host.Step(6);
+
+        Assert.False(victim.IsAlive);
+        Assert.Equal([TriggerPhase.Enter], victimLog.Phases("sensor"));
+        Assert.Equal([TriggerPhase.Enter, TriggerPhase.Exit], sensorLog.Phases("victim"));
+        var enter = sensorLog.Events[0].Step;
+        Assert.Equal(enter + 1, sensorLog.Events[1].Step);
+    }
+
+    [Fact]
+    public void Two_triggers_meet_once_per_step_and_each_side_hears_it()
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        var a = scene.Place("a", Vector3.Zero);
+        a.AddSphere(1f, trigger: true);
+        var aLog = a.With<TriggerLog>();
+        var b = scene.Place("b", new Vector3(0.5f, 0f, 0f));
+        b.AddBox(Vector3.One, trigger: true);
+        var bLog = b.With<TriggerLog>();
+
+        host.Step(6, 0.02f);
+
+        Assert.Equal([TriggerPhase.Enter, TriggerPhase.Stay, TriggerPhase.Stay, TriggerPhase.Stay, TriggerPhase.Stay, TriggerPhase.Stay], aLog.Phases("b"));
+        Assert.Equal(aLog.Phases("b"), bLog.Phases("a"));
+    }
+
+    [Fact]
+    public void Volumes_of_one_body_never_meet_each_other()
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        var root = scene.Place("root", Vector3.Zero);
+        root.AddComponent<Rigidbody>().IsKinematic = true;
+        root.AddSphere(1f, trigger: true);
+        var rootLog = root.With<TriggerLog>();
+        var child = scene.Place("child", Vector3.Zero, parent: root.Transform);
+        child.AddBox(Vector3.One, trigger: true);
+        var stranger = scene.Place("stranger", new Vector3(0.5f, 0f, 0f));
+        stranger.AddBox(Vector3.One);
+
+        host.Step(4);
+
+        Assert.Equal(0, rootLog.Count(TriggerPhase.Enter, "child"));
+        Assert.Equal(1, rootLog.Count(TriggerPhase.Enter, "stranger"));
+    }
+
+    [Fact]
+    public void Exits_come_before_enters_within_a_step_and_the_order_repeats_run_to_run()
+    {
+        static List<TriggerEvent> Run()
+        {
+            var host = new GameHost();
+            var scene = host.Scene();
+            var shared = new List<TriggerEvent>();
+            var sensor = scene.Place("sensor", new Vector3(-1.2f, 0f, 0f));
+            sensor.AddBox(new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
+            sensor.With<TriggerLog>().Events = shared;
+            sensor.With<StepMover>().PerStep = new Vector3(0.1f, 0f, 0f);
+            foreach (var (name, x) in new[] { ("left", -1f), ("right", 1f), ("middle", 0f) })
+            {
+                var go = scene.Place(name, new Vector3(x, 0f, 0f));
+                go.AddBox(new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
+                go.With<TriggerLog>().Events = shared;
+            }
+            host.Run(0.6f, 0.02f);
+            return shared;
+        }
+
+        var first = Run();
+        Assert.Equal(first, Run());
+        foreach (var step in first.GroupBy(e => e.Step))
+        {
+            var phases = step.Select(e => e.Phase).ToList();
+            var lastExit = phases.LastIndexOf(TriggerPhase.Exit);
+            var firstOther = phases.FindIndex(p => p != TriggerPhase.Exit);
+            Assert.True(lastExit < 0 || firstOther < 0 || lastExit < firstOther, $"step {step.Key}: {string.Join(", ", phases)}");
+        }
+        Assert.Contains(first, e => e.Phase == TriggerPhase.Exit && e.Other == "left");
+        Assert.Contains(first, e => e.Phase == TriggerPhase.Enter && e.Other == "right");
+    }
+}
