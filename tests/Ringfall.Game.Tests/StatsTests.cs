@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ringfall.Engine.Navigation;
+using Ringfall.Game.Ai;
 using Ringfall.Game.Combatants;
 using Ringfall.Game.Progress;
 
@@ -6,13 +8,7 @@ namespace Ringfall.Game.Tests;
 
 public sealed class StatsTests : GameTest
 {
-    private void LoadWithAgents(int enemies = 5) => LoadArena(enemies, extra: scene =>
-    {
-        foreach (var root in scene.Roots.Where(r => r.Name.StartsWith("Enemy ", StringComparison.Ordinal)))
-        {
-            root.AddComponent<RecordingAgent>();
-        }
-    });
+    private void LoadWithAgents(int enemies = 5) => LoadArena(enemies);
 
     [Fact]
     public void Owner_ids_are_drawn_from_111111_to_999998()
@@ -117,7 +113,7 @@ public sealed class StatsTests : GameTest
                 Assert.Equal(cart.HealPoints, enemy.maxHp);
                 var expectedSpeed = cart.Speed * 0.35f * 0.7f;
                 Assert.Equal(expectedSpeed, enemy.AgentMaxSpeed, 5);
-                Assert.Equal(expectedSpeed, enemy.GetComponent<RecordingAgent>()!.MaxSpeed, 5);
+                Assert.Equal(expectedSpeed, enemy.GetComponent<NavAgent>()!.Speed, 5);
                 Assert.Equal(1, enemy.floaterParent!.Transform.ChildCount);
             }
         }
@@ -131,7 +127,7 @@ public sealed class StatsTests : GameTest
     {
         LoadWithAgents();
         var enemy = EnemiesAlive[0];
-        var agent = enemy.GetComponent<RecordingAgent>()!;
+        var agent = enemy.GetComponent<NavPathAgent>()!;
         var t0 = Runtime.Clock.Time;
 
         enemy.StartRoutine(enemy.StartFleeing());
@@ -144,7 +140,7 @@ public sealed class StatsTests : GameTest
         Assert.False(enemy.targetSetter.isFleeing);
         StepUntil(t0 + 1.0);
         Assert.False(enemy.targetSetter.isFleeing);
-        Assert.Equal(2, agent.SearchTimes.Count);
+        Assert.Equal(2, agent.SearchRequests);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ringfall.Engine.Physics;
 using Ringfall.Engine.Rendering;
 using Ringfall.Engine.Scenes;
 using Ringfall.Game.Analytics;
@@ -92,6 +93,7 @@ public static class ArenaScene
             r.Size = GameContent.ToVector(o.Size);
             r.Material = new Material(go.Name, obstacleColor);
             r.CastsShadow = true;
+            AddSolid(go, r.Shape, r.Size);
         }
     }
 
@@ -115,5 +117,30 @@ public static class ArenaScene
         go.Transform.Position = pos;
         go.Transform.LocalScale = size;
         go.AddComponent<MeshRenderer>().Material = new Material(name, color);
+        go.AddComponent<BoxCollider>();
+    }
+
+    /// <summary>A static collider matching an obstacle's visible shape (cones stand on a cylinder of their base).</summary>
+    private static void AddSolid(GameObject go, PrimitiveShape shape, Vector3 size)
+    {
+        switch (shape)
+        {
+            case PrimitiveShape.Sphere:
+                go.AddComponent<SphereCollider>().Radius = Math.Max(size.X, Math.Max(size.Y, size.Z)) / 2;
+                break;
+            case PrimitiveShape.Cylinder or PrimitiveShape.Cone:
+                var cylinder = go.AddComponent<CylinderCollider>();
+                cylinder.Radius = Math.Max(size.X, size.Z) / 2;
+                cylinder.Height = size.Y;
+                break;
+            case PrimitiveShape.Capsule:
+                var capsule = go.AddComponent<CapsuleCollider>();
+                capsule.Radius = Math.Max(size.X, size.Z) / 2;
+                capsule.Height = size.Y;
+                break;
+            default:
+                go.AddComponent<BoxCollider>().Size = size;
+                break;
+        }
     }
 }

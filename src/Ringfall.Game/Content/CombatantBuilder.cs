@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ringfall.Engine.Navigation;
+using Ringfall.Engine.Physics;
 using Ringfall.Engine.Rendering;
 using Ringfall.Engine.Scenes;
 using Ringfall.Engine.UI;
@@ -16,6 +18,8 @@ public static class CombatantBuilder
 {
     public const string BodyName = "Body";
     public const float CanvasHeight = 2.9f;
+    public const float BodyRadius = 0.7f;
+    public const float BodyHeight = 2.2f;
 
     public static PlayerStats Player(Scene scene, CombatantKit kit, Vector3 position, int skinId, int cartId)
     {
@@ -23,7 +27,12 @@ public static class CombatantBuilder
         root.Transform.Position = position;
         var stats = root.AddComponent<PlayerStats>();
         var (floaterParent, heads, bodies) = BuildCommon(scene, kit, root, stats, new Color(82, 183, 136));
-        root.AddComponent<PlayerMovement>();
+        var controller = root.AddComponent<CharacterController>();
+        controller.Radius = BodyRadius;
+        controller.Height = BodyHeight;
+        controller.Center = new Vector3(0, BodyHeight / 2, 0);
+        var movement = root.AddComponent<PlayerMovement>();
+        movement.controller = step => controller.Move(step);
 
         // Dressed from the store until the player's look component takes this over.
         var skin = Math.Clamp(skinId, 0, heads.Length - 1);
@@ -53,6 +62,11 @@ public static class CombatantBuilder
         skin.heads = heads;
         skin.bodies = bodies;
 
+        var agent = root.AddComponent<NavAgent>();
+        agent.Radius = BodyRadius;
+        root.AddComponent<PathSearcher>();
+        root.AddComponent<NavPathAgent>();
+
         var range = scene.CreateObject("Detection Range", root.Transform);
         stats.targetSetter = range.AddComponent<EnemyTargetSetter>();
 
@@ -74,6 +88,10 @@ public static class CombatantBuilder
 
         var body = scene.CreateObject(BodyName, root.Transform);
         body.Transform.LocalPosition = new Vector3(0, 1.1f, 0);
+        var volume = body.AddComponent<CapsuleCollider>();
+        volume.isTrigger = true;
+        volume.Radius = BodyRadius;
+        volume.Height = BodyHeight;
 
         var mesh = scene.CreateObject("Mesh", root.Transform);
         var floaterParent = scene.CreateObject("Floater", mesh.Transform);
