@@ -18,8 +18,8 @@ public sealed class PlayerMovement : Behaviour
     public bool canMove;
     public List<Floater> floaters = [];
 
-    /// <summary>Moves the player by a world-space step with collision; until the character controller exists, a plain
-    /// horizontal move (there is no ground to press against yet).</summary>
+    /// <summary>Moves the player by a world-space step with collision (the character controller's move); when none is
+    /// wired, a plain horizontal move.</summary>
     public Action<Vector3>? controller;
 
     protected override void Start()
