@@ -17,19 +17,27 @@ internal static class GameWindow
     public const int Height = 720;
     public const string Title = "Ringfall";
 
+    private const string NoDisplay = "The window could not be opened. Is there a display? (On a machine without one, run under xvfb-run.)";
     private const int MinWidth = 480;
     private const int MinHeight = 270;
 
     public static int Run(GameSession session, LaunchOptions options)
     {
         var log = session.Log;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // The window library crashes outright when it finds no display, so say why before it tries.
+            log.Error(NoDisplay);
+            return ExitCodes.Failure;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: on a software rasteriser it cost more than half the frame rate (measured 390 → 190 fps).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Width, Height, Title);
         if (!Raylib.IsWindowReady())
         {
-            log.Error("The window could not be opened. Is there a display? (On a machine without one, run under xvfb-run.)");
+            log.Error(NoDisplay);
             return ExitCodes.Failure;
         }
         try
