@@ -100,25 +100,15 @@ public static class CombatantBuilder
         var bodies = new GameObject[skins.Count];
         for (var i = 0; i < skins.Count; i++)
         {
-            bodies[i] = Part(scene, mesh, $"Body {i}", PrimitiveShape.Capsule, new Vector3(0, 1.15f, 0), new Vector3(0.8f, 1.1f, 0.8f), skins[i].BodyColor);
-            heads[i] = Part(scene, mesh, $"Head {i}", PrimitiveShape.Sphere, new Vector3(0, 2.0f, 0), new Vector3(0.75f, 0.75f, 0.75f), skins[i].HeadColor);
+            // Every variant is built hidden; the combatant's look shows one pair.
+            bodies[i] = CharacterLook.Body(scene, mesh, $"Body {i}", skins[i].BodyColor);
+            heads[i] = CharacterLook.Head(scene, mesh, $"Head {i}", skins[i].HeadColor);
+            bodies[i].SetActive(false);
+            heads[i].SetActive(false);
         }
 
         BuildStatsCanvas(scene, kit, root, stats, barColor);
         return (floaterParent, heads, bodies);
-    }
-
-    private static GameObject Part(Scene scene, GameObject mesh, string name, PrimitiveShape shape, Vector3 at, Vector3 size, Color color)
-    {
-        var go = scene.CreateObject(name, mesh.Transform);
-        go.Transform.LocalPosition = at;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Size = size;
-        r.Material = new Material(name, color);
-        r.CastsShadow = true;
-        go.SetActive(false);
-        return go;
     }
 
     private static ParticleSystem Effect(Scene scene, GameObject root, string name, Color color)

@@ -52,8 +52,8 @@ public static class MenuScene
         if (content.Skins.Count > 0)
         {
             var skin = content.Skins[Math.Clamp(settings.GetInt(PrefsKeys.CurrentSkinID), 0, content.Skins.Count - 1)];
-            Part(scene, showcase, "Body", PrimitiveShape.Capsule, new Vector3(0, 1.15f, 0), new Vector3(0.8f, 1.1f, 0.8f), skin.BodyColor);
-            Part(scene, showcase, "Head", PrimitiveShape.Sphere, new Vector3(0, 2.0f, 0), new Vector3(0.75f, 0.75f, 0.75f), skin.HeadColor);
+            CharacterLook.Body(scene, showcase, "Body", skin.BodyColor);
+            CharacterLook.Head(scene, showcase, "Head", skin.HeadColor);
         }
 
         var ring = scene.CreateObject("Blade Ring");
@@ -64,20 +64,8 @@ public static class MenuScene
         {
             var holder = scene.CreateObject("Blade Holder", ring.Transform);
             holder.Transform.LocalEulerAngles = new Vector3(0, i * 90, 0);
-            var b = Part(scene, holder, "Blade", PrimitiveShape.Box, new Vector3(0, 0, 1.6f), new Vector3(0.12f, 0.08f, 1.4f), blade.Color);
+            var b = CharacterLook.Part(scene, holder, "Blade", PrimitiveShape.Box, new Vector3(0, 0, 1.6f), new Vector3(0.12f, 0.08f, 1.4f), blade.Color);
             b.Material = blade;
         }
-    }
-
-    private static MeshRenderer Part(Scene scene, GameObject parent, string name, PrimitiveShape shape, Vector3 at, Vector3 size, Color color)
-    {
-        var go = scene.CreateObject(name, parent.Transform);
-        go.Transform.LocalPosition = at;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Size = size;
-        r.Material = new Material(name, color);
-        r.CastsShadow = true;
-        return r;
     }
 }
