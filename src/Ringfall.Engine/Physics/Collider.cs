@@ -50,7 +50,14 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The volume's current world-space axis-aligned box, from the object's pose and scale right now.</summary>
-    public Bounds Bounds => Bounds.FromCenterExtents(WorldCenter, WorldExtents(WorldRotation, AbsScale));
+    public Bounds Bounds
+    {
+        get
+        {
+            GetWorldPose(out var center, out var rotation, out var scale);
+            return Bounds.FromCenterExtents(center, WorldExtents(rotation, scale));
+        }
+    }
 
     /// <summary>The rigid body this volume belongs to: the nearest one on its object or an ancestor.</summary>
     public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();
@@ -63,9 +70,29 @@ public abstract class Collider : Behaviour
 
     internal Vector3 WorldCenter => Transform.TransformPoint(_center);
 
-    internal Quaternion WorldRotation => Upright ? Quaternion.Identity : Transform.Rotation;
-
     internal Vector3 AbsScale => Vector3.Abs(Transform.LossyScale);
+
+    /// <summary>
+    /// The volume's centre, rotation and unsigned scale in the world, in one walk up the parents (the same
+    /// arithmetic as the transform's matrices, without building them).
+    /// </summary>
+    internal void GetWorldPose(out Vector3 center, out Quaternion rotation, out Vector3 absScale)
+    {
+        var p = _center;
+        var r = Quaternion.Identity;
+        var s = Vector3.One;
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var localScale = t.LocalScale;
+            var localRotation = t.LocalRotation;
+            p = Vector3.Transform(p * localScale, localRotation) + t.LocalPosition;
+            r = localRotation * r;
+            s *= localScale;
+        }
+        center = p;
+        rotation = Upright ? Quaternion.Identity : Quaternion.Normalize(r);
+        absScale = Vector3.Abs(s);
+    }
 
     internal abstract RigidBodyShape CreateShape(Vector3 absScale);
 

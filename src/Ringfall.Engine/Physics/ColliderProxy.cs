@@ -1,11 +1,15 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Ringfall.Engine.Scenes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Ringfall.Engine.Physics;
 
-/// <summary>One registration of a collider with the physics world: its library body and shape, and the pose last pushed to them.</summary>
+/// <summary>
+/// One registration of a collider with the physics world. A solid volume is a shape on a body of the physics
+/// library's world; a trigger is a bare shape with its own pose, which only the engine's trigger pass sees.
+/// </summary>
 internal sealed class ColliderProxy(Collider collider, int id)
 {
     public readonly Collider Collider = collider;
@@ -23,7 +27,9 @@ internal sealed class ColliderProxy(Collider collider, int id)
     /// <summary>The dynamic rigid body carrying this shape.</summary>
     public Rigidbody? Owner;
 
-    public JBody Body = null!;
+    /// <summary>The library body of a solid volume; none for a trigger.</summary>
+    public JBody? Body;
+
     public RigidBodyShape Shape = null!;
 
     public Vector3 Position;
@@ -32,7 +38,16 @@ internal sealed class ColliderProxy(Collider collider, int id)
     public int Version;
     public Bounds Bounds;
 
+    /// <summary>A trigger's pose and box in the library's types.</summary>
+    public JVector TriggerPosition;
+    public JQuaternion TriggerOrientation = JQuaternion.Identity;
+    public JBoundingBox TriggerBox;
+
     public GameObject GameObject => Collider.GameObject;
+
+    public JVector WorldPosition => Body?.Position ?? TriggerPosition;
+
+    public JQuaternion WorldOrientation => Body?.Orientation ?? TriggerOrientation;
 
     public override string ToString() => $"#{Id} {Collider}";
 }

@@ -21,6 +21,12 @@ public sealed class LayerMatrix
         return (_masks[a] & (1u << b)) != 0;
     }
 
+    /// <summary>The layers <paramref name="layer"/> meets, one bit each; all of them for a layer out of range.</summary>
+    internal uint MaskOf(int layer) => (uint)layer < LayerCount ? _masks[layer] : uint.MaxValue;
+
+    /// <summary>The bit of a layer in <see cref="MaskOf"/>; every bit for a layer out of range, which meets everything.</summary>
+    internal static uint BitOf(int layer) => (uint)layer < LayerCount ? 1u << layer : uint.MaxValue;
+
     /// <summary>Sets whether the two layers meet; the matrix stays symmetric.</summary>
     public void SetMeet(int a, int b, bool meet)
     {

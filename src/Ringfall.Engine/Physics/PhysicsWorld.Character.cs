@@ -31,13 +31,14 @@ public sealed partial class PhysicsWorld
             t.Position += motion;
             return CollisionFlags.None;
         }
-        var (radius, straight) = cc.ScaledDimensions(cc.AbsScale);
+        cc.GetWorldPose(out var centre, out _, out var scale);
+        var (radius, straight) = cc.ScaledDimensions(scale);
         _probeCapsule.Radius = radius;
         _probeCapsule.Length = straight;
         var halfExtents = new Vector3(radius, straight * 0.5f + radius, radius);
         var skin = Math.Max(cc.SkinWidth, 1e-4f);
         var groundY = MathF.Cos(Math.Clamp(cc.SlopeLimit, 0f, 89f) * MathF.PI / 180f);
-        var offset = cc.WorldCenter - t.Position;
+        var offset = centre - t.Position;
         var p = t.Position + offset;
         var flags = CollisionFlags.None;
 
@@ -83,7 +84,7 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            var body = other.Body;
+            var body = other.Body!;
             if (!NarrowPhase.Sweep(_probeCapsule, other.Shape, identity, body.Orientation, position, body.Position,
                     sweep, still, out _, out _, out var n, out var lambda) || lambda > 1f)
             {
@@ -128,7 +129,7 @@ public sealed partial class PhysicsWorld
                 {
                     continue;
                 }
-                var body = other.Body;
+                var body = other.Body!;
                 if (NarrowPhase.Collision(_probeCapsule, other.Shape, identity, body.Orientation, p.ToJ(), body.Position,
                         out _, out _, out var n, out var penetration) && penetration > 0f)
                 {

@@ -46,10 +46,10 @@ public sealed partial class PhysicsWorld
 
     internal static bool Contains(ColliderProxy p, Vector3 point)
     {
-        var orientation = JMatrix.CreateFromQuaternion(p.Body.Orientation);
-        return NarrowPhase.PointTest(p.Shape, orientation, p.Body.Position, point.ToJ());
+        var orientation = JMatrix.CreateFromQuaternion(p.WorldOrientation);
+        return NarrowPhase.PointTest(p.Shape, orientation, p.WorldPosition, point.ToJ());
     }
 
     internal static bool Overlaps(RigidBodyShape probe, Vector3 probePosition, ColliderProxy p) =>
-        NarrowPhase.Overlap(probe, p.Shape, JQuaternion.Identity, p.Body.Orientation, probePosition.ToJ(), p.Body.Position);
+        NarrowPhase.Overlap(probe, p.Shape, JQuaternion.Identity, p.WorldOrientation, probePosition.ToJ(), p.WorldPosition);
 }

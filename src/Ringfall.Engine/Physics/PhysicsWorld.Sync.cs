@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Ringfall.Engine.Physics;
 
@@ -14,13 +15,9 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _proxies.Count; i++)
         {
             var p = _proxies[i];
-            if (p.Collider.Version != p.Version && p.Collider.IsTriggerVolume != p.IsTrigger)
-            {
-                Rebuild(p);
-            }
             if (p.Kind is ProxyKind.Static or ProxyKind.Kinematic)
             {
-                SyncProxy(p, dt);
+                SyncSolid(p, dt);
             }
         }
     }
@@ -30,11 +27,11 @@ public sealed partial class PhysicsWorld
     {
         for (var i = 0; i < _triggers.Count; i++)
         {
-            SyncProxy(_triggers[i], 0f);
+            SyncTrigger(_triggers[i]);
         }
     }
 
-    /// <summary>A collider's own settings changed (size, centre, trigger flag, material).</summary>
+    /// <summary>A collider's own settings changed (size, centre, trigger flag, material): applied at once.</summary>
     internal void ColliderChanged(ColliderProxy p)
     {
         var c = p.Collider;
@@ -42,41 +39,55 @@ public sealed partial class PhysicsWorld
         {
             Rebuild(p);
         }
-        else if (p.Kind == ProxyKind.Kinematic)
+        else if (p.Kind == ProxyKind.Follower)
         {
-            // The pose is left to the velocity drive at the next step.
-            var scale = c.AbsScale;
-            c.ResizeShape(p.Shape, scale);
-            p.Body.Friction = c.Friction;
-            p.Body.Restitution = c.Bounciness;
-            p.Scale = scale;
-            p.Version = c.Version;
-            _world!.DynamicTree.Update(p.Shape);
+            SyncTrigger(p);
         }
         else
         {
-            SyncProxy(p, 0f);
+            // Static geometry moves at once; a kinematic pose is left to the velocity drive at the next step.
+            SyncSolid(p, p.Kind == ProxyKind.Static ? 0f : -1f);
         }
     }
 
-    private void SyncProxy(ColliderProxy p, float dt)
+    private void SyncTrigger(ColliderProxy p)
     {
         var c = p.Collider;
-        var scale = c.AbsScale;
-        var position = c.WorldCenter;
-        var rotation = c.WorldRotation;
+        c.GetWorldPose(out var position, out var rotation, out var scale);
+        var resized = scale != p.Scale || c.Version != p.Version;
+        if (!resized && position == p.Position && rotation == p.Rotation)
+        {
+            return;
+        }
+        if (resized)
+        {
+            c.ResizeShape(p.Shape, scale);
+            p.Scale = scale;
+            p.Version = c.Version;
+        }
+        p.Position = position;
+        p.Rotation = rotation;
+        PlaceTrigger(p);
+    }
+
+    /// <summary>A negative <paramref name="dt"/> resizes a kinematic volume without driving it.</summary>
+    private void SyncSolid(ColliderProxy p, float dt)
+    {
+        var c = p.Collider;
+        var body = p.Body!;
+        c.GetWorldPose(out var position, out var rotation, out var scale);
         var resized = scale != p.Scale || c.Version != p.Version;
         var moved = position != p.Position || rotation != p.Rotation;
-        if (p.Kind == ProxyKind.Kinematic)
+        var kinematic = p.Kind == ProxyKind.Kinematic;
+        if (kinematic && dt >= 0f)
         {
-            Drive(p, position, rotation, dt);
+            Drive(body, position, rotation, dt);
         }
         if (!resized && !moved)
         {
             return;
         }
         var oldBounds = p.Bounds;
-        var body = p.Body;
         if (resized)
         {
             c.ResizeShape(p.Shape, scale);
@@ -85,7 +96,7 @@ public sealed partial class PhysicsWorld
             p.Scale = scale;
             p.Version = c.Version;
         }
-        if (moved && p.Kind != ProxyKind.Kinematic)
+        if (moved && !kinematic)
         {
             body.Position = position.ToJ();
             body.Orientation = rotation.ToJ();
@@ -93,6 +104,10 @@ public sealed partial class PhysicsWorld
         else if (resized)
         {
             _world!.DynamicTree.Update(p.Shape);
+        }
+        if (kinematic && dt < 0f)
+        {
+            return;
         }
         p.Position = position;
         p.Rotation = rotation;
@@ -104,9 +119,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Kinematic volumes move by velocity over the step, so the solver pushes what they run into.</summary>
-    private static void Drive(ColliderProxy p, Vector3 position, Quaternion rotation, float dt)
+    private static void Drive(JBody body, Vector3 position, Quaternion rotation, float dt)
     {
-        var body = p.Body;
         var delta = position - body.Position.ToNumerics();
         if (delta.LengthSquared() > TeleportDistance * TeleportDistance || dt <= 0f)
         {
@@ -132,7 +146,7 @@ public sealed partial class PhysicsWorld
         SetVelocities(body, linear, angular);
     }
 
-    private static void SetVelocities(Jitter2.Dynamics.RigidBody body, JVector linear, JVector angular)
+    private static void SetVelocities(JBody body, JVector linear, JVector angular)
     {
         if (!body.Velocity.Equals(linear))
         {

@@ -6,7 +6,8 @@ public sealed partial class PhysicsWorld
 {
     private static readonly Comparison<ColliderProxy> s_byId = static (a, b) => a.Id.CompareTo(b.Id);
 
-    private readonly List<IDynamicTreeProxy> _triggerQuery = [];
+    private readonly TriggerGrid _grid = new();
+    private readonly List<int> _candidates = [];
     private readonly List<ColliderProxy> _hits = [];
     private List<TriggerPair> _pairs = [];
     private List<TriggerPair> _nextPairs = [];
@@ -16,7 +17,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Finds every overlapping pair with at least one trigger and delivers, in this order: exits of the pairs
     /// that parted (or lost a volume) in the order they were found last step, then enters and stays in the
-    /// order found now (triggers by registration, their partners by registration).
+    /// order found now (triggers by registration, their partners by registration). The order never depends on
+    /// where things stand in the broad phase.
     /// </summary>
     private void RunTriggerPass()
     {
@@ -24,33 +26,51 @@ public sealed partial class PhysicsWorld
         FindPairs();
         DeliverExits();
         DeliverEntersAndStays();
+        KeepPairs();
+    }
+
+    /// <summary>This step's pairs become the ones the next step compares against.</summary>
+    private void KeepPairs()
+    {
         (_pairs, _nextPairs) = (_nextPairs, _pairs);
         (_pairKeys, _nextKeys) = (_nextKeys, _pairKeys);
         _nextPairs.Clear();
         _nextKeys.Clear();
     }
 
+    internal long CandidateCount;
+    internal long NarrowCount;
+
     private void FindPairs()
     {
-        var tree = _world!.DynamicTree;
+        var matrix = _scene.Runtime.LayerMatrix;
         _nextPairs.Clear();
         _nextKeys.Clear();
-        for (var i = 0; i < _triggers.Count; i++)
+        _grid.Build(_proxies);
+        for (var i = 0; i < _proxies.Count; i++)
         {
-            var trigger = _triggers[i];
-            var box = trigger.Shape.WorldBoundingBox;
-            _triggerQuery.Clear();
-            tree.Query(_triggerQuery, box);
-            _hits.Clear();
-            foreach (var treeProxy in _triggerQuery)
+            var trigger = _proxies[i];
+            if (!trigger.IsTrigger)
             {
-                // Two triggers are tested once, from the older one.
-                if (TryGetProxy(treeProxy, out var other) && (!other.IsTrigger || other.Id > trigger.Id) && Meets(trigger, other))
+                continue;
+            }
+            _candidates.Clear();
+            _grid.Query(i, matrix.MaskOf(trigger.GameObject.Layer), _candidates);
+            CandidateCount += _candidates.Count;
+            _hits.Clear();
+            foreach (var index in _candidates)
+            {
+                var other = _proxies[index];
+                if (Meets(trigger, other))
                 {
                     _hits.Add(other);
                 }
             }
-            _hits.Sort(s_byId);
+            if (_hits.Count > 1)
+            {
+                _hits.Sort(s_byId);
+            }
+            NarrowCount += _hits.Count;
             foreach (var other in _hits)
             {
                 if (Overlap(trigger, other))
@@ -63,12 +83,18 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-        _triggerQuery.Clear();
+        _candidates.Clear();
         _hits.Clear();
     }
 
-    private static bool Overlap(ColliderProxy a, ColliderProxy b) =>
-        NarrowPhase.Overlap(a.Shape, b.Shape, a.Body.Orientation, b.Body.Orientation, a.Body.Position, b.Body.Position);
+    private static bool Overlap(ColliderProxy a, ColliderProxy b)
+    {
+        if (OverlapTests.TryOverlap(a, b, out var overlap))
+        {
+            return overlap;
+        }
+        return NarrowPhase.Overlap(a.Shape, b.Shape, a.WorldOrientation, b.WorldOrientation, a.WorldPosition, b.WorldPosition);
+    }
 
     private void DeliverExits()
     {

@@ -92,6 +92,18 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public void Dispose()
     {
+        // Volumes that survive the scene leave this world; the next scene takes them in.
+        foreach (var p in _proxies)
+        {
+            p.Registered = false;
+            p.Collider.Proxy = null;
+        }
+        foreach (var rb in _bodies)
+        {
+            rb.KeepVelocities();
+            rb.Body = null;
+            rb.Shapes.Clear();
+        }
         _disposed = true;
         _world?.Dispose();
         _world = null;
@@ -118,6 +130,26 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = _gravity.ToJ(),
             BroadPhaseFilter = new ContactFilter(this),
         };
+    }
+
+    /// <summary>Takes in the colliders and rigid bodies of an object that survived the previous scene.</summary>
+    internal void Adopt(GameObject root)
+    {
+        var behaviours = root.GetComponentsInChildren<Behaviour>();
+        foreach (var b in behaviours)
+        {
+            if (b is Rigidbody { IsActiveAndEnabled: true } rb)
+            {
+                Register(rb);
+            }
+        }
+        foreach (var b in behaviours)
+        {
+            if (b is Collider { IsActiveAndEnabled: true } c)
+            {
+                Register(c);
+            }
+        }
     }
 
     // ---- colliders -------------------------------------------------------------------------
@@ -166,44 +198,65 @@ public sealed partial class PhysicsWorld : IDisposable
         var c = p.Collider;
         p.IsTrigger = c.IsTriggerVolume;
         p.Kind = Classify(c, p.IsTrigger, out p.Attachment);
-        p.Scale = c.AbsScale;
+        c.GetWorldPose(out p.Position, out p.Rotation, out p.Scale);
         p.Version = c.Version;
-        p.Position = c.WorldCenter;
-        p.Rotation = c.WorldRotation;
         p.Bounds = Bounds.FromCenterExtents(p.Position, c.WorldExtents(p.Rotation, p.Scale));
         var shape = c.CreateShape(p.Scale);
-        if (p.Kind == ProxyKind.Dynamic)
+        p.Body = null;
+        p.Owner = null;
+        switch (p.Kind)
         {
-            var owner = (Rigidbody)p.Attachment!;
-            var body = EnsureBody(owner);
-            RigidBodyShape attached = c.Center == Vector3.Zero
-                ? shape
-                : new TransformedShape(shape, (c.Center * c.Transform.LossyScale).ToJ());
-            body.AddShape(attached, MassInertiaUpdateMode.Preserve);
-            owner.Shapes.Add(p);
-            p.Owner = owner;
-            p.Body = body;
-            p.Shape = attached;
-            ApplyMass(owner);
-        }
-        else
-        {
-            var body = world.CreateRigidBody();
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            body.MotionType = p.Kind == ProxyKind.Kinematic ? MotionType.Kinematic : MotionType.Static;
-            body.Position = p.Position.ToJ();
-            body.Orientation = p.Rotation.ToJ();
-            body.Friction = c.Friction;
-            body.Restitution = c.Bounciness;
-            body.Tag = p;
-            p.Body = body;
-            p.Shape = shape;
+            case ProxyKind.Follower:
+                // Triggers stay out of the library's world: its solver would only filter them out again.
+                p.Shape = shape;
+                PlaceTrigger(p);
+                return;
+            case ProxyKind.Dynamic:
+            {
+                var owner = (Rigidbody)p.Attachment!;
+                var body = EnsureBody(owner);
+                RigidBodyShape attached = c.Center == Vector3.Zero
+                    ? shape
+                    : new TransformedShape(shape, (c.Center * c.Transform.LossyScale).ToJ());
+                body.AddShape(attached, MassInertiaUpdateMode.Preserve);
+                owner.Shapes.Add(p);
+                p.Owner = owner;
+                p.Body = body;
+                p.Shape = attached;
+                ApplyMass(owner);
+                break;
+            }
+            default:
+            {
+                var body = world.CreateRigidBody();
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                body.MotionType = p.Kind == ProxyKind.Kinematic ? MotionType.Kinematic : MotionType.Static;
+                body.Position = p.Position.ToJ();
+                body.Orientation = p.Rotation.ToJ();
+                body.Friction = c.Friction;
+                body.Restitution = c.Bounciness;
+                body.Tag = p;
+                p.Body = body;
+                p.Shape = shape;
+                break;
+            }
         }
         _byShape[p.Shape] = p;
     }
 
+    private static void PlaceTrigger(ColliderProxy p)
+    {
+        p.TriggerPosition = p.Position.ToJ();
+        p.TriggerOrientation = p.Rotation.ToJ();
+        p.Shape.CalculateBoundingBox(p.TriggerOrientation, p.TriggerPosition, out p.TriggerBox);
+    }
+
     private void Teardown(ColliderProxy p)
     {
+        if (p.Kind == ProxyKind.Follower)
+        {
+            return;
+        }
         _byShape.Remove(p.Shape);
         if (p.Kind == ProxyKind.Dynamic)
         {
@@ -216,10 +269,11 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             p.Owner = null;
         }
-        else if (_world is not null)
+        else if (_world is not null && p.Body is not null)
         {
             _world.Remove(p.Body);
         }
+        p.Body = null;
     }
 
     /// <summary>Rebuilds a registered proxy in place (same id, so its pairs carry on).</summary>
@@ -326,16 +380,9 @@ public sealed partial class PhysicsWorld : IDisposable
         Navigation.OnStaticGeometryChanged(region);
     }
 
-    /// <summary>Collision response: never for triggers, never within one body owner, only between layers that meet.</summary>
-    internal bool CanCollide(IDynamicTreeProxy a, IDynamicTreeProxy b)
-    {
-        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb
-            || !_byShape.TryGetValue(sa, out var pa) || !_byShape.TryGetValue(sb, out var pb))
-        {
-            return true;
-        }
-        return !pa.IsTrigger && !pb.IsTrigger && Meets(pa, pb);
-    }
+    /// <summary>Collision response: never within one body owner, only between layers that meet.</summary>
+    internal bool CanCollide(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        !TryGetProxy(a, out var pa) || !TryGetProxy(b, out var pb) || Meets(pa, pb);
 
     private bool Meets(ColliderProxy a, ColliderProxy b)
     {
@@ -347,14 +394,20 @@ public sealed partial class PhysicsWorld : IDisposable
         return _scene.Runtime.LayerMatrix.Meet(a.GameObject.Layer, b.GameObject.Layer);
     }
 
+    /// <summary>The proxy behind an entry of the library's tree, found by its shape.</summary>
     internal bool TryGetProxy(IDynamicTreeProxy treeProxy, out ColliderProxy proxy)
     {
-        if (treeProxy is RigidBodyShape shape && _byShape.TryGetValue(shape, out var found))
+        switch (treeProxy)
         {
-            proxy = found;
-            return true;
+            case RigidBodyShape { RigidBody.Tag: ColliderProxy own }:
+                proxy = own;
+                return true;
+            case RigidBodyShape shape when _byShape.TryGetValue(shape, out var found):
+                proxy = found;
+                return true;
+            default:
+                proxy = null!;
+                return false;
         }
-        proxy = null!;
-        return false;
     }
 }

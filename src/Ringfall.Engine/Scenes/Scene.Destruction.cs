@@ -176,6 +176,7 @@ public sealed partial class Scene
     {
         _roots.Add(go);
         AdoptTree(go, previous);
+        Physics.Adopt(go);
     }
 
     private void AdoptTree(GameObject go, Scheduler previous)

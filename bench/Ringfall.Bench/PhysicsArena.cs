@@ -1,0 +1,167 @@
+using System.Numerics;
+using Ringfall.Engine;
+using Ringfall.Engine.Hosting;
+using Ringfall.Engine.Physics;
+using Ringfall.Engine.Scenes;
+
+namespace Ringfall.Bench;
+
+/// <summary>
+/// A game-like arena for the physics step: combatants (a body, a pick-up collider, a detection range and a
+/// spinning ring of four blades each) circling their spots, static boxes, thrown drops and a zone, all at the
+/// density of a ten-combatant arena 40 units across (four boxes and three drops per combatant).
+/// </summary>
+public sealed class PhysicsArena
+{
+    private readonly List<Transform> _combatants = [];
+    private readonly List<Vector3> _homes = [];
+    private readonly List<Transform> _rings = [];
+    private readonly List<Rigidbody> _drops = [];
+    private const int RethrowSteps = 150;
+
+    private readonly GameRandom _random;
+    private int _step;
+
+    public PhysicsArena(int combatants, ulong seed = 1)
+    {
+        Host = new GameHost(seed);
+        _random = Host.Runtime.Random;
+        var scene = Host.Runtime.ActiveScene;
+        BenchLayers.Apply(Host.Runtime.LayerMatrix);
+        Half = 20f * MathF.Sqrt(combatants / 10f);
+        BuildArena(scene);
+        for (var i = 0; i < combatants; i++)
+        {
+            AddCombatant(scene, i);
+        }
+        for (var i = 0; i < combatants * 4; i++)
+        {
+            AddBox(scene, i);
+        }
+        for (var i = 0; i < combatants * 3; i++)
+        {
+            AddDrop(scene, i);
+        }
+        Physics = scene.Physics;
+    }
+
+    public GameHost Host { get; }
+    public PhysicsWorld Physics { get; }
+    public float Half { get; }
+
+    /// <summary>
+    /// Moves the combatants and rings as the game's hooks would, throws again the drops whose turn it is (each
+    /// drop every three seconds, so the share of moving drops stays the same at every size), then runs one step.
+    /// </summary>
+    public void Step()
+    {
+        Move();
+        Physics.Step(0.02f);
+    }
+
+    /// <summary>What the game's hooks do before a physics step: combatants walk, rings spin, drops are thrown.</summary>
+    public void Move()
+    {
+        _step++;
+        var t = _step * 0.02f;
+        for (var i = 0; i < _combatants.Count; i++)
+        {
+            var phase = i * 0.7f;
+            var position = _homes[i] + new Vector3(MathF.Cos(t * 0.8f + phase), 0f, MathF.Sin(t * 0.8f + phase)) * 3f;
+            _combatants[i].Position = position;
+            _rings[i].Position = position;
+            _rings[i].LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.1f);
+        }
+        for (var i = _step % RethrowSteps; i < _drops.Count; i += RethrowSteps)
+        {
+            _drops[i].AddForce(new Vector3(_random.Range(-1f, 1f), 0.5f, _random.Range(-1f, 1f)) * 300f);
+        }
+    }
+
+    private void BuildArena(Scene scene)
+    {
+        var floor = scene.CreateObject("floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(2f * Half + 2f, 1f, 2f * Half + 2f);
+        foreach (var (x, z, sx, sz) in new[] { (Half + 0.5f, 0f, 1f, 2f * Half + 2f), (-Half - 0.5f, 0f, 1f, 2f * Half + 2f), (0f, Half + 0.5f, 2f * Half + 2f, 1f), (0f, -Half - 0.5f, 2f * Half + 2f, 1f) })
+        {
+            var wall = scene.CreateObject("wall");
+            wall.Transform.Position = new Vector3(x, 1.5f, z);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(sx, 3f, sz);
+        }
+        var zone = scene.CreateObject("zone");
+        zone.Layer = BenchLayers.Zone;
+        zone.Transform.LocalScale = new Vector3(2f * Half, 1f, 2f * Half);
+        var volume = zone.AddComponent<CylinderCollider>();
+        volume.Radius = 0.45f;
+        volume.Height = 6f;
+        volume.isTrigger = true;
+    }
+
+    private Vector3 RandomSpot(float margin) =>
+        new(_random.Range(-Half + margin, Half - margin), 0f, _random.Range(-Half + margin, Half - margin));
+
+    private void AddCombatant(Scene scene, int index)
+    {
+        var home = RandomSpot(5f);
+        var root = scene.CreateObject($"combatant {index}");
+        root.Layer = BenchLayers.Pickup;
+        root.Transform.Position = home;
+        root.AddComponent<Rigidbody>().IsKinematic = true;
+        Trigger(root.AddComponent<SphereCollider>()).Radius = 0.8f;
+
+        var body = scene.CreateObject("body", root.Transform);
+        body.Layer = BenchLayers.Body;
+        body.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var capsule = Trigger(body.AddComponent<CapsuleCollider>());
+        capsule.Radius = 0.5f;
+        capsule.Height = 2f;
+
+        var detection = scene.CreateObject("detection", root.Transform);
+        detection.Layer = BenchLayers.Detection;
+        Trigger(detection.AddComponent<SphereCollider>()).Radius = 6f;
+
+        var ring = scene.CreateObject($"ring {index}");
+        ring.Transform.Position = home;
+        ring.AddComponent<Rigidbody>().IsKinematic = true;
+        for (var b = 0; b < 4; b++)
+        {
+            var holder = scene.CreateObject("holder", ring.Transform);
+            holder.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, b * MathF.PI / 2f);
+            var blade = scene.CreateObject("blade", holder.Transform);
+            blade.Layer = BenchLayers.Blade;
+            blade.Transform.LocalPosition = new Vector3(1.6f, 1f, 0f);
+            Trigger(blade.AddComponent<BoxCollider>()).Size = new Vector3(1.2f, 0.1f, 0.2f);
+        }
+        _combatants.Add(root.Transform);
+        _homes.Add(home);
+        _rings.Add(ring.Transform);
+    }
+
+    private void AddBox(Scene scene, int index)
+    {
+        var box = scene.CreateObject($"box {index}");
+        box.Layer = BenchLayers.Box;
+        box.Transform.Position = RandomSpot(1f) + new Vector3(0f, 0.5f, 0f);
+        box.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _random.Range(0f, MathF.PI));
+        box.AddComponent<BoxCollider>();
+    }
+
+    private void AddDrop(Scene scene, int index)
+    {
+        var drop = scene.CreateObject($"drop {index}");
+        drop.Layer = BenchLayers.Drop;
+        drop.Transform.Position = RandomSpot(2f) + new Vector3(0f, 0.6f, 0f);
+        drop.AddComponent<BoxCollider>().Size = new Vector3(0.4f);
+        Trigger(drop.AddComponent<SphereCollider>()).Radius = 0.6f;
+        var body = drop.AddComponent<Rigidbody>();
+        body.AddForce(new Vector3(_random.Range(-1f, 1f), 0f, _random.Range(-1f, 1f)) * 750f);
+        _drops.Add(body);
+    }
+
+    private static T Trigger<T>(T collider) where T : Collider
+    {
+        collider.isTrigger = true;
+        return collider;
+    }
+}

@@ -1,0 +1,34 @@
+using BenchmarkDotNet.Attributes;
+
+namespace Ringfall.Bench;
+
+/// <summary>
+/// One physics step (pose sync, dynamics, trigger pass and delivery) of a game-like arena. The arena grows with
+/// the number of combatants at a constant density, so a step that scales linearly costs about 20 times as much
+/// for 200 combatants as for 10.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
+public class PhysicsStepBenchmark
+{
+    private PhysicsArena _arena = null!;
+
+    [Params(10, 50, 200)]
+    public int Combatants { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _arena = new PhysicsArena(Combatants);
+        // Past the first throws and the one-off growth of the library's pools (its islands' sets grow as pieces
+        // meet for the first time): the steady state of a round.
+        for (var i = 0; i < 6000; i++)
+        {
+            _arena.Step();
+        }
+        Console.WriteLine($"// {Combatants} combatants: {_arena.Physics.ColliderCount} colliders, {_arena.Physics.TriggerPairCount} trigger pairs, arena {2 * _arena.Half:F0} units across");
+    }
+
+    [Benchmark]
+    public void Step() => _arena.Step();
+}

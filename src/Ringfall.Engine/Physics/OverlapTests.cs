@@ -1,0 +1,120 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Ringfall.Engine.Physics;
+
+/// <summary>
+/// Exact overlap tests for the pairs that have a cheap closed form (balls and capsules against each other, a
+/// ball against a box); the trigger pass falls back to the library's general convex test for the rest.
+/// </summary>
+internal static class OverlapTests
+{
+    /// <summary>False when the pair has no closed form here.</summary>
+    public static bool TryOverlap(ColliderProxy a, ColliderProxy b, out bool overlap)
+    {
+        if (TryRound(a, out var a0, out var a1, out var ra))
+        {
+            if (TryRound(b, out var b0, out var b1, out var rb))
+            {
+                var r = ra + rb;
+                overlap = SegmentSegmentDistanceSquared(a0, a1, b0, b1) <= r * r;
+                return true;
+            }
+            if (a0 == a1 && b.Shape is BoxShape box)
+            {
+                overlap = BallBox(a0, ra, box, b);
+                return true;
+            }
+        }
+        else if (a.Shape is BoxShape box && TryRound(b, out var b0, out var b1, out var rb) && b0 == b1)
+        {
+            overlap = BallBox(b0, rb, box, a);
+            return true;
+        }
+        overlap = false;
+        return false;
+    }
+
+    /// <summary>A ball (a point with a radius) or a capsule (a segment with a radius) in world space.</summary>
+    private static bool TryRound(ColliderProxy p, out Vector3 from, out Vector3 to, out float radius)
+    {
+        switch (p.Shape)
+        {
+            case SphereShape sphere:
+                from = to = p.WorldPosition.ToNumerics();
+                radius = sphere.Radius;
+                return true;
+            case CapsuleShape capsule:
+                var centre = p.WorldPosition.ToNumerics();
+                var axis = Vector3.Transform(Vector3.UnitY, p.WorldOrientation.ToNumerics()) * (capsule.Length * 0.5f);
+                from = centre - axis;
+                to = centre + axis;
+                radius = capsule.Radius;
+                return true;
+            default:
+                from = to = default;
+                radius = 0f;
+                return false;
+        }
+    }
+
+    private static bool BallBox(Vector3 centre, float radius, BoxShape box, ColliderProxy owner)
+    {
+        var rotation = owner.WorldOrientation.ToNumerics();
+        var local = Vector3.Transform(centre - owner.WorldPosition.ToNumerics(), Quaternion.Conjugate(rotation));
+        var half = box.Size.ToNumerics() * 0.5f;
+        var closest = Vector3.Clamp(local, -half, half);
+        return Vector3.DistanceSquared(local, closest) <= radius * radius;
+    }
+
+    /// <summary>Squared distance between two segments (either may be a single point).</summary>
+    internal static float SegmentSegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    {
+        var d1 = q1 - p1;
+        var d2 = q2 - p2;
+        var r = p1 - p2;
+        var a = Vector3.Dot(d1, d1);
+        var e = Vector3.Dot(d2, d2);
+        var f = Vector3.Dot(d2, r);
+        float s, t;
+        const float epsilon = 1e-12f;
+        if (a <= epsilon && e <= epsilon)
+        {
+            return Vector3.Dot(r, r);
+        }
+        if (a <= epsilon)
+        {
+            s = 0f;
+            t = Math.Clamp(f / e, 0f, 1f);
+        }
+        else
+        {
+            var c = Vector3.Dot(d1, r);
+            if (e <= epsilon)
+            {
+                t = 0f;
+                s = Math.Clamp(-c / a, 0f, 1f);
+            }
+            else
+            {
+                var b = Vector3.Dot(d1, d2);
+                var denominator = a * e - b * b;
+                s = denominator > epsilon ? Math.Clamp((b * f - c * e) / denominator, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f)
+                {
+                    t = 0f;
+                    s = Math.Clamp(-c / a, 0f, 1f);
+                }
+                else if (t > 1f)
+                {
+                    t = 1f;
+                    s = Math.Clamp((b - c) / a, 0f, 1f);
+                }
+            }
+        }
+        var closest1 = p1 + d1 * s;
+        var closest2 = p2 + d2 * t;
+        return Vector3.DistanceSquared(closest1, closest2);
+    }
+}
