@@ -72,9 +72,13 @@ public sealed class PhysicsArena
             _rings[i].Position = position;
             _rings[i].LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.1f);
         }
-        for (var i = _step % RethrowSteps; i < _drops.Count; i += RethrowSteps)
+        for (var i = 0; i < _drops.Count; i++)
         {
-            _drops[i].AddForce(new Vector3(_random.Range(-1f, 1f), 0.5f, _random.Range(-1f, 1f)) * 300f);
+            // Spread evenly over the three seconds whatever the number of drops.
+            if ((_step + i * RethrowSteps / _drops.Count) % RethrowSteps == 0)
+            {
+                _drops[i].AddForce(new Vector3(_random.Range(-1f, 1f), 0.5f, _random.Range(-1f, 1f)) * 300f);
+            }
         }
     }
 
@@ -153,7 +157,9 @@ public sealed class PhysicsArena
         drop.Layer = BenchLayers.Drop;
         drop.Transform.Position = RandomSpot(2f) + new Vector3(0f, 0.6f, 0f);
         drop.AddComponent<BoxCollider>().Size = new Vector3(0.4f);
-        Trigger(drop.AddComponent<SphereCollider>()).Radius = 0.6f;
+        var bonus = scene.CreateObject("bonus", drop.Transform);
+        bonus.Layer = BenchLayers.Bonus;
+        Trigger(bonus.AddComponent<SphereCollider>()).Radius = 0.6f;
         var body = drop.AddComponent<Rigidbody>();
         body.AddForce(new Vector3(_random.Range(-1f, 1f), 0f, _random.Range(-1f, 1f)) * 750f);
         _drops.Add(body);

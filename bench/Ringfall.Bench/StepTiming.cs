@@ -10,6 +10,12 @@ public static class StepTiming
         for (var block = 0; block < 8; block++)
         {
             var samples = new List<double>();
+            if (block % 2 == 1)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+            }
             for (var i = 0; i < 1000; i++)
             {
                 var sw = Stopwatch.StartNew();

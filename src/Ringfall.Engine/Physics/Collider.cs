@@ -76,12 +76,15 @@ public abstract class Collider : Behaviour
     /// The volume's centre, rotation and unsigned scale in the world, in one walk up the parents (the same
     /// arithmetic as the transform's matrices, without building them).
     /// </summary>
-    internal void GetWorldPose(out Vector3 center, out Quaternion rotation, out Vector3 absScale)
+    internal void GetWorldPose(out Vector3 center, out Quaternion rotation, out Vector3 absScale) =>
+        WorldPose(Transform, _center, Upright, out center, out rotation, out absScale);
+
+    internal static void WorldPose(Transform transform, Vector3 localCenter, bool upright, out Vector3 center, out Quaternion rotation, out Vector3 absScale)
     {
-        var p = _center;
+        var p = localCenter;
         var r = Quaternion.Identity;
         var s = Vector3.One;
-        for (var t = Transform; t is not null; t = t.Parent)
+        for (var t = transform; t is not null; t = t.Parent)
         {
             var localScale = t.LocalScale;
             var localRotation = t.LocalRotation;
@@ -90,7 +93,7 @@ public abstract class Collider : Behaviour
             s *= localScale;
         }
         center = p;
-        rotation = Upright ? Quaternion.Identity : Quaternion.Normalize(r);
+        rotation = upright ? Quaternion.Identity : Quaternion.Normalize(r);
         absScale = Vector3.Abs(s);
     }
 

@@ -43,7 +43,16 @@ internal sealed class ColliderProxy(Collider collider, int id)
     public JQuaternion TriggerOrientation = JQuaternion.Identity;
     public JBoundingBox TriggerBox;
 
-    public GameObject GameObject => Collider.GameObject;
+    /// <summary>Kept here so the filters called inside the solver do not walk from shape to collider to object.</summary>
+    public readonly GameObject GameObject = collider.GameObject;
+
+    /// <summary>The collider's own settings as last pushed to the world; the sync then reads only transforms.</summary>
+    public readonly Transform Transform = collider.Transform;
+    public readonly bool Upright = collider.Upright;
+    public Vector3 LocalCenter = collider.Center;
+
+    public void GetWorldPose(out Vector3 center, out Quaternion rotation, out Vector3 absScale) =>
+        Collider.WorldPose(Transform, LocalCenter, Upright, out center, out rotation, out absScale);
 
     public JVector WorldPosition => Body?.Position ?? TriggerPosition;
 

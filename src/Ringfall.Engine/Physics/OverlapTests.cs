@@ -14,25 +14,58 @@ internal static class OverlapTests
     {
         if (TryRound(a, out var a0, out var a1, out var ra))
         {
-            if (TryRound(b, out var b0, out var b1, out var rb))
-            {
-                var r = ra + rb;
-                overlap = SegmentSegmentDistanceSquared(a0, a1, b0, b1) <= r * r;
-                return true;
-            }
-            if (a0 == a1 && b.Shape is BoxShape box)
-            {
-                overlap = BallBox(a0, ra, box, b);
-                return true;
-            }
+            return TryRoundAgainst(a0, a1, ra, b, out overlap);
         }
-        else if (a.Shape is BoxShape box && TryRound(b, out var b0, out var b1, out var rb) && b0 == b1)
+        if (TryRound(b, out var b0, out var b1, out var rb))
         {
-            overlap = BallBox(b0, rb, box, a);
-            return true;
+            return TryRoundAgainst(b0, b1, rb, a, out overlap);
         }
         overlap = false;
         return false;
+    }
+
+    private static bool TryRoundAgainst(Vector3 from, Vector3 to, float radius, ColliderProxy other, out bool overlap)
+    {
+        if (TryRound(other, out var b0, out var b1, out var rb))
+        {
+            var r = radius + rb;
+            overlap = SegmentSegmentDistanceSquared(from, to, b0, b1) <= r * r;
+            return true;
+        }
+        switch (other.Shape)
+        {
+            case BoxShape box when from == to:
+                overlap = BallBox(from, radius, box, other);
+                return true;
+            case CylinderShape cylinder:
+                return TryRoundCylinder(from, to, radius, cylinder, other, out overlap);
+            default:
+                overlap = false;
+                return false;
+        }
+    }
+
+    /// <summary>A ball, or a capsule parallel to the cylinder's axis (an upright body in the zone), against a cylinder.</summary>
+    private static bool TryRoundCylinder(Vector3 from, Vector3 to, float radius, CylinderShape cylinder, ColliderProxy owner, out bool overlap)
+    {
+        var centre = owner.WorldPosition.ToNumerics();
+        var axis = Vector3.Transform(Vector3.UnitY, owner.WorldOrientation.ToNumerics());
+        var along0 = Vector3.Dot(from - centre, axis);
+        var along1 = Vector3.Dot(to - centre, axis);
+        var across = from - centre - axis * along0;
+        var acrossEnd = to - centre - axis * along1;
+        if (Vector3.DistanceSquared(across, acrossEnd) > 1e-8f)
+        {
+            overlap = false;
+            return false;
+        }
+        var half = cylinder.Height * 0.5f;
+        var lo = Math.Min(along0, along1);
+        var hi = Math.Max(along0, along1);
+        var sideGap = Math.Max(across.Length() - cylinder.Radius, 0f);
+        var endGap = Math.Max(0f, Math.Max(lo - half, -half - hi));
+        overlap = sideGap * sideGap + endGap * endGap <= radius * radius;
+        return true;
     }
 
     /// <summary>A ball (a point with a radius) or a capsule (a segment with a radius) in world space.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -56,7 +57,6 @@ public sealed partial class PhysicsWorld
         body.Orientation = t.Rotation.ToJ();
         body.Velocity = rb.StoredVelocity.ToJ();
         body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
-        body.Tag = rb;
         rb.Body = body;
         rb.WrittenPosition = t.Position;
         rb.WrittenRotation = t.Rotation;
@@ -88,6 +88,8 @@ public sealed partial class PhysicsWorld
             body.Friction = c.Friction;
             body.Restitution = c.Bounciness;
         }
+        // With one shape the body leads straight to it; with more, the shape table does.
+        body.Tag = rb.Shapes.Count == 1 ? rb.Shapes[0] : rb;
     }
 
     private static void ApplySettings(Rigidbody rb, float dt)
@@ -149,7 +151,8 @@ public sealed partial class PhysicsWorld
         _proxyScratch.Clear();
         foreach (var p in rb.Shapes)
         {
-            if (p.Collider.Version != p.Version || p.Collider.AbsScale != p.Scale)
+            // Settings changes rebuild at once; only a new scale has to be noticed here.
+            if (Vector3.Abs(p.Transform.LossyScale) != p.Scale)
             {
                 _proxyScratch.Add(p);
             }

@@ -12,13 +12,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Before the dynamics: static and kinematic solids take their objects' current pose and size.</summary>
     private void SyncSolids(float dt)
     {
-        for (var i = 0; i < _proxies.Count; i++)
+        for (var i = 0; i < _statics.Count; i++)
         {
-            var p = _proxies[i];
-            if (p.Kind is ProxyKind.Static or ProxyKind.Kinematic)
-            {
-                SyncSolid(p, dt);
-            }
+            SyncSolid(_statics[i], dt, settingsChanged: false);
+        }
+        for (var i = 0; i < _kinematics.Count; i++)
+        {
+            SyncSolid(_kinematics[i], dt, settingsChanged: false);
         }
     }
 
@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld
     {
         for (var i = 0; i < _triggers.Count; i++)
         {
-            SyncTrigger(_triggers[i]);
+            SyncTrigger(_triggers[i], settingsChanged: false);
         }
     }
 
@@ -35,32 +35,34 @@ public sealed partial class PhysicsWorld
     internal void ColliderChanged(ColliderProxy p)
     {
         var c = p.Collider;
+        p.LocalCenter = c.Center;
         if (c.IsTriggerVolume != p.IsTrigger || p.Kind == ProxyKind.Dynamic)
         {
             Rebuild(p);
         }
         else if (p.Kind == ProxyKind.Follower)
         {
-            SyncTrigger(p);
+            SyncTrigger(p, settingsChanged: true);
         }
         else
         {
             // Static geometry moves at once; a kinematic pose is left to the velocity drive at the next step.
-            SyncSolid(p, p.Kind == ProxyKind.Static ? 0f : -1f);
+            SyncSolid(p, p.Kind == ProxyKind.Static ? 0f : -1f, settingsChanged: true);
         }
     }
 
-    private void SyncTrigger(ColliderProxy p)
+    /// <summary>Collider settings reach the world when they change (<see cref="ColliderChanged"/>), so a step reads only transforms.</summary>
+    private static void SyncTrigger(ColliderProxy p, bool settingsChanged)
     {
-        var c = p.Collider;
-        c.GetWorldPose(out var position, out var rotation, out var scale);
-        var resized = scale != p.Scale || c.Version != p.Version;
+        p.GetWorldPose(out var position, out var rotation, out var scale);
+        var resized = settingsChanged || scale != p.Scale;
         if (!resized && position == p.Position && rotation == p.Rotation)
         {
             return;
         }
         if (resized)
         {
+            var c = p.Collider;
             c.ResizeShape(p.Shape, scale);
             p.Scale = scale;
             p.Version = c.Version;
@@ -71,12 +73,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A negative <paramref name="dt"/> resizes a kinematic volume without driving it.</summary>
-    private void SyncSolid(ColliderProxy p, float dt)
+    private void SyncSolid(ColliderProxy p, float dt, bool settingsChanged)
     {
-        var c = p.Collider;
         var body = p.Body!;
-        c.GetWorldPose(out var position, out var rotation, out var scale);
-        var resized = scale != p.Scale || c.Version != p.Version;
+        p.GetWorldPose(out var position, out var rotation, out var scale);
+        var resized = settingsChanged || scale != p.Scale;
         var moved = position != p.Position || rotation != p.Rotation;
         var kinematic = p.Kind == ProxyKind.Kinematic;
         if (kinematic && dt >= 0f)
@@ -88,6 +89,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         var oldBounds = p.Bounds;
+        var c = p.Collider;
         if (resized)
         {
             c.ResizeShape(p.Shape, scale);

@@ -6,8 +6,11 @@ public sealed partial class PhysicsWorld
 {
     private static readonly Comparison<ColliderProxy> s_byId = static (a, b) => a.Id.CompareTo(b.Id);
 
-    private readonly TriggerGrid _grid = new();
-    private readonly List<int> _candidates = [];
+    private readonly TriggerGrid _movingGrid = new();
+    private readonly TriggerGrid _staticGrid = new();
+    private readonly List<ColliderProxy> _movers = [];
+    private readonly List<ColliderProxy> _candidates = [];
+    private int _staticGridVersion = -1;
     private readonly List<ColliderProxy> _hits = [];
     private List<TriggerPair> _pairs = [];
     private List<TriggerPair> _nextPairs = [];
@@ -46,22 +49,36 @@ public sealed partial class PhysicsWorld
         var matrix = _scene.Runtime.LayerMatrix;
         _nextPairs.Clear();
         _nextKeys.Clear();
-        _grid.Build(_proxies);
-        for (var i = 0; i < _proxies.Count; i++)
+        // Arena geometry is sorted in only when it changes; everything that moves, every step.
+        if (_staticGridVersion != StaticVersion)
         {
-            var trigger = _proxies[i];
-            if (!trigger.IsTrigger)
-            {
-                continue;
-            }
+            _staticGrid.Build(_statics, filterLayers: false);
+            _staticGridVersion = StaticVersion;
+        }
+        _movers.Clear();
+        _movers.AddRange(_triggers);
+        _movers.AddRange(_kinematics);
+        foreach (var rb in _bodies)
+        {
+            _movers.AddRange(rb.Shapes);
+        }
+        _movingGrid.Build(_movers, filterLayers: true);
+        _movers.Clear();
+        foreach (var trigger in _triggers)
+        {
+            var layer = trigger.GameObject.Layer;
+            var meets = matrix.MaskOf(layer);
             _candidates.Clear();
-            _grid.Query(i, matrix.MaskOf(trigger.GameObject.Layer), _candidates);
+            _movingGrid.Query(trigger.TriggerBox, trigger.Id, meets, _candidates);
+            var moving = _candidates.Count;
+            _staticGrid.Query(trigger.TriggerBox, trigger.Id, meets, _candidates);
             CandidateCount += _candidates.Count;
             _hits.Clear();
-            foreach (var index in _candidates)
+            for (var k = 0; k < _candidates.Count; k++)
             {
-                var other = _proxies[index];
-                if (Meets(trigger, other))
+                var other = _candidates[k];
+                // The moving grid has checked the layers; the kept one cannot, as layers change.
+                if (!SameOwner(trigger, other) && (k < moving || matrix.Meet(layer, other.GameObject.Layer)))
                 {
                     _hits.Add(other);
                 }

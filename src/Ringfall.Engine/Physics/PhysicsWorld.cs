@@ -22,6 +22,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Scene _scene;
     private readonly List<ColliderProxy> _proxies = [];
     private readonly List<ColliderProxy> _triggers = [];
+    private readonly List<ColliderProxy> _statics = [];
+    private readonly List<ColliderProxy> _kinematics = [];
     private readonly List<Rigidbody> _bodies = [];
     private readonly Dictionary<RigidBodyShape, ColliderProxy> _byShape = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider> _colliderScratch = [];
@@ -109,6 +111,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _world = null;
         _proxies.Clear();
         _triggers.Clear();
+        _statics.Clear();
+        _kinematics.Clear();
         _bodies.Clear();
         _byShape.Clear();
         _pairs.Clear();
@@ -198,7 +202,8 @@ public sealed partial class PhysicsWorld : IDisposable
         var c = p.Collider;
         p.IsTrigger = c.IsTriggerVolume;
         p.Kind = Classify(c, p.IsTrigger, out p.Attachment);
-        c.GetWorldPose(out p.Position, out p.Rotation, out p.Scale);
+        p.LocalCenter = c.Center;
+        p.GetWorldPose(out p.Position, out p.Rotation, out p.Scale);
         p.Version = c.Version;
         p.Bounds = Bounds.FromCenterExtents(p.Position, c.WorldExtents(p.Rotation, p.Scale));
         var shape = c.CreateShape(p.Scale);
@@ -228,6 +233,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             default:
             {
+                (p.Kind == ProxyKind.Static ? _statics : _kinematics).Add(p);
                 var body = world.CreateRigidBody();
                 body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 body.MotionType = p.Kind == ProxyKind.Kinematic ? MotionType.Kinematic : MotionType.Static;
@@ -269,9 +275,13 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             p.Owner = null;
         }
-        else if (_world is not null && p.Body is not null)
+        else
         {
-            _world.Remove(p.Body);
+            (p.Kind == ProxyKind.Static ? _statics : _kinematics).Remove(p);
+            if (_world is not null && p.Body is not null)
+            {
+                _world.Remove(p.Body);
+            }
         }
         p.Body = null;
     }
@@ -384,22 +394,20 @@ public sealed partial class PhysicsWorld : IDisposable
     internal bool CanCollide(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
         !TryGetProxy(a, out var pa) || !TryGetProxy(b, out var pb) || Meets(pa, pb);
 
-    private bool Meets(ColliderProxy a, ColliderProxy b)
-    {
-        if (ReferenceEquals(a, b) || ReferenceEquals(a.GameObject, b.GameObject)
-            || (a.Attachment is not null && ReferenceEquals(a.Attachment, b.Attachment)))
-        {
-            return false;
-        }
-        return _scene.Runtime.LayerMatrix.Meet(a.GameObject.Layer, b.GameObject.Layer);
-    }
+    private bool Meets(ColliderProxy a, ColliderProxy b) =>
+        !SameOwner(a, b) && _scene.Runtime.LayerMatrix.Meet(a.GameObject.Layer, b.GameObject.Layer);
+
+    /// <summary>One volume, one object or one body owner: such volumes never meet.</summary>
+    private static bool SameOwner(ColliderProxy a, ColliderProxy b) =>
+        ReferenceEquals(a, b) || ReferenceEquals(a.GameObject, b.GameObject)
+        || (a.Attachment is not null && ReferenceEquals(a.Attachment, b.Attachment));
 
     /// <summary>The proxy behind an entry of the library's tree, found by its shape.</summary>
     internal bool TryGetProxy(IDynamicTreeProxy treeProxy, out ColliderProxy proxy)
     {
         switch (treeProxy)
         {
-            case RigidBodyShape { RigidBody.Tag: ColliderProxy own }:
+            case RigidBodyShape { RigidBody.Tag: ColliderProxy own } shape when ReferenceEquals(own.Shape, shape):
                 proxy = own;
                 return true;
             case RigidBodyShape shape when _byShape.TryGetValue(shape, out var found):

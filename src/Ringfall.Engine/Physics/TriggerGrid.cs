@@ -3,10 +3,10 @@ using Jitter2.LinearMath;
 namespace Ringfall.Engine.Physics;
 
 /// <summary>
-/// The trigger pass's broad phase: a uniform grid over the floor plane, rebuilt every step from every volume's
-/// box by a counting sort. A trigger looks only at the cells its box covers; volumes spanning many cells (the
-/// floor, the zone) sit in one list that every query includes. Rebuilding is linear in the number of volumes
-/// and touches flat arrays, where a tree query walks a cache-unfriendly path per trigger.
+/// A broad phase for the trigger pass: a uniform grid over the floor plane filled by a counting sort from the
+/// members' boxes. A query looks only at the cells its box covers; members spanning many cells (the floor, the
+/// zone) sit in one list that every query includes. Building is linear in the members and queries touch flat
+/// arrays, where a tree query walks a cache-unfriendly path per trigger.
 /// </summary>
 internal sealed class TriggerGrid
 {
@@ -15,36 +15,36 @@ internal sealed class TriggerGrid
     private const int LargeCells = 64;
 
     private readonly List<int> _large = [];
-    private JBoundingBox[] _boxes = [];
+    private ColliderProxy[] _members = [];
+    private Entry[] _entries = [];
+    private int[] _ranges = [];
     private int[] _cellStart = [];
     private int[] _cellFill = [];
     private int[] _items = [];
-    private int[] _ranges = [];
-    private int[] _stamps = [];
-    private uint[] _layerBits = [];
-    private int[] _ids = [];
-    private int _stamp;
-    private uint _queryLayers;
-    private int _queryId;
-    private int _querySelf;
     private int _count;
+    private int _stamp;
     private float _cellSize = MinCellSize;
     private float _minX;
     private float _minZ;
     private int _width;
     private int _depth;
 
-    public void Build(List<ColliderProxy> proxies)
+    public int Count => _count;
+
+    /// <summary>
+    /// Fills the grid. With <paramref name="filterLayers"/> the members' current layers are kept for queries to
+    /// filter on; without, every member passes the layer test (for members built once and kept, whose layer may
+    /// change later).
+    /// </summary>
+    public void Build(List<ColliderProxy> members, bool filterLayers)
     {
-        _count = proxies.Count;
-        if (_boxes.Length < _count)
+        _count = members.Count;
+        if (_members.Length < _count)
         {
-            var size = Math.Max(_count, _boxes.Length * 2);
-            _boxes = new JBoundingBox[size];
+            var size = Math.Max(_count, _members.Length * 2);
+            _members = new ColliderProxy[size];
+            _entries = new Entry[size];
             _ranges = new int[size * 4];
-            _stamps = new int[size];
-            _layerBits = new uint[size];
-            _ids = new int[size];
         }
         _large.Clear();
         if (_count == 0)
@@ -54,12 +54,15 @@ internal sealed class TriggerGrid
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (var i = 0; i < _count; i++)
         {
-            var p = proxies[i];
-            ref var box = ref _boxes[i];
-            box = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
-            _layerBits[i] = LayerMatrix.BitOf(p.GameObject.Layer);
-            // Triggers carry a negative id so one comparison tells "a younger trigger or any solid".
-            _ids[i] = p.IsTrigger ? p.Id : -1;
+            var p = members[i];
+            _members[i] = p;
+            ref var entry = ref _entries[i];
+            entry.Box = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
+            entry.Layers = filterLayers ? LayerMatrix.BitOf(p.GameObject.Layer) : uint.MaxValue;
+            // Triggers carry their id, solids -1, so one comparison keeps "a younger trigger or any solid".
+            entry.Id = p.IsTrigger ? p.Id : -1;
+            entry.Stamp = 0;
+            ref var box = ref entry.Box;
             minX = Math.Min(minX, box.Min.X);
             minZ = Math.Min(minZ, box.Min.Z);
             maxX = Math.Max(maxX, box.Max.X);
@@ -70,6 +73,11 @@ internal sealed class TriggerGrid
         _cellSize = Math.Max(MinCellSize, Math.Max(maxX - minX, maxZ - minZ) / MaxSide);
         _width = Math.Clamp((int)((maxX - minX) / _cellSize) + 1, 1, MaxSide + 1);
         _depth = Math.Clamp((int)((maxZ - minZ) / _cellSize) + 1, 1, MaxSide + 1);
+        Fill();
+    }
+
+    private void Fill()
+    {
         var cells = _width * _depth;
         if (_cellStart.Length < cells + 1)
         {
@@ -80,7 +88,7 @@ internal sealed class TriggerGrid
         var entries = 0;
         for (var i = 0; i < _count; i++)
         {
-            Range(in _boxes[i], out var x0, out var z0, out var x1, out var z1);
+            Range(in _entries[i].Box, out var x0, out var z0, out var x1, out var z1);
             var r = i * 4;
             _ranges[r] = x0;
             _ranges[r + 1] = z0;
@@ -128,23 +136,25 @@ internal sealed class TriggerGrid
     }
 
     /// <summary>
-    /// Indices of the volumes whose cells meet those of volume <paramref name="self"/>, each once, keeping those on
-    /// a layer in <paramref name="layers"/> whose boxes touch its box and that are solids or triggers younger than it
-    /// (an older trigger already found the pair).
+    /// Members whose boxes touch <paramref name="box"/>, each once, on a layer in <paramref name="layers"/>, that
+    /// are solids or triggers younger than <paramref name="selfId"/> (an older trigger already found the pair,
+    /// and the querying trigger itself is left out).
     /// </summary>
-    public void Query(int self, uint layers, List<int> results)
+    public void Query(in JBoundingBox box, int selfId, uint layers, List<ColliderProxy> results)
     {
-        _queryLayers = layers;
-        _queryId = _ids[self];
+        if (_count == 0)
+        {
+            return;
+        }
         if (++_stamp == int.MaxValue)
         {
-            Array.Clear(_stamps);
+            for (var i = 0; i < _count; i++)
+            {
+                _entries[i].Stamp = 0;
+            }
             _stamp = 1;
         }
-        _stamps[self] = _stamp;
-        _querySelf = self;
-        var r = self * 4;
-        int x0 = _ranges[r], z0 = _ranges[r + 1], x1 = _ranges[r + 2], z1 = _ranges[r + 3];
+        Range(in box, out var x0, out var z0, out var x1, out var z1);
         for (var z = z0; z <= z1; z++)
         {
             for (var x = x0; x <= x1; x++)
@@ -152,28 +162,37 @@ internal sealed class TriggerGrid
                 var cell = z * _width + x;
                 for (var k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
                 {
-                    Take(_items[k], results);
+                    Take(_items[k], in box, selfId, layers, results);
                 }
             }
         }
         foreach (var i in _large)
         {
-            Take(i, results);
+            Take(i, in box, selfId, layers, results);
         }
     }
 
-    private void Take(int index, List<int> results)
+    private void Take(int index, in JBoundingBox box, int selfId, uint layers, List<ColliderProxy> results)
     {
-        if (_stamps[index] == _stamp)
+        ref var entry = ref _entries[index];
+        if (entry.Stamp == _stamp)
         {
             return;
         }
-        _stamps[index] = _stamp;
-        if ((_layerBits[index] & _queryLayers) != 0 && (_ids[index] < 0 || _ids[index] > _queryId)
-            && Touch(in _boxes[index], in _boxes[_querySelf]))
+        entry.Stamp = _stamp;
+        if ((entry.Layers & layers) != 0 && (entry.Id < 0 || entry.Id > selfId) && Touch(in entry.Box, in box))
         {
-            results.Add(index);
+            results.Add(_members[index]);
         }
+    }
+
+    /// <summary>What a query needs of a member, in one place so a look costs one cache line.</summary>
+    private struct Entry
+    {
+        public JBoundingBox Box;
+        public uint Layers;
+        public int Id;
+        public int Stamp;
     }
 
     private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
