@@ -8,7 +8,7 @@ public static class AllocProbe
     public static void Run(int combatants)
     {
         var arena = new PhysicsArena(combatants);
-        for (var i = 0; i < 500; i++)
+        for (var i = 0; i < 6000; i++)
         {
             arena.Step();
         }
@@ -18,12 +18,13 @@ public static class AllocProbe
         Action<float> syncBodies = (Action<float>)Delegate.CreateDelegate(typeof(Action<float>), w, t.GetMethod("SyncBodies", BindingFlags.NonPublic | BindingFlags.Instance)!);
         Action writeBack = (Action)Delegate.CreateDelegate(typeof(Action), w, t.GetMethod("WriteBackBodies", BindingFlags.NonPublic | BindingFlags.Instance)!);
         Action pass = (Action)Delegate.CreateDelegate(typeof(Action), w, t.GetMethod("RunTriggerPass", BindingFlags.NonPublic | BindingFlags.Instance)!);
+        var blocks = new long[6];
         var lib = w.Library!;
         var totals = new long[4];
         var events = 0;
-        for (var i = 0; i < 3000; i++)
+        for (var i = 0; i < 6000; i++)
         {
-            arena.Step();
+            arena.Move();
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             syncSolids(0.02f);
             syncBodies(0.02f);
@@ -33,6 +34,7 @@ public static class AllocProbe
             writeBack();
             pass();
             var a3 = GC.GetAllocatedBytesForCurrentThread();
+            blocks[i / 1000] += a3 - a0;
             totals[0] += a1 - a0;
             totals[1] += a2 - a1;
             totals[2] += a3 - a2;
@@ -41,6 +43,7 @@ public static class AllocProbe
                 Console.WriteLine($"  step {i}: sync {a1 - a0} B, library {a2 - a1} B, pass {a3 - a2} B");
             }
         }
-        Console.WriteLine($"{combatants}: over 3000 steps sync {totals[0]} B, library {totals[1]} B, trigger pass {totals[2]} B");
+        Console.WriteLine($"{combatants}: bytes per block of 1000 steps after 6000: {string.Join(" ", blocks)}");
+        Console.WriteLine($"{combatants}: over 6000 steps sync {totals[0]} B, library {totals[1]} B, trigger pass {totals[2]} B");
     }
 }

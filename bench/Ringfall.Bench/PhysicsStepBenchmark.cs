@@ -22,7 +22,7 @@ public class PhysicsStepBenchmark
         _arena = new PhysicsArena(Combatants);
         // Past the first throws and the one-off growth of the library's pools (its islands' sets grow as pieces
         // meet for the first time): the steady state of a round.
-        for (var i = 0; i < 6000; i++)
+        for (var i = 0; i < 10000; i++)
         {
             _arena.Step();
         }

@@ -20,7 +20,7 @@ public static class Profile
         Action writeBack = (Action)Delegate.CreateDelegate(typeof(Action), w, t.GetMethod("WriteBackBodies", BindingFlags.NonPublic | BindingFlags.Instance)!);
         Action syncTriggers = (Action)Delegate.CreateDelegate(typeof(Action), w, t.GetMethod("SyncTriggers", BindingFlags.NonPublic | BindingFlags.Instance)!);
         Action findPairs = (Action)Delegate.CreateDelegate(typeof(Action), w, t.GetMethod("FindPairs", BindingFlags.NonPublic | BindingFlags.Instance)!);
-        Action exits = (Action)Delegate.CreateDelegate(typeof(Action), w, t.GetMethod("DeliverExits", BindingFlags.NonPublic | BindingFlags.Instance)!);
+        Action exits = (Action)Delegate.CreateDelegate(typeof(Action), w, t.GetMethod("MatchPairs", BindingFlags.NonPublic | BindingFlags.Instance)!) + (Action)Delegate.CreateDelegate(typeof(Action), w, t.GetMethod("DeliverExits", BindingFlags.NonPublic | BindingFlags.Instance)!);
         Action enters = (Action)Delegate.CreateDelegate(typeof(Action), w, t.GetMethod("DeliverEntersAndStays", BindingFlags.NonPublic | BindingFlags.Instance)!);
         Action keep = (Action)Delegate.CreateDelegate(typeof(Action), w, t.GetMethod("KeepPairs", BindingFlags.NonPublic | BindingFlags.Instance)!);
         var lib = w.Library!;
@@ -46,7 +46,6 @@ public static class Profile
             enters(); samples[7].Add(sw.Elapsed.TotalMicroseconds);
             keep();
         }
-        Console.WriteLine($"{combatants} combatants: candidates/step {w.CandidateCount / (500.0 + 2 * n):F0} narrow/step {w.NarrowCount / (500.0 + 2 * n):F0} triggers {w.ColliderCount}");
         for (var k = 0; k < names.Length; k++)
         {
             Console.WriteLine($"  {names[k],-14} {samples[k].Order().ElementAt(n / 2),10:F1} us (median)");

@@ -6,6 +6,14 @@ public static class Program
 {
     public static void Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "alloc")
+        {
+            foreach (var n in new[] { 10, 50, 200 })
+            {
+                AllocProbe.Run(n);
+            }
+            return;
+        }
         if (args.Length > 0 && args[0] == "grid")
         {
             GridProbe.Run(10);

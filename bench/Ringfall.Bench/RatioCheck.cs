@@ -24,7 +24,7 @@ public static class RatioCheck
             _writeBack = (Action)Delegate.CreateDelegate(typeof(Action), w, t.GetMethod("WriteBackBodies", BindingFlags.NonPublic | BindingFlags.Instance)!);
             _syncTriggers = Get("SyncTriggers");
             _findPairs = Get("FindPairs");
-            _exits = Get("DeliverExits");
+            _exits = Get("MatchPairs") + Get("DeliverExits");
             _enters = Get("DeliverEntersAndStays");
             _keep = Get("KeepPairs");
             Action Get(string name) => (Action)Delegate.CreateDelegate(typeof(Action), w, t.GetMethod(name, BindingFlags.NonPublic | BindingFlags.Instance)!);

@@ -51,6 +51,9 @@ internal sealed class ColliderProxy(Collider collider, int id)
     public readonly bool Upright = collider.Upright;
     public Vector3 LocalCenter = collider.Center;
 
+    /// <summary>The object's layer, updated by <see cref="PhysicsWorld.LayerChanged"/>.</summary>
+    public int Layer = collider.GameObject.Layer;
+
     public void GetWorldPose(out Vector3 center, out Quaternion rotation, out Vector3 absScale) =>
         Collider.WorldPose(Transform, LocalCenter, Upright, out center, out rotation, out absScale);
 

@@ -165,6 +165,6 @@ public sealed partial class PhysicsWorld
             return false;
         }
         return !ReferenceEquals(other.GameObject, cc.GameObject)
-            && _scene.Runtime.LayerMatrix.Meet(cc.GameObject.Layer, other.GameObject.Layer);
+            && _scene.Runtime.LayerMatrix.Meet(cc.GameObject.Layer, other.Layer);
     }
 }

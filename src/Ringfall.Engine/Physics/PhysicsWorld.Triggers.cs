@@ -10,12 +10,11 @@ public sealed partial class PhysicsWorld
     private readonly TriggerGrid _staticGrid = new();
     private readonly List<ColliderProxy> _movers = [];
     private readonly List<ColliderProxy> _candidates = [];
-    private int _staticGridVersion = -1;
     private readonly List<ColliderProxy> _hits = [];
+    private readonly List<int> _exits = [];
     private List<TriggerPair> _pairs = [];
     private List<TriggerPair> _nextPairs = [];
-    private HashSet<ulong> _pairKeys = [];
-    private HashSet<ulong> _nextKeys = [];
+    private int _staticGridVersion = -1;
 
     /// <summary>
     /// Finds every overlapping pair with at least one trigger and delivers, in this order: exits of the pairs
@@ -27,32 +26,39 @@ public sealed partial class PhysicsWorld
     {
         SyncTriggers();
         FindPairs();
+        MatchPairs();
         DeliverExits();
         DeliverEntersAndStays();
         KeepPairs();
     }
 
-    /// <summary>This step's pairs become the ones the next step compares against.</summary>
-    private void KeepPairs()
+    /// <summary>
+    /// Grows the trigger pass's lists with the world rather than when a step first needs the room, so steps do
+    /// not allocate: room for every volume as a candidate and for two pairs a volume.
+    /// </summary>
+    private void ReserveTriggerPass(int volumes)
     {
-        (_pairs, _nextPairs) = (_nextPairs, _pairs);
-        (_pairKeys, _nextKeys) = (_nextKeys, _pairKeys);
-        _nextPairs.Clear();
-        _nextKeys.Clear();
+        if (_candidates.Capacity >= volumes)
+        {
+            return;
+        }
+        var room = Math.Max(volumes, _candidates.Capacity * 2);
+        _candidates.Capacity = room;
+        _hits.Capacity = room;
+        _movers.Capacity = room;
+        _exits.Capacity = Math.Max(_exits.Capacity, room * 2);
+        _pairs.Capacity = Math.Max(_pairs.Capacity, room * 2);
+        _nextPairs.Capacity = Math.Max(_nextPairs.Capacity, room * 2);
     }
-
-    internal long CandidateCount;
-    internal long NarrowCount;
 
     private void FindPairs()
     {
         var matrix = _scene.Runtime.LayerMatrix;
         _nextPairs.Clear();
-        _nextKeys.Clear();
         // Arena geometry is sorted in only when it changes; everything that moves, every step.
         if (_staticGridVersion != StaticVersion)
         {
-            _staticGrid.Build(_statics, filterLayers: false);
+            _staticGrid.Build(_statics);
             _staticGridVersion = StaticVersion;
         }
         _movers.Clear();
@@ -62,23 +68,19 @@ public sealed partial class PhysicsWorld
         {
             _movers.AddRange(rb.Shapes);
         }
-        _movingGrid.Build(_movers, filterLayers: true);
+        _movingGrid.Build(_movers);
         _movers.Clear();
         foreach (var trigger in _triggers)
         {
-            var layer = trigger.GameObject.Layer;
-            var meets = matrix.MaskOf(layer);
+            var meets = matrix.MaskOf(trigger.Layer);
             _candidates.Clear();
             _movingGrid.Query(trigger.TriggerBox, trigger.Id, meets, _candidates);
-            var moving = _candidates.Count;
             _staticGrid.Query(trigger.TriggerBox, trigger.Id, meets, _candidates);
-            CandidateCount += _candidates.Count;
             _hits.Clear();
-            for (var k = 0; k < _candidates.Count; k++)
+            foreach (var other in _candidates)
             {
-                var other = _candidates[k];
-                // The moving grid has checked the layers; the kept one cannot, as layers change.
-                if (!SameOwner(trigger, other) && (k < moving || matrix.Meet(layer, other.GameObject.Layer)))
+                // The grids have checked the layers.
+                if (!SameOwner(trigger, other))
                 {
                     _hits.Add(other);
                 }
@@ -87,16 +89,11 @@ public sealed partial class PhysicsWorld
             {
                 _hits.Sort(s_byId);
             }
-            NarrowCount += _hits.Count;
             foreach (var other in _hits)
             {
                 if (Overlap(trigger, other))
                 {
-                    var pair = new TriggerPair(trigger, other);
-                    if (_nextKeys.Add(pair.Key))
-                    {
-                        _nextPairs.Add(pair);
-                    }
+                    _nextPairs.Add(new TriggerPair(trigger, other));
                 }
             }
         }
@@ -113,15 +110,45 @@ public sealed partial class PhysicsWorld
         return NarrowPhase.Overlap(a.Shape, b.Shape, a.WorldOrientation, b.WorldOrientation, a.WorldPosition, b.WorldPosition);
     }
 
-    private void DeliverExits()
+    /// <summary>Both steps list their pairs in the same order, so one walk over the two tells the enters, stays and exits apart.</summary>
+    private void MatchPairs()
     {
-        foreach (var pair in _pairs)
+        _exits.Clear();
+        int i = 0, j = 0;
+        while (i < _pairs.Count || j < _nextPairs.Count)
         {
-            if (!pair.Dropped && !_nextKeys.Contains(pair.Key))
+            var order = i == _pairs.Count ? 1 : j == _nextPairs.Count ? -1 : TriggerPair.Compare(_pairs[i], _nextPairs[j]);
+            if (order < 0)
             {
-                Send(TriggerPhase.Exit, pair);
+                if (!_pairs[i].Dropped)
+                {
+                    _exits.Add(i);
+                }
+                i++;
+            }
+            else if (order > 0)
+            {
+                j++;
+            }
+            else
+            {
+                // A pair whose enter was withheld enters now.
+                var pair = _nextPairs[j];
+                pair.Stay = !_pairs[i].Dropped;
+                _nextPairs[j] = pair;
+                i++;
+                j++;
             }
         }
+    }
+
+    private void DeliverExits()
+    {
+        foreach (var index in _exits)
+        {
+            Send(TriggerPhase.Exit, _pairs[index]);
+        }
+        _exits.Clear();
     }
 
     private void DeliverEntersAndStays()
@@ -129,20 +156,25 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _nextPairs.Count; i++)
         {
             var pair = _nextPairs[i];
-            var stay = _pairKeys.Contains(pair.Key);
             if (!pair.A.Registered || !pair.B.Registered)
             {
                 // A callback earlier in this step took a volume out: a new pair never starts, an old one exits next step.
-                if (!stay)
+                if (!pair.Stay)
                 {
                     pair.Dropped = true;
                     _nextPairs[i] = pair;
-                    _nextKeys.Remove(pair.Key);
                 }
                 continue;
             }
-            Send(stay ? TriggerPhase.Stay : TriggerPhase.Enter, pair);
+            Send(pair.Stay ? TriggerPhase.Stay : TriggerPhase.Enter, pair);
         }
+    }
+
+    /// <summary>This step's pairs become the ones the next step compares against.</summary>
+    private void KeepPairs()
+    {
+        (_pairs, _nextPairs) = (_nextPairs, _pairs);
+        _nextPairs.Clear();
     }
 
     private void Send(TriggerPhase phase, TriggerPair pair)

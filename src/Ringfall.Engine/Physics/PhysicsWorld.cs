@@ -117,8 +117,6 @@ public sealed partial class PhysicsWorld : IDisposable
         _byShape.Clear();
         _pairs.Clear();
         _nextPairs.Clear();
-        _pairKeys.Clear();
-        _nextKeys.Clear();
     }
 
     private World? EnsureWorld()
@@ -176,6 +174,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             StaticChanged(proxy.Bounds);
         }
+        ReserveTriggerPass(_proxies.Count);
     }
 
     internal void Unregister(Collider collider)
@@ -201,6 +200,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var world = _world!;
         var c = p.Collider;
         p.IsTrigger = c.IsTriggerVolume;
+        p.Layer = p.GameObject.Layer;
         p.Kind = Classify(c, p.IsTrigger, out p.Attachment);
         p.LocalCenter = c.Center;
         p.GetWorldPose(out p.Position, out p.Rotation, out p.Scale);
@@ -375,6 +375,24 @@ public sealed partial class PhysicsWorld : IDisposable
         _colliderScratch.Clear();
     }
 
+    /// <summary>An object changed layer: its volumes carry the new one from now on.</summary>
+    internal void LayerChanged(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Proxy: { } p })
+            {
+                p.Layer = go.Layer;
+                if (p.Kind == ProxyKind.Static)
+                {
+                    // The kept grid of arena geometry filters on layers too.
+                    StaticVersion++;
+                }
+            }
+        }
+    }
+
     /// <summary>A body owner appeared or went away: the volumes under it change how they are kept.</summary>
     internal void OwnerChanged(Component owner)
     {
@@ -395,7 +413,7 @@ public sealed partial class PhysicsWorld : IDisposable
         !TryGetProxy(a, out var pa) || !TryGetProxy(b, out var pb) || Meets(pa, pb);
 
     private bool Meets(ColliderProxy a, ColliderProxy b) =>
-        !SameOwner(a, b) && _scene.Runtime.LayerMatrix.Meet(a.GameObject.Layer, b.GameObject.Layer);
+        !SameOwner(a, b) && _scene.Runtime.LayerMatrix.Meet(a.Layer, b.Layer);
 
     /// <summary>One volume, one object or one body owner: such volumes never meet.</summary>
     private static bool SameOwner(ColliderProxy a, ColliderProxy b) =>

@@ -3,18 +3,25 @@ using Jitter2.LinearMath;
 namespace Ringfall.Engine.Physics;
 
 /// <summary>
-/// A broad phase for the trigger pass: a uniform grid over the floor plane filled by a counting sort from the
-/// members' boxes. A query looks only at the cells its box covers; members spanning many cells (the floor, the
-/// zone) sit in one list that every query includes. Building is linear in the members and queries touch flat
-/// arrays, where a tree query walks a cache-unfriendly path per trigger.
+/// A broad phase for the trigger pass: a uniform grid over the floor plane, one layer of cells per object layer
+/// present, filled by a counting sort from the members' boxes. A query looks only at the cells its box covers,
+/// and only on the layers it meets, so a blade never wades through the detection ranges sharing its cells.
+/// Members spanning many cells (the floor, the zone) sit in one list that every query includes. Building is
+/// linear in the members and queries touch flat arrays, where a tree query walks a cache-unfriendly path.
 /// </summary>
 internal sealed class TriggerGrid
 {
     private const float MinCellSize = 4f;
     private const int MaxSide = 512;
+    private const int MaxSlotCells = 1 << 20;
     private const int LargeCells = 64;
 
+    // Slot 32 collects layers out of range, which meet everything.
+    private const int AnyLayerSlot = 32;
+
     private readonly List<int> _large = [];
+    private readonly int[] _slotOfLayer = new int[33];
+    private readonly uint[] _slotBits = new uint[33];
     private ColliderProxy[] _members = [];
     private Entry[] _entries = [];
     private int[] _ranges = [];
@@ -22,6 +29,7 @@ internal sealed class TriggerGrid
     private int[] _cellFill = [];
     private int[] _items = [];
     private int _count;
+    private int _slots;
     private int _stamp;
     private float _cellSize = MinCellSize;
     private float _minX;
@@ -29,14 +37,10 @@ internal sealed class TriggerGrid
     private int _width;
     private int _depth;
 
-    public int Count => _count;
+    /// <summary>Every layer some member is on.</summary>
+    public uint Layers { get; private set; }
 
-    /// <summary>
-    /// Fills the grid. With <paramref name="filterLayers"/> the members' current layers are kept for queries to
-    /// filter on; without, every member passes the layer test (for members built once and kept, whose layer may
-    /// change later).
-    /// </summary>
-    public void Build(List<ColliderProxy> members, bool filterLayers)
+    public void Build(List<ColliderProxy> members)
     {
         _count = members.Count;
         if (_members.Length < _count)
@@ -47,6 +51,9 @@ internal sealed class TriggerGrid
             _ranges = new int[size * 4];
         }
         _large.Clear();
+        Layers = 0;
+        _slots = 0;
+        Array.Fill(_slotOfLayer, -1);
         if (_count == 0)
         {
             return;
@@ -58,10 +65,12 @@ internal sealed class TriggerGrid
             _members[i] = p;
             ref var entry = ref _entries[i];
             entry.Box = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
-            entry.Layers = filterLayers ? LayerMatrix.BitOf(p.GameObject.Layer) : uint.MaxValue;
+            entry.Layers = LayerMatrix.BitOf(p.Layer);
+            entry.Slot = SlotOf(p.Layer);
             // Triggers carry their id, solids -1, so one comparison keeps "a younger trigger or any solid".
             entry.Id = p.IsTrigger ? p.Id : -1;
             entry.Stamp = 0;
+            Layers |= entry.Layers;
             ref var box = ref entry.Box;
             minX = Math.Min(minX, box.Min.X);
             minZ = Math.Min(minZ, box.Min.Z);
@@ -70,21 +79,35 @@ internal sealed class TriggerGrid
         }
         _minX = minX;
         _minZ = minZ;
-        _cellSize = Math.Max(MinCellSize, Math.Max(maxX - minX, maxZ - minZ) / MaxSide);
+        var span = Math.Max(maxX - minX, maxZ - minZ);
+        _cellSize = Math.Max(MinCellSize, Math.Max(span / MaxSide, span / MathF.Sqrt(MaxSlotCells / (float)_slots)));
         _width = Math.Clamp((int)((maxX - minX) / _cellSize) + 1, 1, MaxSide + 1);
         _depth = Math.Clamp((int)((maxZ - minZ) / _cellSize) + 1, 1, MaxSide + 1);
         Fill();
     }
 
+    private int SlotOf(int layer)
+    {
+        var index = (uint)layer < LayerMatrix.LayerCount ? layer : AnyLayerSlot;
+        if (_slotOfLayer[index] < 0)
+        {
+            _slotOfLayer[index] = _slots;
+            _slotBits[_slots] = LayerMatrix.BitOf(layer);
+            _slots++;
+        }
+        return _slotOfLayer[index];
+    }
+
     private void Fill()
     {
         var cells = _width * _depth;
-        if (_cellStart.Length < cells + 1)
+        var keys = cells * _slots;
+        if (_cellStart.Length < keys + 1)
         {
-            _cellStart = new int[cells + 1];
-            _cellFill = new int[cells + 1];
+            _cellStart = new int[keys + 1];
+            _cellFill = new int[keys + 1];
         }
-        Array.Clear(_cellStart, 0, cells + 1);
+        Array.Clear(_cellStart, 0, keys + 1);
         var entries = 0;
         for (var i = 0; i < _count; i++)
         {
@@ -99,20 +122,21 @@ internal sealed class TriggerGrid
                 _large.Add(i);
                 continue;
             }
+            var offset = _entries[i].Slot * cells + 1;
             for (var z = z0; z <= z1; z++)
             {
                 for (var x = x0; x <= x1; x++)
                 {
-                    _cellStart[z * _width + x + 1]++;
+                    _cellStart[offset + z * _width + x]++;
                     entries++;
                 }
             }
         }
-        for (var c = 0; c < cells; c++)
+        for (var k = 0; k < keys; k++)
         {
-            _cellStart[c + 1] += _cellStart[c];
+            _cellStart[k + 1] += _cellStart[k];
         }
-        Array.Copy(_cellStart, _cellFill, cells + 1);
+        Array.Copy(_cellStart, _cellFill, keys + 1);
         if (_items.Length < entries)
         {
             _items = new int[Math.Max(entries, _items.Length * 2)];
@@ -125,11 +149,12 @@ internal sealed class TriggerGrid
             {
                 continue;
             }
+            var offset = _entries[i].Slot * cells;
             for (var z = z0; z <= z1; z++)
             {
                 for (var x = x0; x <= x1; x++)
                 {
-                    _items[_cellFill[z * _width + x]++] = i;
+                    _items[_cellFill[offset + z * _width + x]++] = i;
                 }
             }
         }
@@ -142,7 +167,7 @@ internal sealed class TriggerGrid
     /// </summary>
     public void Query(in JBoundingBox box, int selfId, uint layers, List<ColliderProxy> results)
     {
-        if (_count == 0)
+        if ((Layers & layers) == 0)
         {
             return;
         }
@@ -155,14 +180,23 @@ internal sealed class TriggerGrid
             _stamp = 1;
         }
         Range(in box, out var x0, out var z0, out var x1, out var z1);
-        for (var z = z0; z <= z1; z++)
+        var cells = _width * _depth;
+        for (var slot = 0; slot < _slots; slot++)
         {
-            for (var x = x0; x <= x1; x++)
+            if ((_slotBits[slot] & layers) == 0)
             {
-                var cell = z * _width + x;
-                for (var k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+                continue;
+            }
+            var offset = slot * cells;
+            for (var z = z0; z <= z1; z++)
+            {
+                for (var x = x0; x <= x1; x++)
                 {
-                    Take(_items[k], in box, selfId, layers, results);
+                    var key = offset + z * _width + x;
+                    for (var k = _cellStart[key]; k < _cellStart[key + 1]; k++)
+                    {
+                        Take(_items[k], in box, selfId, layers, results);
+                    }
                 }
             }
         }
@@ -186,15 +220,6 @@ internal sealed class TriggerGrid
         }
     }
 
-    /// <summary>What a query needs of a member, in one place so a look costs one cache line.</summary>
-    private struct Entry
-    {
-        public JBoundingBox Box;
-        public uint Layers;
-        public int Id;
-        public int Stamp;
-    }
-
     private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
@@ -204,5 +229,15 @@ internal sealed class TriggerGrid
         z0 = Math.Clamp((int)((box.Min.Z - _minZ) / _cellSize), 0, _depth - 1);
         x1 = Math.Clamp((int)((box.Max.X - _minX) / _cellSize), 0, _width - 1);
         z1 = Math.Clamp((int)((box.Max.Z - _minZ) / _cellSize), 0, _depth - 1);
+    }
+
+    /// <summary>What a query needs of a member, in one place so a look costs one cache line.</summary>
+    private struct Entry
+    {
+        public JBoundingBox Box;
+        public uint Layers;
+        public int Slot;
+        public int Id;
+        public int Stamp;
     }
 }

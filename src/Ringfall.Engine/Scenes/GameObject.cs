@@ -14,7 +14,21 @@ public sealed class GameObject : EngineObject
     }
 
     public string Name { get; set; }
-    public int Layer { get; set; }
+    private int _layer;
+
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer != value)
+            {
+                _layer = value;
+                // Physics keeps each volume's layer beside it, so its per-step passes need not come here.
+                Scene.Physics.LayerChanged(this);
+            }
+        }
+    }
     public string Tag { get; set; } = "";
     public Scene Scene { get; internal set; }
     public Transform Transform { get; }
