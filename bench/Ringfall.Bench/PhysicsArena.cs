@@ -7,18 +7,19 @@ using Ringfall.Engine.Scenes;
 namespace Ringfall.Bench;
 
 /// <summary>
-/// A game-like arena for the physics step: combatants (a body, a pick-up collider, a detection range and a
-/// spinning ring of four blades each) circling their spots, static boxes, thrown drops and a zone, all at the
-/// density of a ten-combatant arena 40 units across (four boxes and three drops per combatant).
+/// A game-like arena for the physics step: combatants (a body, a pick-up collider, a detection range of radius 6
+/// and a spinning ring of four blades each) circling their spots, static boxes, thrown drops (a solid box with a
+/// bonus trigger) and a zone, walled, all at the density of a ten-combatant arena 40 units across with 40 boxes
+/// and 30 drops: the arena's side grows with the square root of the number of combatants.
 /// </summary>
 public sealed class PhysicsArena
 {
+    private const int RethrowSteps = 150;
+
     private readonly List<Transform> _combatants = [];
     private readonly List<Vector3> _homes = [];
     private readonly List<Transform> _rings = [];
     private readonly List<Rigidbody> _drops = [];
-    private const int RethrowSteps = 150;
-
     private readonly GameRandom _random;
     private int _step;
 
@@ -49,17 +50,17 @@ public sealed class PhysicsArena
     public PhysicsWorld Physics { get; }
     public float Half { get; }
 
-    /// <summary>
-    /// Moves the combatants and rings as the game's hooks would, throws again the drops whose turn it is (each
-    /// drop every three seconds, so the share of moving drops stays the same at every size), then runs one step.
-    /// </summary>
+    /// <summary>What the game's hooks would do, then one physics step.</summary>
     public void Step()
     {
         Move();
         Physics.Step(0.02f);
     }
 
-    /// <summary>What the game's hooks do before a physics step: combatants walk, rings spin, drops are thrown.</summary>
+    /// <summary>
+    /// Combatants walk, rings spin and the drops whose turn it is are thrown again (each drop every three
+    /// seconds, so about two thirds of them are always in motion, the same share at every size).
+    /// </summary>
     public void Move()
     {
         _step++;

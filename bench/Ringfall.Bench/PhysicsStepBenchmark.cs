@@ -20,8 +20,8 @@ public class PhysicsStepBenchmark
     public void Setup()
     {
         _arena = new PhysicsArena(Combatants);
-        // Past the first throws and the one-off growth of the library's pools (its islands' sets grow as pieces
-        // meet for the first time): the steady state of a round.
+        // Past the first throws and the growth of the physics library's pools, which only grow when more
+        // pieces touch at once than ever before: the steady state of a round.
         for (var i = 0; i < 10000; i++)
         {
             _arena.Step();

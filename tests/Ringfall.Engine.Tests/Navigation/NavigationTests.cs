@@ -293,6 +293,41 @@ public class NavigationTests
         Assert.True(Vector3.Distance(agent.Transform.Position, target.Transform.Position) < 0.3f,
             $"agent {agent.Transform.Position}, target {target.Transform.Position}");
     }
+
+    [Fact]
+    public void A_wider_agent_widens_the_clearance_of_the_whole_grid()
+    {
+        var (_, scene) = DividedArena();
+        Assert.True(scene.Navigation.IsWalkable(new Vector3(1.8f, 0f, 0f)));
+
+        var agent = Agent(scene, new Vector3(-5f, 0f, 0f));
+        agent.Radius = 1.5f;
+
+        Assert.Equal(1.5f, scene.Navigation.AgentRadius);
+        Assert.False(scene.Navigation.IsWalkable(new Vector3(1.8f, 0f, 0f)));
+        Assert.True(scene.Navigation.IsWalkable(new Vector3(3f, 0f, 0f)));
+    }
+
+    [Fact]
+    public void An_agent_with_a_character_controller_walks_through_it()
+    {
+        var (host, scene) = DividedArena();
+        var go = scene.Place("walker", new Vector3(-4f, 1f, -9f));
+        var controller = go.AddComponent<CharacterController>();
+        var agent = go.AddComponent<NavAgent>();
+        agent.Speed = 5f;
+        host.Step(1);
+        agent.SetDestination(new Vector3(4f, 0f, -9f));
+
+        host.Run(0.8f);
+        // The controller made the move, so it reports the walking speed.
+        Assert.Equal(5f, controller.Velocity.X, 0.1f);
+        host.Run(2.2f);
+
+        Assert.Equal(4f, go.Transform.Position.X, 0.05f);
+        Assert.Equal(-9f, go.Transform.Position.Z, 0.05f);
+        Assert.InRange(go.Transform.Position.Y, 0.99f, 1.05f);
+    }
 }
 
 /// <summary>Sets its agent's destination to a target's position every physics step, as the enemy steering does.</summary>

@@ -234,4 +234,21 @@ public class RigidbodyTests
         Assert.True(piece.Transform.Position.X > pusher.Transform.Position.X, "the piece stays ahead of the pusher");
         Assert.True(piece.Transform.Position.X > 0.3f, $"piece at {piece.Transform.Position}");
     }
+
+    [Fact]
+    public void A_body_whose_volume_is_off_centre_rests_with_that_volume_on_the_floor()
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        scene.Arena(half: 6f);
+        var go = scene.Place("crate", new Vector3(0f, 2f, 0f));
+        var box = go.AddBox(new Vector3(1f, 1f, 1f));
+        box.Center = new Vector3(0f, 0.5f, 0f);
+        go.AddComponent<Rigidbody>();
+
+        host.Run(4f);
+
+        Assert.Equal(0f, box.Bounds.Min.Y, 0.03f);
+        Assert.Equal(0f, go.Transform.Position.Y, 0.03f);
+    }
 }

@@ -266,3 +266,56 @@ public class TriggerTests
         Assert.Contains(first, e => e.Phase == TriggerPhase.Enter && e.Other == "right");
     }
 }
+
+public class TriggerLayerAndSceneTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Changing_a_layer_to_one_that_does_not_meet_ends_the_pair_and_changing_back_restarts_it(bool solidPartner)
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        host.Runtime.LayerMatrix.SetMeet(5, 6, false);
+        var sensor = scene.Place("sensor", Vector3.Zero);
+        sensor.AddSphere(1f, trigger: true);
+        var log = sensor.With<TriggerLog>();
+        var partner = scene.Place("partner", new Vector3(0.5f, 0f, 0f));
+        partner.AddBox(Vector3.One, trigger: !solidPartner);
+        sensor.Layer = 5;
+        host.Step(3);
+
+        partner.Layer = 6;
+        host.Step(3);
+        partner.Layer = 0;
+        host.Step(3);
+
+        var changes = log.Phases("partner").Where(p => p != TriggerPhase.Stay).ToList();
+        Assert.Equal([TriggerPhase.Enter, TriggerPhase.Exit, TriggerPhase.Enter], changes);
+    }
+
+    [Fact]
+    public void A_trigger_that_survives_a_scene_load_keeps_working_in_the_next_scene()
+    {
+        var host = new GameHost();
+        TriggerLog? log = null;
+        host.Runtime.RegisterScene(1, "first", scene =>
+        {
+            var keeper = scene.Place("keeper", Vector3.Zero);
+            keeper.AddSphere(1f, trigger: true);
+            log = keeper.With<TriggerLog>();
+            keeper.DontDestroyOnLoad();
+            scene.Place("old box", new Vector3(0.5f, 0f, 0f)).AddBox(Vector3.One);
+        });
+        host.Runtime.RegisterScene(2, "second", scene => scene.Place("new box", new Vector3(-0.5f, 0f, 0f)).AddBox(Vector3.One));
+        host.Load(1);
+        host.Step(3);
+
+        host.Load(2);
+        host.Step(3);
+
+        Assert.Equal(1, log!.Count(TriggerPhase.Enter, "old box"));
+        Assert.Equal(1, log.Count(TriggerPhase.Enter, "new box"));
+        Assert.Equal(1, host.Runtime.ActiveScene.Physics.TriggerPairCount);
+    }
+}
