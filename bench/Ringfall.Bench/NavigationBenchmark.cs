@@ -25,6 +25,7 @@ public class NavigationBenchmark
         _random = new GameRandom(7);
         var grid = _arena.Host.Runtime.ActiveScene.Navigation;
         grid.Bake();
+        _arena.Settle(0);
         _from = new Vector3(-_arena.Half + 2f, 0f, -_arena.Half + 2f);
         _to = new Vector3(_arena.Half - 2f, 0f, _arena.Half - 2f);
         Console.WriteLine($"// {Combatants} combatants: grid {grid.Width} x {grid.Depth} cells");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime;
 using Ringfall.Engine;
 using Ringfall.Engine.Hosting;
 using Ringfall.Engine.Physics;
@@ -49,6 +50,21 @@ public sealed class PhysicsArena
     public GameHost Host { get; }
     public PhysicsWorld Physics { get; }
     public float Half { get; }
+
+    /// <summary>
+    /// Runs the arena into its steady state, then compacts the heap, so the scene's objects sit together as
+    /// they would after a load-time compaction rather than scattered among the garbage of building it (which
+    /// costs the large arena about a third more per step).
+    /// </summary>
+    public void Settle(int steps)
+    {
+        for (var i = 0; i < steps; i++)
+        {
+            Step();
+        }
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
 
     /// <summary>What the game's hooks would do, then one physics step.</summary>
     public void Step()

@@ -22,10 +22,7 @@ public class PhysicsStepBenchmark
         _arena = new PhysicsArena(Combatants);
         // Past the first throws and the growth of the physics library's pools, which only grow when more
         // pieces touch at once than ever before: the steady state of a round.
-        for (var i = 0; i < 10000; i++)
-        {
-            _arena.Step();
-        }
+        _arena.Settle(10000);
         Console.WriteLine($"// {Combatants} combatants: {_arena.Physics.ColliderCount} colliders, {_arena.Physics.TriggerPairCount} trigger pairs, arena {2 * _arena.Half:F0} units across");
     }
 

@@ -12,11 +12,8 @@ public static class RatioCheck
     {
         var a = new PhysicsArena(small);
         var b = new PhysicsArena(large);
-        for (var i = 0; i < 10000; i++)
-        {
-            a.Step();
-            b.Step();
-        }
+        a.Settle(10000);
+        b.Settle(10000);
         var ratio = large / small;
         double ta = 0, tb = 0;
         for (var r = 0; r < rounds; r++)

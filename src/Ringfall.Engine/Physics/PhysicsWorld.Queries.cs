@@ -32,17 +32,8 @@ public sealed partial class PhysicsWorld
         results.Sort(first, results.Count - first, s_oldestFirst);
     }
 
-    /// <summary>Every static solid collider, oldest first.</summary>
-    internal void GetStaticSolids(List<ColliderProxy> results)
-    {
-        foreach (var p in _proxies)
-        {
-            if (p.Kind == ProxyKind.Static && !p.IsTrigger)
-            {
-                results.Add(p);
-            }
-        }
-    }
+    /// <summary>Every static solid collider.</summary>
+    internal void GetStaticSolids(List<ColliderProxy> results) => results.AddRange(_statics);
 
     internal static bool Contains(ColliderProxy p, Vector3 point)
     {

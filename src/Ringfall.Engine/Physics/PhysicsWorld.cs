@@ -9,11 +9,11 @@ using Ringfall.Engine.Scenes;
 namespace Ringfall.Engine.Physics;
 
 /// <summary>
-/// The physics of one scene. The library's world does the geometry and the rigid-body dynamics; triggers are
-/// the engine's own pass over it, because the library only tests pairs that involve a dynamic body.
-/// One step: solid volumes follow their objects, pending forces are applied, the dynamics advance
-/// (deterministic solver, single thread), dynamic bodies write their pose back, triggers follow their
-/// objects, and the trigger pass delivers exits, then enters and stays.
+/// The physics of one scene. The physics library's world holds the solid volumes and does the rigid-body
+/// dynamics; triggers are the engine's own pass, because the library only tests pairs that involve a dynamic
+/// body and its events stop when bodies sleep. One step: solid volumes follow their objects, pending forces
+/// are applied, the dynamics advance (deterministic solver, single thread), dynamic bodies write their pose
+/// back, triggers follow their objects, and the trigger pass delivers exits, then enters and stays.
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -236,9 +236,11 @@ public sealed partial class PhysicsWorld : IDisposable
                 (p.Kind == ProxyKind.Static ? _statics : _kinematics).Add(p);
                 var body = world.CreateRigidBody();
                 body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-                body.MotionType = p.Kind == ProxyKind.Kinematic ? MotionType.Kinematic : MotionType.Static;
                 body.Position = p.Position.ToJ();
                 body.Orientation = p.Rotation.ToJ();
+                // Typed after it is placed: placing wakes a body, and a static body left awake keeps every
+                // overlap with it (the floor under all the boxes) in the library's pair list for good.
+                body.MotionType = p.Kind == ProxyKind.Kinematic ? MotionType.Kinematic : MotionType.Static;
                 body.Friction = c.Friction;
                 body.Restitution = c.Bounciness;
                 body.Tag = p;

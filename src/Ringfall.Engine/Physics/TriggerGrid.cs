@@ -4,10 +4,11 @@ namespace Ringfall.Engine.Physics;
 
 /// <summary>
 /// A broad phase for the trigger pass: a uniform grid over the floor plane, one layer of cells per object layer
-/// present, filled by a counting sort from the members' boxes. A query looks only at the cells its box covers,
-/// and only on the layers it meets, so a blade never wades through the detection ranges sharing its cells.
-/// Members spanning many cells (the floor, the zone) sit in one list that every query includes. Building is
-/// linear in the members and queries touch flat arrays, where a tree query walks a cache-unfriendly path.
+/// with many members, filled by a counting sort from the members' boxes. A query looks only at the cells its box
+/// covers, and only on the layers it meets, so a blade never wades through the detection ranges sharing its
+/// cells. Members spanning many cells (the floor, the zone) and layers with few members sit in one list that
+/// queries scan directly. Building is linear in the members and queries touch flat, compact arrays, where a
+/// tree query walks a cache-unfriendly path.
 /// </summary>
 internal sealed class TriggerGrid
 {
@@ -16,17 +17,19 @@ internal sealed class TriggerGrid
     private const int MaxSlotCells = 1 << 20;
     private const int LargeCells = 64;
 
-    // Slot 32 collects layers out of range, which meet everything.
-    private const int AnyLayerSlot = 32;
+    // Layers with fewer members than this are cheaper to scan than to give a layer of cells.
+    private const int MinSlotMembers = 16;
 
-    private readonly List<int> _large = [];
+    // Index 32 collects layers out of range, which meet everything.
+    private const int AnyLayer = 32;
+
+    private readonly List<int> _scanned = [];
+    private readonly int[] _layerCounts = new int[33];
     private readonly int[] _slotOfLayer = new int[33];
     private readonly uint[] _slotBits = new uint[33];
     private ColliderProxy[] _members = [];
     private Entry[] _entries = [];
-    private int[] _ranges = [];
     private int[] _cellStart = [];
-    private int[] _cellFill = [];
     private int[] _items = [];
     private int _count;
     private int _slots;
@@ -48,14 +51,13 @@ internal sealed class TriggerGrid
             var size = Math.Max(_count, _members.Length * 2);
             _members = new ColliderProxy[size];
             _entries = new Entry[size];
-            _ranges = new int[size * 4];
         }
-        _large.Clear();
+        _scanned.Clear();
         Layers = 0;
-        _slots = 0;
-        Array.Fill(_slotOfLayer, -1);
+        Array.Clear(_layerCounts);
         if (_count == 0)
         {
+            _slots = 0;
             return;
         }
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
@@ -66,10 +68,11 @@ internal sealed class TriggerGrid
             ref var entry = ref _entries[i];
             entry.Box = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
             entry.Layers = LayerMatrix.BitOf(p.Layer);
-            entry.Slot = SlotOf(p.Layer);
+            entry.Layer = (uint)p.Layer < LayerMatrix.LayerCount ? p.Layer : AnyLayer;
             // Triggers carry their id, solids -1, so one comparison keeps "a younger trigger or any solid".
             entry.Id = p.IsTrigger ? p.Id : -1;
             entry.Stamp = 0;
+            _layerCounts[entry.Layer]++;
             Layers |= entry.Layers;
             ref var box = ref entry.Box;
             minX = Math.Min(minX, box.Min.X);
@@ -77,27 +80,27 @@ internal sealed class TriggerGrid
             maxX = Math.Max(maxX, box.Max.X);
             maxZ = Math.Max(maxZ, box.Max.Z);
         }
+        _slots = 0;
+        for (var layer = 0; layer <= AnyLayer; layer++)
+        {
+            _slotOfLayer[layer] = -1;
+            if (_layerCounts[layer] >= MinSlotMembers)
+            {
+                _slotOfLayer[layer] = _slots;
+                _slotBits[_slots] = layer == AnyLayer ? uint.MaxValue : 1u << layer;
+                _slots++;
+            }
+        }
         _minX = minX;
         _minZ = minZ;
         var span = Math.Max(maxX - minX, maxZ - minZ);
-        _cellSize = Math.Max(MinCellSize, Math.Max(span / MaxSide, span / MathF.Sqrt(MaxSlotCells / (float)_slots)));
+        _cellSize = Math.Max(MinCellSize, Math.Max(span / MaxSide, span / MathF.Sqrt(MaxSlotCells / (float)Math.Max(_slots, 1))));
         _width = Math.Clamp((int)((maxX - minX) / _cellSize) + 1, 1, MaxSide + 1);
         _depth = Math.Clamp((int)((maxZ - minZ) / _cellSize) + 1, 1, MaxSide + 1);
         Fill();
     }
 
-    private int SlotOf(int layer)
-    {
-        var index = (uint)layer < LayerMatrix.LayerCount ? layer : AnyLayerSlot;
-        if (_slotOfLayer[index] < 0)
-        {
-            _slotOfLayer[index] = _slots;
-            _slotBits[_slots] = LayerMatrix.BitOf(layer);
-            _slots++;
-        }
-        return _slotOfLayer[index];
-    }
-
+    /// <summary>A counting sort of the members into (layer, cell) buckets: count, sum, then place walking back.</summary>
     private void Fill()
     {
         var cells = _width * _depth;
@@ -105,24 +108,20 @@ internal sealed class TriggerGrid
         if (_cellStart.Length < keys + 1)
         {
             _cellStart = new int[keys + 1];
-            _cellFill = new int[keys + 1];
         }
         Array.Clear(_cellStart, 0, keys + 1);
         var entries = 0;
         for (var i = 0; i < _count; i++)
         {
-            Range(in _entries[i].Box, out var x0, out var z0, out var x1, out var z1);
-            var r = i * 4;
-            _ranges[r] = x0;
-            _ranges[r + 1] = z0;
-            _ranges[r + 2] = x1;
-            _ranges[r + 3] = z1;
-            if ((x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells)
+            ref var entry = ref _entries[i];
+            var slot = _slotOfLayer[entry.Layer];
+            Range(in entry.Box, out var x0, out var z0, out var x1, out var z1);
+            if (slot < 0 || (x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells)
             {
-                _large.Add(i);
+                _scanned.Add(i);
                 continue;
             }
-            var offset = _entries[i].Slot * cells + 1;
+            var offset = slot * cells;
             for (var z = z0; z <= z1; z++)
             {
                 for (var x = x0; x <= x1; x++)
@@ -132,29 +131,30 @@ internal sealed class TriggerGrid
                 }
             }
         }
-        for (var k = 0; k < keys; k++)
+        // Running sums make each count the end of its bucket; placing decrements it back to the start.
+        for (var k = 1; k <= keys; k++)
         {
-            _cellStart[k + 1] += _cellStart[k];
+            _cellStart[k] += _cellStart[k - 1];
         }
-        Array.Copy(_cellStart, _cellFill, keys + 1);
         if (_items.Length < entries)
         {
             _items = new int[Math.Max(entries, _items.Length * 2)];
         }
-        for (var i = 0; i < _count; i++)
+        for (var i = _count - 1; i >= 0; i--)
         {
-            var r = i * 4;
-            int x0 = _ranges[r], z0 = _ranges[r + 1], x1 = _ranges[r + 2], z1 = _ranges[r + 3];
-            if ((x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells)
+            ref var entry = ref _entries[i];
+            var slot = _slotOfLayer[entry.Layer];
+            Range(in entry.Box, out var x0, out var z0, out var x1, out var z1);
+            if (slot < 0 || (x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells)
             {
                 continue;
             }
-            var offset = _entries[i].Slot * cells;
-            for (var z = z0; z <= z1; z++)
+            var offset = slot * cells;
+            for (var z = z1; z >= z0; z--)
             {
-                for (var x = x0; x <= x1; x++)
+                for (var x = x1; x >= x0; x--)
                 {
-                    _items[_cellFill[offset + z * _width + x]++] = i;
+                    _items[--_cellStart[offset + z * _width + x]] = i;
                 }
             }
         }
@@ -190,17 +190,14 @@ internal sealed class TriggerGrid
             var offset = slot * cells;
             for (var z = z0; z <= z1; z++)
             {
-                for (var x = x0; x <= x1; x++)
+                var row = offset + z * _width;
+                for (var k = _cellStart[row + x0]; k < _cellStart[row + x1 + 1]; k++)
                 {
-                    var key = offset + z * _width + x;
-                    for (var k = _cellStart[key]; k < _cellStart[key + 1]; k++)
-                    {
-                        Take(_items[k], in box, selfId, layers, results);
-                    }
+                    Take(_items[k], in box, selfId, layers, results);
                 }
             }
         }
-        foreach (var i in _large)
+        foreach (var i in _scanned)
         {
             Take(i, in box, selfId, layers, results);
         }
@@ -236,7 +233,7 @@ internal sealed class TriggerGrid
     {
         public JBoundingBox Box;
         public uint Layers;
-        public int Slot;
+        public int Layer;
         public int Id;
         public int Stamp;
     }
