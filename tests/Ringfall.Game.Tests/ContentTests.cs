@@ -5,7 +5,7 @@ public sealed class ContentTests
     [Fact]
     public void Ten_carts_grow_from_weak_and_slow_to_strong_and_fast_and_twenty_skins_have_prices_and_looks()
     {
-        var content = Content.GameContent.Default;
+        var content = ShippedContent.Value;
         Assert.Equal(10, content.Carts.Count);
         for (var i = 1; i < content.Carts.Count; i++)
         {

@@ -12,6 +12,7 @@ using Ringfall.Game.Progress;
 namespace Ringfall.Game.Tests;
 
 /// <summary>A fresh headless game per test: its own host, store and analytics outbox, and no round left over.</summary>
+[Collection(ClassWideState.Name)]
 public abstract class GameTest
 {
     public const int TestArena = 3;
@@ -24,27 +25,29 @@ public abstract class GameTest
         Store = new MemorySettingsStore();
         Host = new GameHost(seed, Store);
         Outbox = new AnalyticsOutbox(() => null, () => FixedTime);
-        AnalyticsOutbox.Use(Runtime, Outbox);
-        SceneList.RegisterAll(Runtime);
+        Services = GameServices.Local(Content, Outbox);
+        SceneList.RegisterAll(Runtime, Services);
     }
 
     protected GameHost Host { get; }
     protected MemorySettingsStore Store { get; }
     protected AnalyticsOutbox Outbox { get; }
+    protected GameServices Services { get; }
     protected GameRuntime Runtime => Host.Runtime;
     protected Scene Scene => Runtime.ActiveScene;
     protected Round TheRound => Scene.FindFirst<Round>()!;
     protected PlayerStats? Player => Scene.FindFirst<PlayerStats>();
     protected List<EnemyStats> EnemiesAlive => Scene.FindAll<EnemyStats>().Where(e => !e.GameObject.IsDestroying).ToList();
     protected DebugKillKeys Killer => Scene.FindFirst<DebugKillKeys>()!;
-    protected static GameContent Content => GameContent.Default;
+    /// <summary>The shipped content, read once for the whole test run (nothing in it is written).</summary>
+    protected static GameContent Content => ShippedContent.Value;
 
     /// <summary>Loads an arena with the given cast as build index <see cref="TestArena"/> and runs its first frame.</summary>
     protected Round LoadArena(int enemies = 5, bool withPlayer = true, Action<Scene>? extra = null)
     {
         Runtime.RegisterScene(TestArena, "Test Arena", scene =>
         {
-            ArenaScene.Build(scene, Content, Content.Arenas[0], enemies, withPlayer);
+            ArenaScene.Build(scene, Services, Content.Arenas[0], enemies, withPlayer);
             extra?.Invoke(scene);
         });
         Host.Load(TestArena);

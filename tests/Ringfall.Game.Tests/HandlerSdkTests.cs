@@ -1,4 +1,5 @@
 using Ringfall.Game.Analytics;
+using Ringfall.Game.Content;
 
 namespace Ringfall.Game.Tests;
 
@@ -11,7 +12,6 @@ public sealed class HandlerSdkTests : GameTest, IDisposable
     public HandlerSdkTests()
     {
         _outbox = new AnalyticsOutbox(() => _folder, () => FixedTime);
-        AnalyticsOutbox.Use(Runtime, _outbox);
     }
 
     public void Dispose()
@@ -24,7 +24,12 @@ public sealed class HandlerSdkTests : GameTest, IDisposable
 
     private HandlerSDK LoadReporter()
     {
-        Runtime.RegisterScene(9, "Reporter", scene => scene.CreateObject("SDK").AddComponent<HandlerSDK>());
+        Runtime.RegisterScene(9, "Reporter", scene =>
+        {
+            var sdk = scene.CreateObject("SDK").AddComponent<HandlerSDK>();
+            sdk.Analytics = _outbox.Analytics;
+            sdk.Social = _outbox.Social;
+        });
         Host.Load(9);
         return Scene.FindFirst<HandlerSDK>()!;
     }
@@ -115,19 +120,21 @@ public sealed class HandlerSdkTests : GameTest, IDisposable
     }
 
     [Fact]
-    public void Without_a_configured_outbox_reports_go_to_the_runtimes_data_folder()
+    public void Every_arena_reports_through_the_outbox_the_game_was_started_with()
     {
         var host = new Engine.Hosting.GameHost(3);
         host.Runtime.DataPath = _folder;
-        host.Runtime.RegisterScene(9, "Reporter", scene => scene.CreateObject("SDK").AddComponent<HandlerSDK>());
-        host.Load(9);
+        var outbox = new AnalyticsOutbox(() => host.Runtime.DataPath, () => FixedTime);
+        SceneList.RegisterAll(host.Runtime, GameServices.Local(Content, outbox));
 
-        host.Runtime.ActiveScene.FindFirst<HandlerSDK>()!.OnBuyingItem("Weapon", 7);
+        host.Load(SceneList.FirstArena);
+        host.Step();
+        host.Load(SceneList.LastArena);
+        host.Step();
 
-        var line = Assert.Single(FileLines());
-        Assert.Contains("\"service\":\"analytics\",\"name\":\"new_item\",\"params\":{\"item_type\":\"Weapon\",\"item_id\":7}}", line, StringComparison.Ordinal);
-        Assert.Same(AnalyticsOutbox.For(host.Runtime), AnalyticsOutbox.For(host.Runtime));
-        Assert.Single(AnalyticsOutbox.For(host.Runtime).Events);
+        Assert.Equal(["level_start", "level_start"], outbox.Events.Where(e => e.Service == AnalyticsOutbox.AnalyticsService).Select(e => e.Name));
+        Assert.Equal(4, FileLines().Length);
+        Assert.Empty(_outbox.Events);
     }
 
     [Fact]

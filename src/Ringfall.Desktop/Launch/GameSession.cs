@@ -1,6 +1,8 @@
 using Ringfall.Engine;
 using Ringfall.Engine.Diagnostics;
 using Ringfall.Engine.Storage;
+using Ringfall.Game;
+using Ringfall.Game.Analytics;
 using Ringfall.Game.Content;
 
 namespace Ringfall.Desktop.Launch;
@@ -54,7 +56,23 @@ internal sealed class GameSession : IDisposable
         var seed = options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
         var store = new JsonFileSettingsStore(dataFolder, log);
         var runtime = new GameRuntime(store, log, seed) { DataPath = dataFolder };
-        SceneList.RegisterAll(runtime);
+        GameContent content;
+        try
+        {
+            content = GameContent.LoadShipped();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
+        {
+            var message = $"cannot read the game's content in '{GameContent.ShippedFolder}': {e.Message}";
+            log.Error(message);
+            error.WriteLine($"{LaunchCommandLine.Program}: {message}");
+            file.Dispose();
+            exitCode = ExitCodes.Failure;
+            return null;
+        }
+        // The outbox stamps its records with the wall clock; gameplay never reads it.
+        var outbox = new AnalyticsOutbox(() => runtime.DataPath, static () => DateTime.UtcNow);
+        SceneList.RegisterAll(runtime, GameServices.Local(content, outbox));
 
         var scene = options.Scene ?? SceneList.Menu;
         if (!runtime.HasScene(scene))

@@ -1,7 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
-using Ringfall.Engine;
 
 namespace Ringfall.Game.Analytics;
 
@@ -15,8 +13,6 @@ public sealed class AnalyticsOutbox
     public const string FileName = "analytics.jsonl";
     public const string AnalyticsService = "analytics";
     public const string SocialService = "social";
-
-    private static readonly ConditionalWeakTable<GameRuntime, AnalyticsOutbox> s_perRuntime = [];
 
     private readonly Func<string?> _folder;
     private readonly Func<DateTime> _clock;
@@ -47,13 +43,6 @@ public sealed class AnalyticsOutbox
     public bool SocialInitialized { get; set; } = true;
     public Action<bool>? HideHandler { get; private set; }
     public IOException? LastWriteError { get; private set; }
-
-    /// <summary>The outbox every reporter of this runtime shares, writing into its data folder.</summary>
-    public static AnalyticsOutbox For(GameRuntime runtime) =>
-        s_perRuntime.GetValue(runtime, static r => new AnalyticsOutbox(() => r.DataPath, static () => DateTime.UtcNow));
-
-    /// <summary>Makes <paramref name="outbox"/> the one the reporters of <paramref name="runtime"/> use (tests, a configured sender).</summary>
-    public static void Use(GameRuntime runtime, AnalyticsOutbox outbox) => s_perRuntime.AddOrUpdate(runtime, outbox);
 
     public static string ToJsonLine(RecordedEvent e)
     {

@@ -11,16 +11,16 @@ public sealed class HandlerSDK : Behaviour
     private IAnalyticsClient? _analytics;
     private ISocialSdk? _social;
 
-    /// <summary>Defaults to the runtime's local outbox.</summary>
+    /// <summary>Given by the scene builder; a reporter left without one is a set-up fault of its scene.</summary>
     public IAnalyticsClient Analytics
     {
-        get => _analytics ??= AnalyticsOutbox.For(Runtime).Analytics;
+        get => _analytics ?? throw new InvalidOperationException($"{nameof(HandlerSDK)} on '{GameObject.Name}' was given no analytics client.");
         set => _analytics = value;
     }
 
     public ISocialSdk Social
     {
-        get => _social ??= AnalyticsOutbox.For(Runtime).Social;
+        get => _social ?? throw new InvalidOperationException($"{nameof(HandlerSDK)} on '{GameObject.Name}' was given no social SDK.");
         set => _social = value;
     }
 

@@ -16,16 +16,17 @@ public static class ArenaScene
     public const float ZoneStep = 0.004f;
     public const float ZoneMinWidth = 8f;
 
-    public static void Build(Scene scene, int index)
+    public static void Build(Scene scene, GameServices services, int index)
     {
-        var content = GameContent.Default;
-        var layout = content.Arenas[(index - 1 + content.Arenas.Count) % content.Arenas.Count];
-        Build(scene, content, layout, EnemyCount, withPlayer: true);
+        var arenas = services.Content.Arenas;
+        var layout = arenas[(index - 1 + arenas.Count) % arenas.Count];
+        Build(scene, services, layout, EnemyCount, withPlayer: true);
     }
 
     /// <summary>Builds an arena with <paramref name="enemies"/> enemies at the layout's start points (repeated if fewer).</summary>
-    public static Round Build(Scene scene, GameContent content, ArenaLayout layout, int enemies, bool withPlayer)
+    public static Round Build(Scene scene, GameServices services, ArenaLayout layout, int enemies, bool withPlayer)
     {
+        var content = services.Content;
         BuildGround(scene, layout);
         var zone = BuildZone(scene, layout);
 
@@ -35,6 +36,8 @@ public static class ArenaScene
         var floaters = systems.AddComponent<FloatersData>();
         floaters.Floaters = [.. content.Carts];
         round.handlerSDK = systems.AddComponent<HandlerSDK>();
+        round.handlerSDK.Analytics = services.Analytics;
+        round.handlerSDK.Social = services.Social;
         var shop = systems.AddComponent<Shop>();
         shop.skinsData = [.. content.Skins];
         shop.handlerSDK = round.handlerSDK;

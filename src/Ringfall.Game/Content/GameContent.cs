@@ -8,7 +8,7 @@ using Ringfall.Game.Progress;
 namespace Ringfall.Game.Content;
 
 /// <summary>
-/// The authored data under content/ (carts, skins, nicknames, arenas), read once and shared: a designer
+/// The authored data under content/ (carts, skins, nicknames, arenas), read once when the game starts and handed to the scene builders: a designer
 /// changes a price or an arena in the JSON without touching code.
 /// </summary>
 public sealed class GameContent
@@ -19,8 +19,6 @@ public sealed class GameContent
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
     };
-
-    private static GameContent? s_default;
 
     private GameContent(List<CartRow> carts, List<SkinRow> skins, List<string> nickNames, List<ArenaLayout> arenas)
     {
@@ -37,8 +35,11 @@ public sealed class GameContent
     public EnemyNickNames NickNames { get; }
     public IReadOnlyList<ArenaLayout> Arenas { get; }
 
-    /// <summary>The content next to the game's binaries, loaded on first use.</summary>
-    public static GameContent Default => s_default ??= Load(Path.Combine(AppContext.BaseDirectory, "content"));
+    /// <summary>The folder of content shipped next to the game's binaries.</summary>
+    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Reads the content shipped next to the game's binaries.</summary>
+    public static GameContent LoadShipped() => Load(ShippedFolder);
 
     public static GameContent Load(string folder) => new(
         Read<List<CartRow>>(folder, "carts.json"),

@@ -8,7 +8,7 @@ namespace Ringfall.Game.Content;
 /// <summary>The menu: the player's character on its cart, blades spinning round it, the title and a play button.</summary>
 public static class MenuScene
 {
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameServices services)
     {
         var cam = scene.CreateObject("Main Camera");
         cam.Transform.Position = new Vector3(0, 3.2f, -7.5f);
@@ -26,7 +26,7 @@ public static class MenuScene
         plinth.Shape = PrimitiveShape.Cylinder;
         plinth.Size = new Vector3(4.5f, 0.2f, 4.5f);
         plinth.Material = new Material("stage", new Color(72, 112, 150));
-        BuildShowcase(scene);
+        BuildShowcase(scene, services.Content);
 
         var canvas = UiKit.ScreenCanvas(scene, "Menu Canvas");
         UiKit.Label(scene, "Title", canvas.Transform, new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(800, 120), "RINGFALL", 96);
@@ -35,9 +35,8 @@ public static class MenuScene
     }
 
     /// <summary>The stored skin and cart on a turntable, with a ring of four blades.</summary>
-    private static void BuildShowcase(Scene scene)
+    private static void BuildShowcase(Scene scene, GameContent content)
     {
-        var content = GameContent.Default;
         var settings = scene.Runtime.Settings;
         var showcase = scene.CreateObject("Showcase");
         showcase.Transform.Position = new Vector3(0, 0.2f, 0);

@@ -9,13 +9,13 @@ public static class SceneList
     public const int FirstArena = 1;
     public const int LastArena = 5;
 
-    public static void RegisterAll(GameRuntime runtime)
+    public static void RegisterAll(GameRuntime runtime, GameServices services)
     {
-        runtime.RegisterScene(Menu, "Menu", MenuScene.Build);
+        runtime.RegisterScene(Menu, "Menu", scene => MenuScene.Build(scene, services));
         for (var i = FirstArena; i <= LastArena; i++)
         {
             var index = i;
-            runtime.RegisterScene(index, $"Arena {index}", scene => ArenaScene.Build(scene, index));
+            runtime.RegisterScene(index, $"Arena {index}", scene => ArenaScene.Build(scene, services, index));
         }
     }
 }
