@@ -14,6 +14,11 @@ public static class Rotations
     // Readings this close to a right angle are float noise from the quaternion round trip.
     private const double RightAngleSnap = 1e-3;
 
+    // A float quaternion carries a few parts in 1e7 of noise into the matrix terms yaw and roll are read from;
+    // near a vertical pitch those terms shrink with the pitch's cosine, so their angles' noise grows by 1/cos.
+    // This is that noise with a wide margin (about 7x what a scan of stick lookers measures).
+    private const double MatrixNoise = 1e-6;
+
     public static Quaternion FromEuler(Vector3 degrees) => FromEuler(degrees.X, degrees.Y, degrees.Z);
 
     public static Quaternion FromEuler(float x, float y, float z)
@@ -38,6 +43,8 @@ public static class Rotations
         var r20 = 2 * (x * z - w * y);
 
         var sinPitch = Math.Clamp(-r12, -1.0, 1.0);
+        var cosPitch = Math.Sqrt(1 - sinPitch * sinPitch);
+        var yawRollSnap = Math.Max(RightAngleSnap, MatrixNoise / Math.Max(cosPitch, 1e-3) * Deg);
         double pitch, yaw, roll;
         if (Math.Abs(sinPitch) > 0.9999995)
         {
@@ -52,11 +59,13 @@ public static class Rotations
             yaw = Math.Atan2(r02, r22);
             roll = Math.Atan2(r10, r11);
         }
-        return new Vector3(NormalizeDegrees(pitch * Deg), NormalizeDegrees(yaw * Deg), NormalizeDegrees(roll * Deg));
+        return new Vector3(NormalizeDegrees(pitch * Deg), Normalize(yaw * Deg, yawRollSnap), Normalize(roll * Deg, yawRollSnap));
     }
 
     /// <summary>An angle folded into [0, 360), with readings a hair off a right angle snapped onto it.</summary>
-    public static float NormalizeDegrees(double degrees)
+    public static float NormalizeDegrees(double degrees) => Normalize(degrees, RightAngleSnap);
+
+    private static float Normalize(double degrees, double snap)
     {
         var a = degrees % 360.0;
         if (a < 0)
@@ -64,7 +73,7 @@ public static class Rotations
             a += 360.0;
         }
         var nearest = Math.Round(a / 90.0) * 90.0;
-        if (Math.Abs(a - nearest) < RightAngleSnap)
+        if (Math.Abs(a - nearest) < snap)
         {
             a = nearest;
         }

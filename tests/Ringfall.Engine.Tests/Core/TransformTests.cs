@@ -38,6 +38,38 @@ public class TransformTests
         Near(Vector3.Normalize(new Vector3(dx, dy, 0)), looker.Forward);
     }
 
+    [Fact]
+    public void A_stick_looker_reads_yaw_exactly_90_or_270_for_every_handle_offset_even_near_vertical()
+    {
+        // The looker sits on the stick's centre and faces its handle, both in one plane of constant z. Handles a
+        // fraction of a pixel off the centre line are the hard case: the pitch is then close to a right angle.
+        var scene = NewScene();
+        var looker = scene.CreateObject("looker").Transform;
+        float[] across = [0.01f, 0.05f, 0.2f, 0.5f, 1f, 3f, 17f, 60f, 100f];
+        float[] up = [0f, 0.5f, 4f, 33f, 99.5f, 100f, 150f];
+        var failures = new List<string>();
+        foreach (var centre in new[] { new Vector3(640, 360, 0), new Vector3(113, 587, -4.5f), new Vector3(0, 0, 0) })
+        {
+            foreach (var a in across)
+            {
+                foreach (var u in up)
+                {
+                    foreach (var (dx, dy) in new[] { (a, u), (a, -u), (-a, u), (-a, -u) })
+                    {
+                        looker.Position = centre;
+                        looker.LookAt(centre + new Vector3(dx, dy, 0));
+                        var e = looker.EulerAngles;
+                        if (e.Y != (dx > 0 ? 90f : 270f) || e.Z != 0f)
+                        {
+                            failures.Add($"centre {centre}, handle ({dx}, {dy}): {e}");
+                        }
+                    }
+                }
+            }
+        }
+        Assert.True(failures.Count == 0, $"{failures.Count} readings off:\n" + string.Join("\n", failures));
+    }
+
     [Theory]
     [InlineData(0f, 90f, 0f)]
     [InlineData(30f, 45f, 10f)]
