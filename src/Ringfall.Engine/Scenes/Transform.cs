@@ -100,6 +100,7 @@ public sealed class Transform
     {
         if (Parent is null)
         {
+            GameObject.Scene.MoveRoot(GameObject, index);
             return;
         }
         Parent._children.Remove(this);

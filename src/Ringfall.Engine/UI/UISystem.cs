@@ -11,13 +11,19 @@ namespace Ringfall.Engine.UI;
 public sealed class UISystem
 {
     private readonly List<Canvas> _canvases = [];
+    private readonly List<CanvasKey> _order = [];
+    private readonly List<int> _paths = [];
+    private readonly Comparison<CanvasKey> _byOrder;
     private readonly List<UIElement> _drawList = [];
+    private readonly Diagnostics.Log _log;
     private Button? _pressed;
     private Joystick? _dragging;
 
-    private readonly Diagnostics.Log _log;
-
-    internal UISystem(Diagnostics.Log log) => _log = log;
+    internal UISystem(Diagnostics.Log log)
+    {
+        _log = log;
+        _byOrder = CompareKeys;
+    }
 
     public IReadOnlyList<UIElement> DrawList => _drawList;
 
@@ -31,12 +37,11 @@ public sealed class UISystem
     /// <summary>Recomputes every rectangle for the current screen size.</summary>
     public void Layout(Scene scene, Screen screen)
     {
-        _canvases.Clear();
-        scene.FindAll(_canvases);
-        _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        SortCanvases(scene);
         _drawList.Clear();
-        foreach (var canvas in _canvases)
+        for (var i = 0; i < _order.Count; i++)
         {
+            var canvas = _order[i].Canvas;
             if (!canvas.IsActiveAndEnabled)
             {
                 continue;
@@ -54,6 +59,52 @@ public sealed class UISystem
             }
         }
     }
+
+    /// <summary>
+    /// Orders the canvases by sort order, then by where they stand in the hierarchy (depth first, siblings in
+    /// order). Every canvas has its own hierarchy path, so the order is total and the same from frame to frame,
+    /// whatever order the canvases were registered in.
+    /// </summary>
+    private void SortCanvases(Scene scene)
+    {
+        _canvases.Clear();
+        scene.FindAll(_canvases);
+        _order.Clear();
+        _paths.Clear();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var start = _paths.Count;
+            for (var t = _canvases[i].Transform; t is not null; t = t.Parent)
+            {
+                _paths.Add(t.GetSiblingIndex());
+            }
+            _paths.Reverse(start, _paths.Count - start);
+            _order.Add(new CanvasKey(_canvases[i], start, _paths.Count - start));
+        }
+        _order.Sort(_byOrder);
+    }
+
+    private int CompareKeys(CanvasKey a, CanvasKey b)
+    {
+        var bySort = a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder);
+        if (bySort != 0)
+        {
+            return bySort;
+        }
+        var n = Math.Min(a.PathLength, b.PathLength);
+        for (var i = 0; i < n; i++)
+        {
+            var bySibling = _paths[a.PathStart + i].CompareTo(_paths[b.PathStart + i]);
+            if (bySibling != 0)
+            {
+                return bySibling;
+            }
+        }
+        // A canvas inside another one's object comes after it, as drawing depth first would have it.
+        return a.PathLength.CompareTo(b.PathLength);
+    }
+
+    private readonly record struct CanvasKey(Canvas Canvas, int PathStart, int PathLength);
 
     private void LayoutTree(Canvas canvas, Transform t, Rect parentRect, float scale, int? screenHeight)
     {
