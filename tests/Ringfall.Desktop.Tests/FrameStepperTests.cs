@@ -147,14 +147,14 @@ public class FrameStepperTests
 
     private sealed class KeyRecorder : Behaviour
     {
-        private static readonly string[] Watched = ["K", "F1", "Escape", "Space", "W"];
+        private static readonly string[] s_watched = ["K", "F1", "Escape", "Space", "W"];
 
         public List<string> SeenLastFrame { get; } = [];
 
         protected override void Update()
         {
             SeenLastFrame.Clear();
-            foreach (var key in Watched)
+            foreach (var key in s_watched)
             {
                 if (Runtime.Input.WasKeyPressed(key))
                 {

@@ -58,7 +58,7 @@ public abstract class GameTest
     protected string Text(string objectName) =>
         Scene.FindObject(objectName)?.GetComponent<Label>()?.Text ?? throw new InvalidOperationException($"No label '{objectName}'.");
 
-    protected bool Shown(GameObject? go) => go is not null && go.ActiveInHierarchy;
+    protected static bool Shown(GameObject? go) => go is not null && go.ActiveInHierarchy;
 
     /// <summary>An enemy dying without a killer (another enemy's blade, the zone): same death path, no credit for the player.</summary>
     protected void KillUncredited(EnemyStats enemy)

@@ -5,14 +5,14 @@ namespace Ringfall.Desktop.Input;
 /// <summary>Key names as game code asks for them ("K", "F1", "Escape", "Space"): the key enum's member names.</summary>
 internal static class KeyNames
 {
-    private static readonly Dictionary<KeyboardKey, string> Cache = [];
+    private static readonly Dictionary<KeyboardKey, string> s_cache = [];
 
     public static string Of(KeyboardKey key)
     {
-        if (!Cache.TryGetValue(key, out var name))
+        if (!s_cache.TryGetValue(key, out var name))
         {
             name = Enum.GetName(key) ?? ((int)key).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Cache[key] = name;
+            s_cache[key] = name;
         }
         return name;
     }

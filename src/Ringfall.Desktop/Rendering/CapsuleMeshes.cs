@@ -31,9 +31,9 @@ internal sealed class CapsuleMeshes : IDisposable
 
     private static unsafe Mesh Build(float height)
     {
-        const int rows = 2 * (CapRings + 1);
-        const int perRow = Slices + 1;
-        var mesh = new Mesh(rows * perRow, (rows - 1) * Slices * 2);
+        const int Rows = 2 * (CapRings + 1);
+        const int PerRow = Slices + 1;
+        var mesh = new Mesh(Rows * PerRow, (Rows - 1) * Slices * 2);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
@@ -44,7 +44,7 @@ internal sealed class CapsuleMeshes : IDisposable
         var indices = mesh.IndicesAs<ushort>();
 
         var halfStraight = (height - 1f) * 0.5f;
-        for (var row = 0; row < rows; row++)
+        for (var row = 0; row < Rows; row++)
         {
             // Rows run from the top pole to the equator (twice, once per cap) and on to the bottom pole.
             var top = row <= CapRings;
@@ -54,21 +54,21 @@ internal sealed class CapsuleMeshes : IDisposable
             {
                 var phi = MathF.Tau * s / Slices;
                 var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
-                var i = row * perRow + s;
+                var i = row * PerRow + s;
                 vertices[i] = n * 0.5f + new Vector3(0f, lift, 0f);
                 normals[i] = n;
-                uvs[i] = new Vector2((float)s / Slices, (float)row / (rows - 1));
+                uvs[i] = new Vector2((float)s / Slices, (float)row / (Rows - 1));
             }
         }
 
         var k = 0;
-        for (var row = 0; row < rows - 1; row++)
+        for (var row = 0; row < Rows - 1; row++)
         {
             for (var s = 0; s < Slices; s++)
             {
-                var a = (ushort)(row * perRow + s);
+                var a = (ushort)(row * PerRow + s);
                 var b = (ushort)(a + 1);
-                var c = (ushort)(a + perRow);
+                var c = (ushort)(a + PerRow);
                 var d = (ushort)(c + 1);
                 // Counter-clockwise seen from outside.
                 indices[k++] = a;

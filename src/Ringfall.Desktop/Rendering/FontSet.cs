@@ -15,8 +15,8 @@ internal sealed class FontSet : IDisposable
     /// <summary>Labels at least this large (reference pixels) are drawn bold: titles, buttons, big numbers.</summary>
     public const float BoldFromSize = 36f;
 
-    private static readonly int[] RegularSizes = [20, 36, 64];
-    private static readonly int[] BoldSizes = [48, 96];
+    private static readonly int[] s_regularSizes = [20, 36, 64];
+    private static readonly int[] s_boldSizes = [48, 96];
 
     private readonly List<(int Size, Font Font)> _regular = [];
     private readonly List<(int Size, Font Font)> _bold = [];
@@ -24,8 +24,8 @@ internal sealed class FontSet : IDisposable
     public static FontSet Load(string fontFolder, Log log)
     {
         var set = new FontSet();
-        set.LoadFace(Path.Combine(fontFolder, RegularFile), RegularSizes, set._regular, log);
-        set.LoadFace(Path.Combine(fontFolder, BoldFile), BoldSizes, set._bold, log);
+        LoadFace(Path.Combine(fontFolder, RegularFile), s_regularSizes, set._regular, log);
+        LoadFace(Path.Combine(fontFolder, BoldFile), s_boldSizes, set._bold, log);
         if (set._regular.Count == 0)
         {
             log.Warning($"UI font not found in {fontFolder}; using the built-in bitmap font.");
@@ -51,7 +51,7 @@ internal sealed class FontSet : IDisposable
         return faces[^1].Font;
     }
 
-    private void LoadFace(string path, int[] sizes, List<(int, Font)> into, Log log)
+    private static void LoadFace(string path, int[] sizes, List<(int, Font)> into, Log log)
     {
         if (!File.Exists(path))
         {

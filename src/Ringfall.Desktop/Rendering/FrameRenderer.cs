@@ -9,7 +9,7 @@ namespace Ringfall.Desktop.Rendering;
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
-    private static readonly Raylib_cs.Color NoCamera = new(18, 20, 28, 255);
+    private static readonly Raylib_cs.Color s_noCamera = new(18, 20, 28, 255);
 
     private readonly SceneRenderer _scene = new();
     private readonly ScaledTarget _target = new();
@@ -51,7 +51,7 @@ internal sealed class FrameRenderer : IDisposable
         }
         else
         {
-            Raylib.ClearBackground(NoCamera);
+            Raylib.ClearBackground(s_noCamera);
         }
         _ui.Draw(runtime, view);
     }

@@ -15,7 +15,7 @@ internal sealed class PrimitiveMeshes : IDisposable
     private const int SphereRings = 10;
 
     // The generated cylinder and cone stand on y = 0; the engine's are centred on the origin.
-    private static readonly Matrix4x4 StandToCentre = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+    private static readonly Matrix4x4 s_standToCentre = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
 
     private readonly Mesh _box;
     private readonly Mesh _sphere;
@@ -49,10 +49,10 @@ internal sealed class PrimitiveMeshes : IDisposable
                 DrawPart(_sphere, scale * placement, material);
                 break;
             case PrimitiveShape.Cylinder:
-                DrawPart(_cylinder, StandToCentre * scale * placement, material);
+                DrawPart(_cylinder, s_standToCentre * scale * placement, material);
                 break;
             case PrimitiveShape.Cone:
-                DrawPart(_cone, StandToCentre * scale * placement, material);
+                DrawPart(_cone, s_standToCentre * scale * placement, material);
                 break;
             case PrimitiveShape.Plane:
                 DrawPart(_plane, scale * placement, material);

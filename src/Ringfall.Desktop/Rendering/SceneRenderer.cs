@@ -26,7 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarFirst =
+    private static readonly Comparison<(float Distance, MeshRenderer Renderer)> s_farFirst =
         static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private readonly LitShader _shader = new();
@@ -148,7 +148,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _translucent.Add((view.DistanceSquared(r.Transform.Position), r));
             }
         }
-        _translucent.Sort(FarFirst);
+        _translucent.Sort(s_farFirst);
         foreach (var (_, r) in _translucent)
         {
             DrawRenderer(r);

@@ -6,7 +6,7 @@ namespace Ringfall.Desktop.Rendering;
 /// </summary>
 internal static class UiCodePoints
 {
-    private static readonly (int First, int Last)[] Ranges =
+    private static readonly (int First, int Last)[] s_ranges =
     [
         (0x0020, 0x007E), // ASCII
         (0x00A0, 0x00FF), // Latin-1: accents, ×, °, ±, «»
@@ -29,7 +29,7 @@ internal static class UiCodePoints
     private static int[] Build()
     {
         var list = new List<int>();
-        foreach (var (first, last) in Ranges)
+        foreach (var (first, last) in s_ranges)
         {
             for (var c = first; c <= last; c++)
             {

@@ -32,10 +32,10 @@ public sealed class CharacterController : Collider
     public float SlopeLimit { get; set; } = 45f;
 
     /// <summary>Touching ground after the last move.</summary>
-    public bool IsGrounded => (CollisionFlags & CollisionFlags.Below) != 0;
+    public bool IsGrounded => (CollisionSides & CollisionSides.Below) != 0;
 
     /// <summary>Sides touched during the last move.</summary>
-    public CollisionFlags CollisionFlags { get; private set; }
+    public CollisionSides CollisionSides { get; private set; }
 
     /// <summary>The last move's actual displacement over the time step it was made in.</summary>
     public Vector3 Velocity { get; private set; }
@@ -45,13 +45,13 @@ public sealed class CharacterController : Collider
     internal override bool Upright => true;
 
     /// <summary>Moves by <paramref name="motion"/> with collision against static geometry and reports what was touched.</summary>
-    public CollisionFlags Move(Vector3 motion)
+    public CollisionSides Move(Vector3 motion)
     {
         var before = Transform.Position;
-        CollisionFlags = Scene.Physics.MoveCharacter(this, motion);
+        CollisionSides = Scene.Physics.MoveCharacter(this, motion);
         var dt = Time.DeltaTime;
         Velocity = dt > 0 ? (Transform.Position - before) / dt : Vector3.Zero;
-        return CollisionFlags;
+        return CollisionSides;
     }
 
     internal (float Radius, float Straight) ScaledDimensions(Vector3 absScale) =>

@@ -110,12 +110,12 @@ internal static class OverlapTests
         var e = Vector3.Dot(d2, d2);
         var f = Vector3.Dot(d2, r);
         float s, t;
-        const float epsilon = 1e-12f;
-        if (a <= epsilon && e <= epsilon)
+        const float Epsilon = 1e-12f;
+        if (a <= Epsilon && e <= Epsilon)
         {
             return Vector3.Dot(r, r);
         }
-        if (a <= epsilon)
+        if (a <= Epsilon)
         {
             s = 0f;
             t = Math.Clamp(f / e, 0f, 1f);
@@ -123,7 +123,7 @@ internal static class OverlapTests
         else
         {
             var c = Vector3.Dot(d1, r);
-            if (e <= epsilon)
+            if (e <= Epsilon)
             {
                 t = 0f;
                 s = Math.Clamp(-c / a, 0f, 1f);
@@ -132,7 +132,7 @@ internal static class OverlapTests
             {
                 var b = Vector3.Dot(d1, d2);
                 var denominator = a * e - b * b;
-                s = denominator > epsilon ? Math.Clamp((b * f - c * e) / denominator, 0f, 1f) : 0f;
+                s = denominator > Epsilon ? Math.Clamp((b * f - c * e) / denominator, 0f, 1f) : 0f;
                 t = (b * s + f) / e;
                 if (t < 0f)
                 {

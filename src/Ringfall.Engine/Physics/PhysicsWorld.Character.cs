@@ -19,17 +19,17 @@ public sealed partial class PhysicsWorld
     /// rest of the way along that surface, up to four times. A sweep that starts touching has no normal; the
     /// contact normal comes from the penetration test instead.
     /// </summary>
-    internal CollisionFlags MoveCharacter(CharacterController cc, Vector3 motion)
+    internal CollisionSides MoveCharacter(CharacterController cc, Vector3 motion)
     {
         var t = cc.Transform;
         if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z))
         {
-            return CollisionFlags.None;
+            return CollisionSides.None;
         }
         if (_world is null)
         {
             t.Position += motion;
-            return CollisionFlags.None;
+            return CollisionSides.None;
         }
         cc.GetWorldPose(out var centre, out _, out var scale);
         var (radius, straight) = cc.ScaledDimensions(scale);
@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
         var groundY = MathF.Cos(Math.Clamp(cc.SlopeLimit, 0f, 89f) * MathF.PI / 180f);
         var offset = centre - t.Position;
         var p = t.Position + offset;
-        var flags = CollisionFlags.None;
+        var flags = CollisionSides.None;
 
         p = Depenetrate(cc, p, halfExtents, skin);
         var remaining = motion;
@@ -57,7 +57,7 @@ public sealed partial class PhysicsWorld
             var approach = MathF.Max(-Vector3.Dot(dir, normal), 0.05f);
             var travel = Math.Clamp(fraction * length - skin / approach, 0f, length);
             p += dir * travel;
-            flags |= normal.Y >= groundY ? CollisionFlags.Below : normal.Y <= -groundY ? CollisionFlags.Above : CollisionFlags.Sides;
+            flags |= normal.Y >= groundY ? CollisionSides.Below : normal.Y <= -groundY ? CollisionSides.Above : CollisionSides.Sides;
             var left = dir * (length - travel);
             var into = Vector3.Dot(left, normal);
             remaining = into < 0f ? left - normal * into : left;

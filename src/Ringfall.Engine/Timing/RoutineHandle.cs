@@ -6,6 +6,6 @@ namespace Ringfall.Engine.Timing;
 /// </summary>
 public readonly record struct RoutineHandle(long Id)
 {
-    public static readonly RoutineHandle None = default;
+    public static readonly RoutineHandle None;
     public bool IsValid => Id != 0;
 }

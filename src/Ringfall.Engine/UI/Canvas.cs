@@ -3,14 +3,6 @@ using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Engine.UI;
 
-public enum CanvasMode
-{
-    /// <summary>Covers the window; laid out for a 1280×720 reference and scaled with the window height.</summary>
-    ScreenSpace,
-    /// <summary>Travels with its object: drawn at the screen point its object projects to.</summary>
-    WorldSpace,
-}
-
 /// <summary>The root of a UI tree. Its descendants with a <see cref="UIRect"/> are laid out inside it.</summary>
 public sealed class Canvas : Behaviour
 {

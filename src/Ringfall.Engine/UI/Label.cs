@@ -1,12 +1,5 @@
 namespace Ringfall.Engine.UI;
 
-public enum TextAlign
-{
-    Left,
-    Center,
-    Right,
-}
-
 /// <summary>A text label drawn with the game font.</summary>
 public sealed class Label : Graphic
 {

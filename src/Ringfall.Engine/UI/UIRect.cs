@@ -3,13 +3,6 @@ using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Engine.UI;
 
-/// <summary>A rectangle in canvas units, origin top left, y down.</summary>
-public readonly record struct Rect(float X, float Y, float Width, float Height)
-{
-    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
-    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
-}
-
 /// <summary>
 /// Layout of a UI element inside its parent's rectangle: anchors (fractions of the parent, top left (0, 0)),
 /// a pivot, an offset of the pivot from its anchor point, and a size added to the anchors' span.

@@ -86,7 +86,7 @@ public sealed class AnalyticsOutbox
         _buffer.Clear();
     }
 
-    private void Write(IReadOnlyList<RecordedEvent> events)
+    private void Write(List<RecordedEvent> events)
     {
         var folder = _folder();
         if (folder is null || events.Count == 0)

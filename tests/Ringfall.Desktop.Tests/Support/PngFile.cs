@@ -9,7 +9,7 @@ namespace Ringfall.Desktop.Tests.Support;
 /// </summary>
 internal sealed class PngFile
 {
-    private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
+    private static readonly byte[] s_signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
     private PngFile(int width, int height, byte[] rgba)
     {
@@ -41,7 +41,7 @@ internal sealed class PngFile
     public static PngFile Read(string path)
     {
         var bytes = File.ReadAllBytes(path);
-        if (bytes.Length < 8 || !bytes.AsSpan(0, 8).SequenceEqual(Signature))
+        if (bytes.Length < 8 || !bytes.AsSpan(0, 8).SequenceEqual(s_signature))
         {
             throw new InvalidDataException("not a PNG file");
         }

@@ -78,7 +78,7 @@ public class HookFailureTests
             throw new InvalidOperationException("start");
         }
 
-        private System.Collections.IEnumerator Routine()
+        private static System.Collections.IEnumerator Routine()
         {
             yield return new Timing.WaitForSeconds(0.1f);
             throw new InvalidOperationException("routine");

@@ -11,7 +11,7 @@ internal sealed class WalkEveryFrame : Behaviour
     public Vector3 Velocity { get; set; }
     public float DownPush { get; set; } = 100f;
     public List<Vector3> Positions { get; } = [];
-    public CollisionFlags LastFlags { get; private set; }
+    public CollisionSides LastFlags { get; private set; }
 
     protected internal override void Update()
     {
@@ -51,7 +51,7 @@ public class CharacterControllerTests
         host.Step(30);
 
         Assert.True(controller.IsGrounded);
-        Assert.Equal(CollisionFlags.Below, walker.LastFlags);
+        Assert.Equal(CollisionSides.Below, walker.LastFlags);
         // Capsule bottom at most a skin's width above the floor, never in it.
         Assert.InRange(controller.Transform.Position.Y, 1f, 1f + controller.SkinWidth + 1e-4f);
         Assert.Equal(Vector3.Zero, controller.Transform.Position with { Y = 0f });
@@ -68,7 +68,7 @@ public class CharacterControllerTests
         var p = controller.Transform.Position;
         Assert.InRange(p.X, WallFace - Radius - 0.03f, WallFace - Radius);
         Assert.Equal(0f, p.Z, 4);
-        Assert.Equal(CollisionFlags.Sides | CollisionFlags.Below, walker.LastFlags);
+        Assert.Equal(CollisionSides.Sides | CollisionSides.Below, walker.LastFlags);
         var last = walker.Positions.TakeLast(30).ToList();
         Assert.All(last, q => Assert.Equal(p.X, q.X, 4));
     }

@@ -17,12 +17,12 @@ internal sealed class FollowAfterFrame : Behaviour
 
 public class ShakeTests
 {
-    private static readonly Vector3 Start = new(1.5f, 10.25f, -6.125f);
+    private static readonly Vector3 s_start = new(1.5f, 10.25f, -6.125f);
 
     private static (GameHost Host, Transform Camera) CameraScene(ulong seed = 1)
     {
         var host = new GameHost(seed);
-        var camera = host.Scene().Place("camera", Start);
+        var camera = host.Scene().Place("camera", s_start);
         return (host, camera.Transform);
     }
 
@@ -40,14 +40,14 @@ public class ShakeTests
         for (var i = 0; i < frames; i++)
         {
             host.Step();
-            var offset = camera.LocalPosition - Start;
+            var offset = camera.LocalPosition - s_start;
             farthest = Math.Max(farthest, offset.Length());
             Assert.True(offset.Length() <= strength * MathF.Sqrt(3f) + 1e-4f, $"frame {i}: {offset}");
         }
 
         Assert.True(farthest > strength * 0.2f, $"it barely moved: {farthest}");
         Assert.False(handle.IsPlaying);
-        Assert.Equal(Start, camera.LocalPosition);
+        Assert.Equal(s_start, camera.LocalPosition);
     }
 
     [Fact]
@@ -57,13 +57,13 @@ public class ShakeTests
 
         camera.ShakePosition(0.3f, 2f, 6, 90f);
         host.Step(7);
-        Assert.NotEqual(Start, camera.LocalPosition);
+        Assert.NotEqual(s_start, camera.LocalPosition);
         camera.ShakePosition(0.3f, 2f, 6, 90f);
         host.Step(7);
         camera.ShakePosition(0.1f, 1f, 3, 90f);
         host.Run(0.5f);
 
-        Assert.Equal(Start, camera.LocalPosition);
+        Assert.Equal(s_start, camera.LocalPosition);
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public class ShakeTests
         for (var i = 0; i < 60; i++)
         {
             host.Step();
-            var size = (camera.LocalPosition - Start).Length();
+            var size = (camera.LocalPosition - s_start).Length();
             if (i < 15)
             {
                 early = Math.Max(early, size);
@@ -128,7 +128,7 @@ public class ShakeTests
 
         handle.Kill();
         Assert.False(handle.IsPlaying);
-        Assert.Equal(Start, camera.LocalPosition);
+        Assert.Equal(s_start, camera.LocalPosition);
     }
 
     [Fact]

@@ -2,7 +2,7 @@ namespace Ringfall.Engine.Physics;
 
 /// <summary>Which sides of a character controller touched something during a move.</summary>
 [Flags]
-public enum CollisionFlags
+public enum CollisionSides
 {
     None = 0,
     Sides = 1,

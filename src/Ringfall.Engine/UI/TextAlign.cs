@@ -1,0 +1,8 @@
+namespace Ringfall.Engine.UI;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
