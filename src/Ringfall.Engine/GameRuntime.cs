@@ -78,7 +78,10 @@ public sealed class GameRuntime
         _pendingLoad = buildIndex;
     }
 
-    /// <summary>Replaces the scene at once; for start-up, before the first frame.</summary>
+    /// <summary>
+    /// Replaces the scene at once; for start-up, before the first frame. The build is a batch: its creation hooks
+    /// run when it ends, then the destructions they asked for are applied.
+    /// </summary>
     public void LoadSceneNow(int buildIndex)
     {
         if (!_scenes.TryGetValue(buildIndex, out var builder))
@@ -108,6 +111,8 @@ public sealed class GameRuntime
         {
             scene.EndBatch();
         }
+        // A build ends with the destructions its creation hooks asked for, as every other flush point does.
+        scene.FlushDestroyed();
         UI.Layout(scene, Screen);
         SceneLoaded?.Invoke(scene);
     }
@@ -125,15 +130,16 @@ public sealed class GameRuntime
     public void Tick(float frameSeconds)
     {
         var scene = ActiveScene;
+        var behaviours = scene.Behaviours;
         Clock.BeginFrame(frameSeconds);
-        scene.RunPendingStarts();
+        behaviours.RunPendingStarts();
         while (Clock.TryTakeFixedStep())
         {
             Clock.InFixedStep = true;
             try
             {
-                scene.RunPendingStarts();
-                scene.RunHook(HookKind.FixedUpdate);
+                behaviours.RunPendingStarts();
+                behaviours.RunHook(HookKind.FixedUpdate);
                 scene.Physics.Step(Clock.FixedDeltaTime);
                 scene.FlushDestroyed();
             }
@@ -142,11 +148,11 @@ public sealed class GameRuntime
                 Clock.InFixedStep = false;
             }
         }
-        scene.RunPendingStarts();
+        behaviours.RunPendingStarts();
         UI.ProcessPointer(Input, Screen);
-        scene.RunHook(HookKind.Update);
+        behaviours.RunHook(HookKind.Update);
         scene.Scheduler.RunDue();
-        scene.RunHook(HookKind.LateUpdate);
+        behaviours.RunHook(HookKind.LateUpdate);
         scene.FlushDestroyed();
         UI.Layout(scene, Screen);
         Input.EndFrame();

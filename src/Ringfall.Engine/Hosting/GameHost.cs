@@ -56,14 +56,30 @@ public sealed class GameHost
 
     private void ThrowOnNewErrors()
     {
-        var errors = LogLines.Of(LogLevel.Error).ToList();
-        if (errors.Count > _errorsSeen && !ErrorsExpected)
+        // The log counts its errors, so a clean frame costs one comparison; the line is looked up only to fail.
+        var count = Runtime.Log.ErrorCount;
+        if (count == _errorsSeen)
         {
-            var first = errors[_errorsSeen];
-            _errorsSeen = errors.Count;
-            throw new UnexpectedErrorLogException(first);
+            return;
         }
-        _errorsSeen = errors.Count;
+        var first = _errorsSeen;
+        _errorsSeen = count;
+        if (!ErrorsExpected)
+        {
+            throw new UnexpectedErrorLogException(ErrorLine(first));
+        }
+    }
+
+    private string ErrorLine(int index)
+    {
+        foreach (var (level, line) in LogLines.Lines)
+        {
+            if (level == LogLevel.Error && index-- == 0)
+            {
+                return line;
+            }
+        }
+        return "(not kept)";
     }
 }
 

@@ -19,9 +19,12 @@ namespace Ringfall.Engine.Scenes;
 /// <item><see cref="FixedUpdate"/>: every physics step (0.02 s of scaled time), then the physics step and the trigger hooks.</item>
 /// <item><see cref="Update"/>: every frame; then due routines and delayed calls; then <see cref="LateUpdate"/>.</item>
 /// <item><see cref="OnDisable"/> and <see cref="OnDestroy"/>: when disabled or deactivated, and when the destruction
-/// is applied (end of the current physics step or frame). A destroyed behaviour still gets the rest of the
-/// hooks of the step in which it was destroyed.</item>
+/// is applied (end of the current physics step or frame, or of the scene build that asked for it). A destroyed
+/// behaviour still gets the rest of the hooks of the step in which it was destroyed.</item>
 /// </list>
+/// <see cref="OnDisable"/> only ever answers an earlier <see cref="OnEnable"/>: a behaviour switched off in its own
+/// creation hook hears neither. Disable and destroy hooks may add components or children to their dying object;
+/// what they add is ended with it.
 /// A hook that throws is logged as an error with its stack and the frame goes on with the next hook.
 /// </remarks>
 public abstract class Behaviour : Component
@@ -33,6 +36,15 @@ public abstract class Behaviour : Component
     internal int Order;
     internal HookMask Hooks;
     internal bool PendingStart;
+
+    /// <summary>Its enable hook has run and no disable hook has answered it yet.</summary>
+    internal bool EnableHookRan;
+
+    /// <summary>Listed for its creation hook at the end of the open batch.</summary>
+    internal bool AwaitingAwake;
+
+    /// <summary>Listed to leave the scene's behaviours at the next flush.</summary>
+    internal bool RemovalPending;
 
     public LifecycleState Lifecycle => State;
 
@@ -50,11 +62,11 @@ public abstract class Behaviour : Component
             {
                 if (value)
                 {
-                    Scene.EnableBehaviour(this);
+                    Scene.Behaviours.Enable(this);
                 }
                 else
                 {
-                    Scene.Invoke(this, HookKind.OnDisable);
+                    Scene.Behaviours.Disable(this);
                 }
             }
         }
@@ -62,6 +74,23 @@ public abstract class Behaviour : Component
 
     /// <summary>Enabled, on an object active in the hierarchy, and not destroyed.</summary>
     public bool IsActiveAndEnabled => _enabled && IsAlive && State != LifecycleState.Created && GameObject.ActiveInHierarchy;
+
+    // When a behaviour may be given a hook. The five differ on purpose; each is named for the moment it guards.
+
+    /// <summary>Its creation hook may run at the end of a batch: not yet created, and its object shown and not dying.</summary>
+    internal bool MayAwake => IsAlive && State == LifecycleState.Created && !GameObject.IsDestroying && GameObject.ActiveInHierarchy;
+
+    /// <summary>Its creation hook has just run and may be followed by the enable hook: still enabled, shown and not dying.</summary>
+    internal bool MayEnable => IsAlive && _enabled && !GameObject.IsDestroying && GameObject.ActiveInHierarchy;
+
+    /// <summary>Its before-first-frame hook may run at this start point.</summary>
+    internal bool MayStart => IsAlive && State == LifecycleState.Awake && _enabled && GameObject.ActiveInHierarchy;
+
+    /// <summary>It may get the every-frame, every-step and after-frame hooks.</summary>
+    internal bool MayRunFrameHooks => IsAlive && State == LifecycleState.Started && _enabled && GameObject.ActiveInHierarchy;
+
+    /// <summary>It may hear trigger hooks, from its creation on (physics only sends to shown, live objects).</summary>
+    internal bool MayHearTriggers => IsAlive && _enabled && State is LifecycleState.Awake or LifecycleState.Started;
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

@@ -34,6 +34,9 @@ public sealed class GameObject : EngineObject
     public Transform Transform { get; }
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The list itself, for the engine's passes that copy or index it without an enumerator.</summary>
+    internal List<Component> ComponentList => _components;
+
     /// <summary>Set by <see cref="Scene.Destroy(GameObject)"/>; the destruction is applied later.</summary>
     public bool IsDestroying { get; internal set; }
 
@@ -86,7 +89,7 @@ public sealed class GameObject : EngineObject
         _components.Add(component);
         if (component is Behaviour behaviour)
         {
-            Scene.Register(behaviour);
+            Scene.Behaviours.Add(behaviour);
         }
         return component;
     }

@@ -1,8 +1,6 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Ringfall.Engine.Scenes;
 
+/// <summary>The per-frame hooks a behaviour class overrides.</summary>
 [Flags]
 internal enum HookMask
 {
@@ -10,40 +8,4 @@ internal enum HookMask
     Update = 1,
     FixedUpdate = 2,
     LateUpdate = 4,
-}
-
-internal enum HookKind
-{
-    Awake,
-    OnEnable,
-    Start,
-    Update,
-    FixedUpdate,
-    LateUpdate,
-    OnDisable,
-    OnDestroy,
-}
-
-/// <summary>Which per-frame hooks a behaviour class overrides, so the loop skips the rest.</summary>
-internal static class HookMaskCache
-{
-    private static readonly ConcurrentDictionary<Type, (HookMask Mask, int Order)> s_cache = new();
-
-    public static (HookMask Mask, int Order) For(Type type) => s_cache.GetOrAdd(type, Compute);
-
-    private static (HookMask, int) Compute(Type type)
-    {
-        var mask = HookMask.None;
-        if (Overrides(type, nameof(Behaviour.Update))) { mask |= HookMask.Update; }
-        if (Overrides(type, nameof(Behaviour.FixedUpdate))) { mask |= HookMask.FixedUpdate; }
-        if (Overrides(type, nameof(Behaviour.LateUpdate))) { mask |= HookMask.LateUpdate; }
-        var order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0;
-        return (mask, order);
-    }
-
-    private static bool Overrides(Type type, string name)
-    {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return method is not null && method.DeclaringType != typeof(Behaviour);
-    }
 }

@@ -1,9 +1,16 @@
-using Ringfall.Engine.Timing;
-
 namespace Ringfall.Engine.Scenes;
 
 public sealed partial class Scene
 {
+    // Destroy hooks that keep asking for more destructions, or keep adding to their dying object, are cut off
+    // after this many rounds rather than hanging the frame; what is left waits for the next flush.
+    private const int MaxRounds = 16;
+
+    private readonly List<GameObject> _destroyObjects = [];
+    private readonly List<Component> _destroyComponents = [];
+    private readonly SnapshotStack<GameObject> _objectSnapshot = new();
+    private readonly SnapshotStack<Component> _componentSnapshot = new();
+
     /// <summary>
     /// Marks the object and its children for destruction. It stays alive and keeps receiving the hooks of the
     /// current step; the destruction is applied at the end of that physics step or frame.
@@ -46,23 +53,30 @@ public sealed partial class Scene
     /// <summary>Applies every destruction requested so far (more may be requested by the destroy hooks themselves).</summary>
     internal void FlushDestroyed()
     {
-        var guard = 0;
-        while (HasPendingDestruction && guard++ < 16)
+        for (var round = 0; HasPendingDestruction && round < MaxRounds; round++)
         {
-            var comps = _destroyComponents.ToArray();
+            // Each round walks a snapshot of the requests; hooks queue theirs for the next round.
+            var mark = _componentSnapshot.Count;
+            _componentSnapshot.PushAll(_destroyComponents);
             _destroyComponents.Clear();
-            foreach (var c in comps)
+            var end = _componentSnapshot.Count;
+            for (var i = mark; i < end; i++)
             {
-                DestroyComponentNow(c);
+                DestroyComponentNow(_componentSnapshot[i]);
             }
-            var objs = _destroyObjects.ToArray();
+            _componentSnapshot.PopTo(mark);
+
+            mark = _objectSnapshot.Count;
+            _objectSnapshot.PushAll(_destroyObjects);
             _destroyObjects.Clear();
-            foreach (var go in objs)
+            end = _objectSnapshot.Count;
+            for (var i = mark; i < end; i++)
             {
-                DestroyObjectNow(go);
+                DestroyObjectNow(_objectSnapshot[i]);
             }
+            _objectSnapshot.PopTo(mark);
         }
-        _behaviours.RemoveAll(static b => !b.IsAlive);
+        Behaviours.ApplyRemovals();
     }
 
     private void DestroyComponentNow(Component c)
@@ -73,7 +87,7 @@ public sealed partial class Scene
         }
         if (c is Behaviour b)
         {
-            EndBehaviour(b);
+            Behaviours.End(b);
         }
         c.MarkDead();
         c.GameObject.RemoveComponent(c);
@@ -86,7 +100,7 @@ public sealed partial class Scene
             return;
         }
         var wasRoot = go.Transform.Parent is null;
-        EndTree(go, go.ActiveInHierarchy);
+        EndTree(go);
         go.Transform.DetachForDestroy();
         if (wasRoot)
         {
@@ -94,109 +108,74 @@ public sealed partial class Scene
         }
     }
 
-    private void EndTree(GameObject go, bool active)
+    /// <summary>
+    /// Ends the object with its children and components. The hooks it runs may add components or children to
+    /// the dying object (a shake adds its shaker); those end with it, so it is swept again until nothing is left.
+    /// </summary>
+    private void EndTree(GameObject go)
+    {
+        var round = 0;
+        do
+        {
+            EndParts(go);
+        }
+        while (++round < MaxRounds && HasLiveParts(go));
+    }
+
+    private void EndParts(GameObject go)
     {
         // Children first, so a parent's destroy hook still sees a consistent (already ended) subtree.
-        for (var i = go.Transform.ChildCount - 1; i >= 0; i--)
+        var mark = _objectSnapshot.Count;
+        for (var i = 0; i < go.Transform.ChildCount; i++)
         {
-            var child = go.Transform.GetChild(i).GameObject;
-            EndTree(child, active && child.ActiveSelf);
+            _objectSnapshot.Push(go.Transform.GetChild(i).GameObject);
         }
-        foreach (var c in go.Components)
+        for (var i = _objectSnapshot.Count - 1; i >= mark; i--)
         {
-            if (c is Behaviour b && b.IsAlive)
-            {
-                EndBehaviour(b, active);
-            }
-            c.MarkDead();
+            EndParts(_objectSnapshot[i]);
         }
+        _objectSnapshot.PopTo(mark);
+        EndComponents(go);
         go.IsDestroying = true;
         go.MarkDead();
     }
 
-    private void EndBehaviour(Behaviour b) => EndBehaviour(b, b.GameObject.ActiveInHierarchy);
-
-    private void EndBehaviour(Behaviour b, bool active)
+    private void EndComponents(GameObject go)
     {
-        if (b.State is LifecycleState.Awake or LifecycleState.Started)
+        var mark = _componentSnapshot.Count;
+        _componentSnapshot.PushAll(go.ComponentList);
+        var end = _componentSnapshot.Count;
+        for (var i = mark; i < end; i++)
         {
-            if (active && b.Enabled)
-            {
-                Invoke(b, HookKind.OnDisable);
-            }
-            Invoke(b, HookKind.OnDestroy);
-        }
-        b.State = LifecycleState.Destroyed;
-        Scheduler.StopAllFor(b);
-    }
-
-    /// <summary>Ends every object that does not survive loads; survivors are handed back for the next scene.</summary>
-    internal List<GameObject> Unload()
-    {
-        var survivors = new List<GameObject>();
-        foreach (var root in _roots.ToArray())
-        {
-            if (root.SurvivesLoads && root.IsAlive && !root.IsDestroying)
-            {
-                survivors.Add(root);
-            }
-            else
-            {
-                Destroy(root);
-            }
-        }
-        FlushDestroyed();
-        foreach (var s in survivors)
-        {
-            _roots.Remove(s);
-            RemoveTreeBehaviours(s);
-        }
-        Physics.Dispose();
-        return survivors;
-    }
-
-    private void RemoveTreeBehaviours(GameObject go)
-    {
-        foreach (var c in go.Components)
-        {
-            if (c is Behaviour b)
-            {
-                _behaviours.Remove(b);
-                _pendingStart.Remove(b);
-            }
-        }
-        for (var i = 0; i < go.Transform.ChildCount; i++)
-        {
-            RemoveTreeBehaviours(go.Transform.GetChild(i).GameObject);
-        }
-    }
-
-    /// <summary>Takes in a survivor of the previous scene with its behaviours, routines and delayed calls.</summary>
-    internal void Adopt(GameObject go, Scheduler previous)
-    {
-        _roots.Add(go);
-        AdoptTree(go, previous);
-        Physics.Adopt(go);
-    }
-
-    private void AdoptTree(GameObject go, Scheduler previous)
-    {
-        go.Scene = this;
-        foreach (var c in go.Components)
-        {
+            var c = _componentSnapshot[i];
             if (c is Behaviour b && b.IsAlive)
             {
-                InsertSorted(b);
-                previous.MoveTo(b, Scheduler);
-                if (b.PendingStart)
-                {
-                    _pendingStart.Add(b);
-                }
+                Behaviours.End(b);
+            }
+            c.MarkDead();
+        }
+        _componentSnapshot.PopTo(mark);
+    }
+
+    /// <summary>Anything under an ended object that is still alive: added by a hook while it was being ended.</summary>
+    private static bool HasLiveParts(GameObject go)
+    {
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i].IsAlive)
+            {
+                return true;
             }
         }
         for (var i = 0; i < go.Transform.ChildCount; i++)
         {
-            AdoptTree(go.Transform.GetChild(i).GameObject, previous);
+            var child = go.Transform.GetChild(i).GameObject;
+            if (child.IsAlive || HasLiveParts(child))
+            {
+                return true;
+            }
         }
+        return false;
     }
 }

@@ -5,7 +5,9 @@ namespace Ringfall.Engine.Timing;
 
 /// <summary>
 /// Timed routines and delayed calls of one scene, owned by behaviours and run on the scaled clock.
-/// Routines pause while their object is inactive; both end when their owner is destroyed.
+/// Routines pause while their object is inactive; both end when their owner is destroyed. A routine that
+/// yields another routine (an <see cref="IEnumerator"/>) runs it to its end, then resumes in the same step;
+/// the inner one belongs to the same handle, so stopping the outer one stops it too.
 /// </summary>
 public sealed class Scheduler
 {
@@ -139,6 +141,20 @@ public sealed class Scheduler
         }
     }
 
+    /// <summary>Hands the delayed destructions of a survivor and of its children over to the next scene's scheduler.</summary>
+    internal void MoveDestructionsTo(GameObject survivor, Scheduler next)
+    {
+        for (var i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (e.DestroyTarget is { } target && !e.Done && target.IsAlive && target.Transform.IsChildOf(survivor.Transform))
+            {
+                _entries.RemoveAt(i);
+                next._entries.Add(e);
+            }
+        }
+    }
+
     /// <summary>Runs every routine step and delayed call that is due, in the order they were scheduled.</summary>
     internal void RunDue()
     {
@@ -188,7 +204,7 @@ public sealed class Scheduler
                 }
                 else if (e.DestroyTarget is not null)
                 {
-                    _scene.Destroy(e.DestroyTarget);
+                    e.DestroyTarget.Scene.Destroy(e.DestroyTarget);
                 }
             }
         }
@@ -207,33 +223,55 @@ public sealed class Scheduler
         }
     }
 
+    /// <summary>Advances the routine to its next wait, through any routines it yields and back out of those that end.</summary>
     private void Step(Entry e)
     {
-        bool more;
-        try
+        while (true)
         {
-            more = e.Routine!.MoveNext();
-        }
-        catch (Exception ex)
-        {
-            _scene.Runtime.Log.Exception(ex, $"routine of {e.Owner!.GetType().Name} on '{e.Owner.GameObject.Name}'");
-            more = false;
-        }
-        if (!more)
-        {
-            e.Done = true;
-            return;
-        }
-        if (e.Routine!.Current is WaitForSeconds w)
-        {
-            e.WaitsFrame = false;
-            e.Due = Clock.Time + w.Seconds;
-        }
-        else
-        {
-            // null or anything else: resume next frame
-            e.WaitsFrame = true;
-            e.ResumeFrame = Clock.FrameCount + 1;
+            bool more;
+            try
+            {
+                more = e.Routine!.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                // A fault ends the routine and every routine waiting on it.
+                _scene.Runtime.Log.Exception(ex, $"routine of {e.Owner!.GetType().Name} on '{e.Owner.GameObject.Name}'");
+                e.Done = true;
+                return;
+            }
+            if (e.Done)
+            {
+                // It stopped itself (or its owner's routines) in that step.
+                return;
+            }
+            if (!more)
+            {
+                if (e.Callers is { Count: > 0 } callers)
+                {
+                    e.Routine = callers.Pop();
+                    continue;
+                }
+                e.Done = true;
+                return;
+            }
+            switch (e.Routine.Current)
+            {
+                case WaitForSeconds w:
+                    e.WaitsFrame = false;
+                    e.Due = Clock.Time + w.Seconds;
+                    return;
+                case IEnumerator inner:
+                    // Its first step runs at once, as a routine's does when started.
+                    (e.Callers ??= new Stack<IEnumerator>()).Push(e.Routine);
+                    e.Routine = inner;
+                    continue;
+                default:
+                    // null or anything else: resume next frame
+                    e.WaitsFrame = true;
+                    e.ResumeFrame = Clock.FrameCount + 1;
+                    return;
+            }
         }
     }
 
@@ -259,7 +297,11 @@ public sealed class Scheduler
     {
         public long Id;
         public Behaviour? Owner;
+        /// <summary>The innermost routine running under this entry's handle.</summary>
         public IEnumerator? Routine;
+
+        /// <summary>The routines waiting for <see cref="Routine"/> to end, innermost on top; kept with the pooled entry.</summary>
+        public Stack<IEnumerator>? Callers;
         public Action? Call;
         public GameObject? DestroyTarget;
         public double Due;
@@ -271,6 +313,7 @@ public sealed class Scheduler
         {
             Owner = null;
             Routine = null;
+            Callers?.Clear();
             Call = null;
             DestroyTarget = null;
             Due = 0;

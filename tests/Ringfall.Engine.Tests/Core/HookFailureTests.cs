@@ -86,4 +86,16 @@ public class HookFailureTests
 
         private void Boom() => throw new InvalidOperationException("call");
     }
+
+    [Fact]
+    public void The_test_host_fails_once_per_new_error_naming_the_first()
+    {
+        var host = EngineFixture.WithScene(_ => { });
+        host.Runtime.Log.Error("first fault");
+        host.Runtime.Log.Error("second fault");
+        Assert.Contains("first fault", Assert.Throws<UnexpectedErrorLogException>(() => host.Step()).Message);
+        host.Step(3);
+        host.Runtime.Log.Error("third fault");
+        Assert.Contains("third fault", Assert.Throws<UnexpectedErrorLogException>(() => host.Step()).Message);
+    }
 }

@@ -22,6 +22,46 @@ public class RoutineTests
         }
 
         public void Mark() => Marks.Add(Time.Time);
+
+        /// <summary>Marks, runs <paramref name="inner"/> to its end, marks again.</summary>
+        public IEnumerator Around(IEnumerator inner)
+        {
+            Marks.Add(Time.Time);
+            yield return inner;
+            Marks.Add(Time.Time);
+        }
+
+        public List<string> Steps = [];
+
+        private void Note(string step) => Steps.Add($"{step}@{Time.FrameCount}");
+
+        public IEnumerator Chain()
+        {
+            Note("outer 1");
+            yield return Leaf("inner", 1);
+            Note("outer 2");
+            yield return Middle();
+            Note("outer 3");
+        }
+
+        private IEnumerator Middle()
+        {
+            Note("middle 1");
+            yield return Leaf("deep", 0);
+            Note("middle 2");
+            yield return null;
+            Note("middle 3");
+        }
+
+        private IEnumerator Leaf(string name, int waits)
+        {
+            Note(name + " 1");
+            for (var i = 0; i < waits; i++)
+            {
+                yield return s_wait;
+            }
+            Note(name + " end");
+        }
     }
 
     private static (Engine.Hosting.GameHost Host, Timer Timer) Setup()
@@ -132,5 +172,68 @@ public class RoutineTests
         Assert.True(timer.IsAlive);
         host.Run(0.1f);
         Assert.False(timer.IsAlive);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void A_yielded_routine_runs_to_its_end_on_scaled_time_before_the_outer_one_resumes(float timeScale)
+    {
+        var (host, timer) = Setup();
+        host.Runtime.Clock.TimeScale = timeScale;
+        var start = host.Runtime.Clock.Time;
+        timer.StartRoutine(timer.Around(timer.Ticks(2)));
+        Assert.Equal(2, timer.Marks.Count);
+
+        host.Run(1.5f / timeScale, 0.01f);
+
+        Assert.Equal(5, timer.Marks.Count);
+        double[] wanted = [0, 0, 0.5, 1, 1];
+        for (var i = 0; i < wanted.Length; i++)
+        {
+            Assert.InRange(timer.Marks[i] - start - wanted[i], -1e-6, 0.01 * timeScale + 1e-6);
+        }
+        // The outer routine resumes in the very step the inner one ends.
+        Assert.Equal(timer.Marks[3], timer.Marks[4]);
+        Assert.Equal(0, host.Scene().Scheduler.PendingCount);
+    }
+
+    [Fact]
+    public void Nested_routines_resume_their_callers_at_once_and_wait_for_what_they_yield()
+    {
+        var (host, timer) = Setup();
+        var f = host.Runtime.Clock.FrameCount;
+        timer.StartRoutine(timer.Chain());
+        host.Run(1f);
+        // 0.5 s at 60 frames a second is 30 frames.
+        Assert.Equal(
+            [$"outer 1@{f}", $"inner 1@{f}", $"inner end@{f + 30}", $"outer 2@{f + 30}", $"middle 1@{f + 30}",
+             $"deep 1@{f + 30}", $"deep end@{f + 30}", $"middle 2@{f + 30}", $"middle 3@{f + 31}", $"outer 3@{f + 31}"],
+            timer.Steps);
+    }
+
+    public enum Ending { StopOuterHandle, StopAllRoutines, DestroyOwner }
+
+    [Theory]
+    [InlineData(Ending.StopOuterHandle)]
+    [InlineData(Ending.StopAllRoutines)]
+    [InlineData(Ending.DestroyOwner)]
+    public void Stopping_the_outer_routine_stops_the_one_it_waits_on(Ending how)
+    {
+        var (host, timer) = Setup();
+        var handle = timer.StartRoutine(timer.Around(timer.Ticks(4)));
+        host.Run(0.6f);
+        Assert.Equal(3, timer.Marks.Count);
+
+        switch (how)
+        {
+            case Ending.StopOuterHandle: Assert.True(timer.StopRoutine(handle)); break;
+            case Ending.StopAllRoutines: timer.StopAllRoutines(); break;
+            case Ending.DestroyOwner: host.Scene().Destroy(timer.GameObject); break;
+        }
+        host.Run(3f);
+
+        Assert.Equal(3, timer.Marks.Count);
+        Assert.Equal(0, host.Scene().Scheduler.PendingCount);
     }
 }

@@ -1,0 +1,367 @@
+using Ringfall.Engine.Physics;
+
+namespace Ringfall.Engine.Scenes;
+
+/// <summary>
+/// The behaviours of one scene in execution order, and the hooks owed to them: creation hooks held back while
+/// a batch is open, before-first-frame hooks waiting for the next start point, and removals waiting for the
+/// next flush. Every pass walks a snapshot or a list taken out of the way, so a hook may add, enable, disable
+/// or destroy behaviours without disturbing it, and the buffers are reused from frame to frame.
+/// </summary>
+internal sealed class BehaviourList
+{
+    private static readonly Comparison<Behaviour> s_byOrder = CompareOrder;
+    private static readonly Predicate<Behaviour> s_isRemoved = static b => b.RemovalPending || !b.IsAlive;
+
+    private readonly Scene _scene;
+    private readonly List<Behaviour> _items = [];
+    private readonly List<Behaviour> _removals = [];
+    private readonly Stack<List<Behaviour>> _spareLists = new();
+    private readonly SnapshotStack<Behaviour> _pass = new();
+    private readonly SnapshotStack<Component> _components = new();
+    private readonly SnapshotStack<GameObject> _children = new();
+    private List<Behaviour> _awaitingAwake = [];
+    private List<Behaviour> _awaitingStart = [];
+    private int _batchDepth;
+    private long _sequence;
+
+    public BehaviourList(Scene scene) => _scene = scene;
+
+    public int Count => _items.Count;
+
+    public Behaviour this[int index] => _items[index];
+
+    public bool InBatch => _batchDepth > 0;
+
+    // ---- adding and removing ---------------------------------------------------------------
+
+    /// <summary>A behaviour just added to an object: listed at once, its creation hook now or when the batch closes.</summary>
+    public void Add(Behaviour b)
+    {
+        (b.Hooks, b.Order) = HookMaskCache.For(b.GetType());
+        b.Sequence = ++_sequence;
+        InsertSorted(b);
+        if (_batchDepth > 0)
+        {
+            AwaitAwake(b);
+        }
+        else if (b.GameObject.ActiveInHierarchy)
+        {
+            Awake(b);
+        }
+    }
+
+    /// <summary>A survivor of the previous scene, with the start it was still owed there.</summary>
+    public void Adopt(Behaviour b)
+    {
+        InsertSorted(b);
+        if (b.PendingStart)
+        {
+            _awaitingStart.Add(b);
+        }
+    }
+
+    /// <summary>Taken out at the next <see cref="ApplyRemovals"/>: destroyed, or leaving with a survivor.</summary>
+    public void Remove(Behaviour b)
+    {
+        if (!b.RemovalPending)
+        {
+            b.RemovalPending = true;
+            _removals.Add(b);
+        }
+    }
+
+    public void ApplyRemovals()
+    {
+        if (_removals.Count == 0)
+        {
+            return;
+        }
+        _items.RemoveAll(s_isRemoved);
+        _awaitingAwake.RemoveAll(s_isRemoved);
+        _awaitingStart.RemoveAll(s_isRemoved);
+        foreach (var b in _removals)
+        {
+            b.RemovalPending = false;
+        }
+        _removals.Clear();
+    }
+
+    private void InsertSorted(Behaviour b)
+    {
+        // Stable: after every behaviour with the same or a lower order.
+        int lo = 0, hi = _items.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (_items[mid].Order <= b.Order)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        _items.Insert(lo, b);
+    }
+
+    private static int CompareOrder(Behaviour a, Behaviour b)
+    {
+        var c = a.Order.CompareTo(b.Order);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    }
+
+    // ---- batches -----------------------------------------------------------------------------
+
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        if (--_batchDepth > 0)
+        {
+            return;
+        }
+        _batchDepth = 0;
+        if (_awaitingAwake.Count == 0)
+        {
+            return;
+        }
+        // Taken out of the way: a creation hook that clones a template runs that clone's batch on its own list.
+        var batch = TakeOut(ref _awaitingAwake);
+        foreach (var b in batch)
+        {
+            b.AwaitingAwake = false;
+        }
+        for (var i = 0; i < batch.Count; i++)
+        {
+            var b = batch[i];
+            if (b.MayAwake)
+            {
+                Awake(b);
+            }
+        }
+        PutBack(batch);
+    }
+
+    private void AwaitAwake(Behaviour b)
+    {
+        if (!b.AwaitingAwake)
+        {
+            b.AwaitingAwake = true;
+            _awaitingAwake.Add(b);
+        }
+    }
+
+    private List<Behaviour> TakeOut(ref List<Behaviour> pending)
+    {
+        var taken = pending;
+        pending = _spareLists.Count > 0 ? _spareLists.Pop() : [];
+        taken.Sort(s_byOrder);
+        return taken;
+    }
+
+    private void PutBack(List<Behaviour> list)
+    {
+        list.Clear();
+        _spareLists.Push(list);
+    }
+
+    // ---- lifecycle steps ---------------------------------------------------------------------
+
+    private void Awake(Behaviour b)
+    {
+        b.State = LifecycleState.Awake;
+        Invoke(b, HookKind.Awake);
+        if (b.MayEnable)
+        {
+            Enable(b);
+        }
+    }
+
+    /// <summary>The enable hook, unless it has already run with no disable hook since.</summary>
+    public void Enable(Behaviour b)
+    {
+        if (b.EnableHookRan)
+        {
+            return;
+        }
+        b.EnableHookRan = true;
+        Invoke(b, HookKind.OnEnable);
+        if (b.State == LifecycleState.Awake && !b.PendingStart)
+        {
+            b.PendingStart = true;
+            _awaitingStart.Add(b);
+        }
+    }
+
+    /// <summary>The disable hook, only ever as the answer to an enable hook.</summary>
+    public void Disable(Behaviour b)
+    {
+        if (!b.EnableHookRan)
+        {
+            return;
+        }
+        b.EnableHookRan = false;
+        Invoke(b, HookKind.OnDisable);
+    }
+
+    /// <summary>The disable and destroy hooks of a behaviour whose destruction is being applied.</summary>
+    public void End(Behaviour b)
+    {
+        if (b.State is LifecycleState.Awake or LifecycleState.Started)
+        {
+            Disable(b);
+            Invoke(b, HookKind.OnDestroy);
+        }
+        b.State = LifecycleState.Destroyed;
+        _scene.Scheduler.StopAllFor(b);
+        Remove(b);
+    }
+
+    /// <summary>
+    /// An object became shown or hidden in the hierarchy: its behaviours and those of its shown children are
+    /// created, enabled or disabled. While a batch is open, creation hooks wait for it to close.
+    /// </summary>
+    public void ApplyActive(GameObject go, bool active)
+    {
+        var mark = _components.Count;
+        _components.PushAll(go.ComponentList);
+        var end = _components.Count;
+        for (var i = mark; i < end; i++)
+        {
+            if (_components[i] is not Behaviour b || !b.IsAlive)
+            {
+                continue;
+            }
+            if (!active)
+            {
+                Disable(b);
+            }
+            else if (b.State != LifecycleState.Created)
+            {
+                if (b.Enabled && b.State != LifecycleState.Destroyed)
+                {
+                    Enable(b);
+                }
+            }
+            else if (_batchDepth > 0)
+            {
+                AwaitAwake(b);
+            }
+            else
+            {
+                Awake(b);
+            }
+        }
+        _components.PopTo(mark);
+
+        mark = _children.Count;
+        for (var i = 0; i < go.Transform.ChildCount; i++)
+        {
+            _children.Push(go.Transform.GetChild(i).GameObject);
+        }
+        end = _children.Count;
+        for (var i = mark; i < end; i++)
+        {
+            var child = _children[i];
+            // A hook may have moved the child elsewhere meanwhile; its move told it what it needed to hear.
+            if (child.ActiveSelf && child.Transform.Parent == go.Transform)
+            {
+                ApplyActive(child, active);
+            }
+        }
+        _children.PopTo(mark);
+    }
+
+    // ---- hook passes -------------------------------------------------------------------------
+
+    /// <summary>Runs the before-first-frame hooks that are owed, in execution order.</summary>
+    public void RunPendingStarts()
+    {
+        while (_awaitingStart.Count > 0)
+        {
+            var batch = TakeOut(ref _awaitingStart);
+            for (var i = 0; i < batch.Count; i++)
+            {
+                var b = batch[i];
+                b.PendingStart = false;
+                if (b.MayStart)
+                {
+                    b.State = LifecycleState.Started;
+                    Invoke(b, HookKind.Start);
+                }
+            }
+            PutBack(batch);
+        }
+    }
+
+    /// <summary>One every-frame, every-step or after-frame pass over the behaviours listed when it began.</summary>
+    public void RunHook(HookKind kind)
+    {
+        var mask = HookMaskCache.MaskOf(kind);
+        var mark = _pass.Count;
+        _pass.PushAll(_items);
+        var end = _pass.Count;
+        for (var i = mark; i < end; i++)
+        {
+            var b = _pass[i];
+            if ((b.Hooks & mask) != 0 && b.MayRunFrameHooks)
+            {
+                Invoke(b, kind);
+            }
+        }
+        _pass.PopTo(mark);
+    }
+
+    /// <summary>Trigger hooks go to every behaviour on the collider's own object that may hear them.</summary>
+    public void SendTrigger(TriggerPhase phase, Collider self, Collider other)
+    {
+        var go = self.GameObject;
+        var components = go.ComponentList;
+        // Components are only ever appended between flushes, so the count taken here is a snapshot.
+        var count = components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (components[i] is not Behaviour { MayHearTriggers: true } b)
+            {
+                continue;
+            }
+            try
+            {
+                switch (phase)
+                {
+                    case TriggerPhase.Enter: b.OnTriggerEnter(other); break;
+                    case TriggerPhase.Stay: b.OnTriggerStay(other); break;
+                    case TriggerPhase.Exit: b.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e)
+            {
+                _scene.Runtime.Log.Exception(e, $"{b.GetType().Name}.OnTrigger{phase} on '{go.Name}'");
+            }
+        }
+    }
+
+    private void Invoke(Behaviour b, HookKind kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case HookKind.Awake: b.Awake(); break;
+                case HookKind.OnEnable: b.OnEnable(); break;
+                case HookKind.Start: b.Start(); break;
+                case HookKind.Update: b.Update(); break;
+                case HookKind.FixedUpdate: b.FixedUpdate(); break;
+                case HookKind.LateUpdate: b.LateUpdate(); break;
+                case HookKind.OnDisable: b.OnDisable(); break;
+                case HookKind.OnDestroy: b.OnDestroy(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            _scene.Runtime.Log.Exception(e, $"{b.GetType().Name}.{kind} on '{b.GameObject.Name}'");
+        }
+    }
+}

@@ -1,0 +1,13 @@
+namespace Ringfall.Engine.Scenes;
+
+internal enum HookKind
+{
+    Awake,
+    OnEnable,
+    Start,
+    Update,
+    FixedUpdate,
+    LateUpdate,
+    OnDisable,
+    OnDestroy,
+}
