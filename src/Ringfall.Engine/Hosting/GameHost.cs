@@ -82,5 +82,3 @@ public sealed class GameHost
         return "(not kept)";
     }
 }
-
-public sealed class UnexpectedErrorLogException(string line) : Exception("An error line was logged: " + line);

@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Ringfall.Engine.Scenes;
 
 /// <summary>
@@ -14,10 +12,4 @@ public abstract class EngineObject
     public bool IsAlive { get; private set; } = true;
 
     internal void MarkDead() => IsAlive = false;
-}
-
-public static class AliveExtensions
-{
-    /// <summary>Null-safe liveness test: a missing or destroyed reference counts as empty.</summary>
-    public static bool Alive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && obj.IsAlive;
 }

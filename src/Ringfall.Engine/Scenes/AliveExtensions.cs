@@ -1,0 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Ringfall.Engine.Scenes;
+
+public static class AliveExtensions
+{
+    /// <summary>Null-safe liveness test: a missing or destroyed reference counts as empty.</summary>
+    public static bool Alive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && obj.IsAlive;
+}
