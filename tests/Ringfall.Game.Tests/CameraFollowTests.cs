@@ -67,4 +67,25 @@ public sealed class CameraFollowTests : GameTest
         Assert.Equal(last, camera.Transform.Position);
         Assert.False(camera.GetComponent<CameraFollow>()!.isPlayerAlive);
     }
+
+    /// <summary>Narrower windows than 16:9 keep its width in view; wider ones keep the authored angle.</summary>
+    [Theory]
+    [InlineData(1280, 720, 50f)]
+    [InlineData(1920, 1080, 50f)]
+    [InlineData(2560, 1080, 50f)]
+    [InlineData(1024, 768, 63.74f)]
+    [InlineData(800, 600, 63.74f)]
+    [InlineData(1280, 1000, 65.86f)]
+    public void The_arena_camera_keeps_a_16_by_9_width_in_view_at_any_window_size(int width, int height, float fieldOfView)
+    {
+        LoadArena();
+        Runtime.Screen.Width = width;
+        Runtime.Screen.Height = height;
+        Host.Step();
+
+        var camera = Scene.MainCamera!;
+        Assert.Equal(fieldOfView, camera.FieldOfView, 1);
+        var halfWidth = MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * width / height;
+        Assert.True(halfWidth >= MathF.Tan(25f * MathF.PI / 180f) * 16f / 9f - 1e-4f);
+    }
 }

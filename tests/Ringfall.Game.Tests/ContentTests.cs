@@ -35,6 +35,8 @@ public sealed class ContentTests
             foreach (var p in starts)
             {
                 Assert.True(MathF.Abs(p.X) <= inner && MathF.Abs(p.Z) <= inner && p.Y == 0, $"{arena.Name}: {p} is not on open floor");
+                // Well inside the zone as it starts, so a round never opens outside it.
+                Assert.True(new System.Numerics.Vector2(p.X, p.Z).Length() <= (arena.Size - 2) / 2 - 4, $"{arena.Name}: {p} is near the zone's edge");
                 foreach (var o in arena.Obstacles)
                 {
                     var at = Content.GameContent.ToVector(o.Position);

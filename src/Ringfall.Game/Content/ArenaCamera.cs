@@ -23,6 +23,7 @@ public static class ArenaCamera
         go.Transform.Rotation = Rotations.LookRotation(Aim - Offset, Vector3.UnitY);
         var camera = go.AddComponent<Camera>();
         camera.Background = new Color(24, 28, 44);
+        go.AddComponent<CameraWidthFit>().FieldOfView = camera.FieldOfView;
         var follow = go.AddComponent<CameraFollow>();
         follow.target = player;
         follow.offset = Offset;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ringfall.Engine.Scenes;
+using Ringfall.Engine.UI;
 using Ringfall.Game.Match;
 
 namespace Ringfall.Game.Content;
@@ -22,8 +23,8 @@ public static class RenderScaleControl
         var row = UiKit.Image(scene, "Render Scale", canvas, new Vector2(1, 0), new Vector2(-24, 20), new Vector2(330, 64), UiKit.Panel);
         row.Roundness = 1f;
         UiKit.Label(scene, "Render Scale Title", row.Transform, new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(100, 40), "RENDER", 20,
-            Engine.UI.TextAlign.Left);
-        var buttons = new Engine.UI.Button[RenderScaleSetting.Choices.Length];
+            TextAlign.Left);
+        var buttons = new Button[RenderScaleSetting.Choices.Length];
         for (var i = 0; i < buttons.Length; i++)
         {
             var percents = RenderScaleSetting.Choices[i];

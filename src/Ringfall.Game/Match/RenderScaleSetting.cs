@@ -18,7 +18,7 @@ public sealed class RenderScaleSetting : Behaviour
     public static readonly int[] Choices = [50, 75, 100];
 
     public static readonly Color Chosen = new(255, 183, 3);
-    public static readonly Color NotChosen = new(70, 78, 104);
+    public static readonly Color NotChosen = new(150, 160, 186);
 
     public GraphicsSettings? Graphics { get; set; }
 
