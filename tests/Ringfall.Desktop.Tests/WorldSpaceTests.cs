@@ -62,11 +62,14 @@ public class WorldSpaceTests
         Assert.Null(view.ToWindow(camera.Transform.Position - camera.Transform.Forward * 3f));
     }
 
-    [Fact]
-    public void A_smaller_render_viewport_still_reports_window_pixels()
+    [Theory]
+    [InlineData(Width / 2, Height / 2)]
+    [InlineData(1200, 700)] // 100 per cent of 1280 × 720 in whole hundredths
+    [InlineData(600, 350)] // 50 per cent: a little wider in proportion than the window
+    public void A_smaller_render_viewport_still_reports_window_pixels(int viewportWidth, int viewportHeight)
     {
         var (camera, full) = CameraAt(Vector3.Zero, new Vector3(10, 30, 0));
-        var half = new SceneView(camera, Width / 2, Height / 2, Width, Height);
+        var half = new SceneView(camera, viewportWidth, viewportHeight, Width, Height);
         var point = camera.Transform.Position + camera.Transform.Forward * 6f + camera.Transform.Right * 1.5f;
 
         var a = full.ToWindow(point)!.Value;

@@ -22,4 +22,35 @@ public sealed class ContentTests
         Assert.Equal(5, content.Arenas.Count);
         Assert.All(content.Arenas, a => Assert.Equal(5, a.Enemies.Length));
     }
+
+    [Fact]
+    public void Every_arena_has_at_least_four_player_start_points_on_open_floor_clear_of_obstacles_and_enemies()
+    {
+        foreach (var arena in ShippedContent.Value.Arenas)
+        {
+            Assert.True(arena.PlayerStarts.Length >= 4, $"{arena.Name}: {arena.PlayerStarts.Length} start points");
+            // The inner faces of the walls, less a body's width and a little room to turn.
+            var inner = arena.Size / 2 - 0.5f - 1.5f;
+            var starts = arena.PlayerStarts.Select(Content.GameContent.ToVector).ToList();
+            foreach (var p in starts)
+            {
+                Assert.True(MathF.Abs(p.X) <= inner && MathF.Abs(p.Z) <= inner && p.Y == 0, $"{arena.Name}: {p} is not on open floor");
+                // Well inside the zone as it starts, so a round never opens outside it.
+                Assert.True(new System.Numerics.Vector2(p.X, p.Z).Length() <= (arena.Size - 2) / 2 - 4, $"{arena.Name}: {p} is near the zone's edge");
+                foreach (var o in arena.Obstacles)
+                {
+                    var at = Content.GameContent.ToVector(o.Position);
+                    var size = Content.GameContent.ToVector(o.Size);
+                    var gapX = MathF.Abs(p.X - at.X) - size.X / 2;
+                    var gapZ = MathF.Abs(p.Z - at.Z) - size.Z / 2;
+                    Assert.True(MathF.Max(gapX, gapZ) >= 1.5f, $"{arena.Name}: {p} is too close to the obstacle at {at}");
+                }
+                foreach (var e in arena.Enemies.Select(Content.GameContent.ToVector))
+                {
+                    Assert.True(System.Numerics.Vector3.Distance(p, e) >= 4f, $"{arena.Name}: {p} is too close to the enemy at {e}");
+                }
+                Assert.All(starts.Where(q => q != p), q => Assert.True(System.Numerics.Vector3.Distance(p, q) >= 3f, $"{arena.Name}: {p} and {q}"));
+            }
+        }
+    }
 }

@@ -22,6 +22,7 @@ public abstract class GameTest
     {
         Round.instance = null;
         Round.round = null;
+        SafeZone.safeZone = null;
         Store = new MemorySettingsStore();
         Host = new GameHost(seed, Store);
         Outbox = new AnalyticsOutbox(() => null, () => FixedTime);

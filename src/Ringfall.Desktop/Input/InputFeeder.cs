@@ -11,6 +11,7 @@ internal sealed class InputFeeder(IInputDevice device)
 
     public void Feed(InputState input)
     {
+        device.BeginFrame();
         input.PointerPosition = device.MousePosition;
         input.PointerPressed = device.MousePressed;
         input.PointerReleased = device.MouseReleased;

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Ringfall.Desktop.Input;
 
 namespace Ringfall.Desktop.Launch;
 
@@ -42,9 +43,14 @@ internal static class LaunchCommandLine
             HelpName = "N",
             CustomParser = r => ParseCount(r, "--frames", 1),
         };
+        var input = new Option<string?>("--input")
+        {
+            Description = "Play the input script FILE into the window frame by frame (mouse, keys, gamepad stick); see the README.",
+            HelpName = "FILE",
+        };
         var root = new RootCommand("Ringfall: a 3D arena brawler of spinning blade rings.")
         {
-            dataDir, seed, scene, screenshot, frames,
+            dataDir, seed, scene, screenshot, frames, input,
         };
 
         var result = root.Parse(args);
@@ -59,13 +65,16 @@ internal static class LaunchCommandLine
             return LaunchParse.Exit(code);
         }
 
+        var problems = new List<string>();
+        var script = ReadScript(result.GetValue(input), problems);
         var options = new LaunchOptions(
             result.GetValue(dataDir),
             result.GetValue(seed),
             result.GetValue(scene),
             result.GetValue(screenshot),
-            result.GetValue(frames));
-        var problems = Validate(options);
+            result.GetValue(frames),
+            script);
+        problems.AddRange(Validate(options));
         return problems.Count > 0 ? Fail(error, problems) : LaunchParse.Start(options);
     }
 
@@ -90,6 +99,27 @@ internal static class LaunchCommandLine
         }
         r.AddError($"{option} needs a whole number of at least {min}, not '{text}'.");
         return null;
+    }
+
+    private static InputScript? ReadScript(string? path, List<string> problems)
+    {
+        if (path is null)
+        {
+            return null;
+        }
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problems.Add($"--input cannot read '{path}': {e.Message}");
+            return null;
+        }
+        var script = InputScript.Parse(text, out var lines);
+        problems.AddRange(lines.Select(l => $"--input {path}, {l}"));
+        return script;
     }
 
     private static string LastToken(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";

@@ -1,3 +1,5 @@
+using Ringfall.Desktop.Input;
+
 namespace Ringfall.Desktop.Launch;
 
 /// <summary>What the command line asked for; null means not given.</summary>
@@ -6,4 +8,5 @@ internal sealed record LaunchOptions(
     ulong? Seed = null,
     int? Scene = null,
     string? Screenshot = null,
-    int? Frames = null);
+    int? Frames = null,
+    InputScript? Input = null);

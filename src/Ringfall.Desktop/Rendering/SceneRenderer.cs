@@ -57,6 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Camera);
+        UseWindowAspect(view);
         // The z mirror flips every triangle's winding, so the faces to drop are the ones that now face us.
         Rlgl.SetCullFace(CullFront);
 
@@ -70,6 +71,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// The projection as the window's shape needs it: the library sets it up for the render target, whose sides
+    /// at a lowered render scale are whole hundredths of the window's and so slightly off its proportions.
+    /// </summary>
+    private static void UseWindowAspect(in SceneView view)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        var top = view.Near * Math.Tan(view.Camera.FovY * 0.5 * Math.PI / 180.0);
+        var right = top * view.Aspect;
+        Rlgl.Frustum(-right, right, -top, top, view.Near, view.Far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     private void DrawOpaque()

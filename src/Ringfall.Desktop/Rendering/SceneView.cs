@@ -36,16 +36,15 @@ internal readonly struct SceneView
     public int WindowWidth { get; }
     public int WindowHeight { get; }
 
+    /// <summary>
+    /// Width over height of the picture: always the window's, so a smaller render target (whose sides need not
+    /// keep the window's proportions) is stretched back to an undistorted image.
+    /// </summary>
+    public float Aspect => (float)WindowWidth / WindowHeight;
+
     /// <summary>An engine world point in window pixels (y down); null behind the camera.</summary>
-    public Vector2? ToWindow(Vector3 enginePoint)
-    {
-        var p = WorldSpace.Project(enginePoint, Position, Forward, Camera, ViewportWidth, ViewportHeight, Near);
-        if (p is not Vector2 v)
-        {
-            return null;
-        }
-        return new Vector2(v.X * WindowWidth / ViewportWidth, v.Y * WindowHeight / ViewportHeight);
-    }
+    public Vector2? ToWindow(Vector3 enginePoint) =>
+        WorldSpace.Project(enginePoint, Position, Forward, Camera, WindowWidth, WindowHeight, Near);
 
     public float DistanceSquared(Vector3 enginePoint) => Vector3.DistanceSquared(enginePoint, Position);
 }

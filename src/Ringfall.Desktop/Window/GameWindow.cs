@@ -46,7 +46,12 @@ internal static class GameWindow
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
             using var renderer = new FrameRenderer(FontSet.Load(ContentPaths.Fonts, log));
-            var stepper = new FrameStepper(session.Runtime, new InputFeeder(new RaylibInputDevice()));
+            IInputDevice device = new RaylibInputDevice();
+            if (options.Input is { } script)
+            {
+                device = new ScriptedInputDevice(device, script);
+            }
+            var stepper = new FrameStepper(session.Runtime, new InputFeeder(device));
             return options.Screenshot is string path
                 ? RunForScreenshot(stepper, renderer, path, options.Frames ?? 1, log)
                 : RunInteractive(stepper, renderer, log);

@@ -10,6 +10,9 @@ public sealed partial class PhysicsWorld
     private const int MaxSlides = 4;
     private const int MaxDepenetration = 4;
 
+    // Surfaces within this cosine of parallel to a move (about half a degree) do not stop it.
+    private const float GrazingCosine = 0.01f;
+
     private readonly List<IDynamicTreeProxy> _moveQuery = [];
     private readonly CapsuleShape _probeCapsule = new(0.5f, 1f);
 
@@ -78,6 +81,7 @@ public sealed partial class PhysicsWorld
         var still = JVector.Zero;
         fraction = float.PositiveInfinity;
         normal = Vector3.Zero;
+        var sweepDirection = Vector3.Normalize(motion);
         foreach (var treeProxy in _moveQuery)
         {
             if (!IsObstacleFor(cc, treeProxy, out var other))
@@ -106,10 +110,17 @@ public sealed partial class PhysicsWorld
                 }
                 lambda = 0f;
             }
+            surface = Vector3.Normalize(surface);
+            // A surface the move runs along (the floor under a walk) is no obstacle, though a sweep that starts
+            // touching it can report one; backing off a skin's width at that angle would cancel the whole move.
+            if (Vector3.Dot(sweepDirection, surface) > -GrazingCosine)
+            {
+                continue;
+            }
             if (lambda < fraction)
             {
                 fraction = lambda;
-                normal = Vector3.Normalize(surface);
+                normal = surface;
             }
         }
         _moveQuery.Clear();

@@ -5,7 +5,8 @@ namespace Ringfall.Engine.UI;
 
 /// <summary>
 /// The on-screen stick. Dragging inside its area moves the handle and sets <see cref="Horizontal"/> and
-/// <see cref="Vertical"/> (each in [−1, 1], up positive); keys or a gamepad can push it too.
+/// <see cref="Vertical"/> (each in [−1, 1], up positive); keys or a gamepad can push it too. With a
+/// <see cref="Base"/> it floats: the drag starts wherever the press lands in its area.
 /// </summary>
 public sealed class Joystick : Behaviour
 {
@@ -21,8 +22,46 @@ public sealed class Joystick : Behaviour
     /// <summary>The moving knob; its rect is offset from the centre by the deflection.</summary>
     public UIRect? Handle { get; set; }
 
+    /// <summary>
+    /// The visible ring the handle sits in. When set, a press anywhere in the stick's own rect brings the ring
+    /// under the pointer and the drag is measured from there; on release the ring goes back to its place.
+    /// </summary>
+    public UIRect? Base { get; set; }
+
     public bool IsDragging { get; internal set; }
     internal Vector2 DragOrigin;
+
+    private Vector2 _baseHome;
+    private bool _baseAway;
+
+    internal void BeginDrag(Vector2 pointer, Rect ownRect, float scale)
+    {
+        IsDragging = true;
+        if (Base is null)
+        {
+            DragOrigin = ownRect.Center;
+            return;
+        }
+        DragOrigin = pointer;
+        if (!_baseAway)
+        {
+            _baseHome = Base.AnchoredPosition;
+            _baseAway = true;
+        }
+        // A rect moves with its anchored position one for one (in reference pixels), so this centres it on the pointer.
+        Base.AnchoredPosition += (pointer - Base.ScreenRect.Center) / scale;
+    }
+
+    internal void EndDrag()
+    {
+        IsDragging = false;
+        SetValue(Vector2.Zero);
+        if (Base is not null && _baseAway)
+        {
+            Base.AnchoredPosition = _baseHome;
+            _baseAway = false;
+        }
+    }
 
     public Vector2 Value => new(Horizontal, Vertical);
 

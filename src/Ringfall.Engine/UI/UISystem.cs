@@ -144,6 +144,7 @@ public sealed class UISystem
         {
             if (!_dragging.IsActiveAndEnabled || !_dragging.IsAlive)
             {
+                _dragging.EndDrag();
                 _dragging = null;
             }
             else if (input.PointerHeld && !input.PointerReleased)
@@ -153,8 +154,7 @@ public sealed class UISystem
             }
             else
             {
-                _dragging.IsDragging = false;
-                _dragging.SetValue(Vector2.Zero);
+                _dragging.EndDrag();
                 _dragging = null;
             }
         }
@@ -219,8 +219,7 @@ public sealed class UISystem
             if (stick is not null && stick.IsActiveAndEnabled)
             {
                 _dragging = stick;
-                stick.IsDragging = true;
-                stick.DragOrigin = e.Rect.ScreenRect.Center;
+                stick.BeginDrag(p, e.Rect.ScreenRect, scale);
                 return;
             }
             var graphic = go.GetComponent<Graphic>();

@@ -13,8 +13,6 @@ namespace Ringfall.Game.Content;
 public static class ArenaScene
 {
     public const int EnemyCount = 5;
-    public const float ZoneStep = 0.004f;
-    public const float ZoneMinWidth = 8f;
 
     public static void Build(Scene scene, GameServices services, int index)
     {
@@ -28,7 +26,7 @@ public static class ArenaScene
     {
         var content = services.Content;
         BuildGround(scene, layout);
-        var zone = BuildZone(scene, layout);
+        var zone = ArenaZone.Build(scene, layout);
 
         var systems = scene.CreateObject("Round");
         var round = systems.AddComponent<Round>();
@@ -42,6 +40,7 @@ public static class ArenaScene
         shop.skinsData = [.. content.Skins];
         shop.handlerSDK = round.handlerSDK;
         systems.AddComponent<DebugKillKeys>();
+        RenderScaleControl.AddSetting(systems);
 
         var stick = RoundScreen.BuildHud(scene, round);
         RoundScreen.BuildResult(scene, round, shop);
@@ -49,14 +48,17 @@ public static class ArenaScene
         round.coinCountText!.Text = scene.Runtime.Settings.GetInt(PrefsKeys.Coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         var kit = new CombatantKit(content);
+        var start = GameContent.ToVector(layout.PlayerStarts[0]);
+        PlayerStats? player = null;
         if (withPlayer)
         {
             var settings = scene.Runtime.Settings;
-            var player = CombatantBuilder.Player(scene, kit, GameContent.ToVector(layout.Player),
+            player = CombatantBuilder.Player(scene, kit, start,
                 settings.GetInt(PrefsKeys.CurrentSkinID), settings.GetInt(PrefsKeys.CurrentFloaterID));
             round.playerMovement = player.GetComponent<Player.PlayerMovement>();
-            round.playerMovement!.joystick = stick;
+            PlayerControls.Attach(scene, player, stick, layout);
         }
+        ArenaCamera.Build(scene, player?.GameObject, start);
         for (var i = 0; i < enemies; i++)
         {
             var at = GameContent.ToVector(layout.Enemies[i % layout.Enemies.Length]);
@@ -69,13 +71,6 @@ public static class ArenaScene
     private static void BuildGround(Scene scene, ArenaLayout layout)
     {
         var size = layout.Size;
-        var cam = scene.CreateObject("Main Camera");
-        // High and behind the near wall, so the whole floor and every stats canvas fit in a 16:9 view.
-        cam.Transform.Position = new Vector3(0, size, -size * 0.73f);
-        cam.Transform.LookAt(new Vector3(0, 0, -size * 0.05f));
-        var camera = cam.AddComponent<Camera>();
-        camera.Background = new Color(24, 28, 44);
-
         var floorColor = Color.FromHex(layout.Floor);
         var wallColor = Color.FromHex(layout.Wall);
         Box(scene, "Floor", new Vector3(0, -0.25f, 0), new Vector3(size, 0.5f, size), floorColor);
@@ -98,20 +93,6 @@ public static class ArenaScene
             r.CastsShadow = true;
             AddSolid(go, r.Shape, r.Size);
         }
-    }
-
-    private static Zone BuildZone(Scene scene, ArenaLayout layout)
-    {
-        var go = scene.CreateObject("Zone");
-        go.Transform.Position = new Vector3(0, 0.03f, 0);
-        go.Transform.LocalScale = new Vector3(layout.Size - 2, 0.04f, layout.Size - 2);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = PrimitiveShape.Cylinder;
-        r.Material = new Material("Zone", new Color(110, 190, 255, 60)) { Transparent = true, Unlit = true };
-        var zone = go.AddComponent<Zone>();
-        zone.step = ZoneStep;
-        zone.minWidth = ZoneMinWidth;
-        return zone;
     }
 
     private static void Box(Scene scene, string name, Vector3 pos, Vector3 size, Color color)

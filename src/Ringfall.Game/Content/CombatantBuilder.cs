@@ -31,8 +31,7 @@ public static class CombatantBuilder
         controller.Radius = BodyRadius;
         controller.Height = BodyHeight;
         controller.Center = new Vector3(0, BodyHeight / 2, 0);
-        var movement = root.AddComponent<PlayerMovement>();
-        movement.controller = step => controller.Move(step);
+        root.AddComponent<PlayerMovement>();
 
         // Dressed from the store until the player's look component takes this over.
         var skin = Math.Clamp(skinId, 0, heads.Length - 1);

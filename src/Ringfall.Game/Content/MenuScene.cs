@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringfall.Engine.Rendering;
 using Ringfall.Engine.Scenes;
+using Ringfall.Game.Match;
 using Ringfall.Game.Progress;
 
 namespace Ringfall.Game.Content;
@@ -28,10 +29,15 @@ public static class MenuScene
         plinth.Material = new Material("stage", new Color(72, 112, 150));
         BuildShowcase(scene, services.Content);
 
+        var menu = scene.CreateObject("Menu");
+        var chooseMap = menu.AddComponent<ChooseMap>();
+        var renderScale = RenderScaleControl.AddSetting(menu);
+
         var canvas = UiKit.ScreenCanvas(scene, "Menu Canvas");
         UiKit.Label(scene, "Title", canvas.Transform, new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(800, 120), "RINGFALL", 96);
         UiKit.Button(scene, "Play Button", canvas.Transform, new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(320, 90), "PLAY",
-            () => scene.Runtime.LoadScene(scene.Runtime.Random.Range(SceneList.FirstArena, SceneList.LastArena + 1)));
+            chooseMap.Play);
+        RenderScaleControl.Build(scene, canvas.Transform, renderScale);
     }
 
     /// <summary>The stored skin and cart on a turntable, with a ring of four blades.</summary>

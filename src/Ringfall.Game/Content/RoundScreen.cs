@@ -31,16 +31,7 @@ public static class RoundScreen
         round.coinCountText = UiKit.Label(scene, "Coin Count Text", coins.Transform, new Vector2(1, 0.5f), new Vector2(-18, 0),
             new Vector2(160, 60), "", 34, TextAlign.Right);
 
-        var pad = UiKit.Image(scene, "Joystick", panel.Transform, new Vector2(0, 1), new Vector2(50, -40), new Vector2(210, 210),
-            new Color(255, 255, 255, 45));
-        pad.Roundness = 1f;
-        pad.Outline = new Color(255, 255, 255, 110);
-        var stick = pad.GameObject.AddComponent<Joystick>();
-        var handle = UiKit.Image(scene, "Joystick Handle", pad.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 90),
-            new Color(255, 255, 255, 170));
-        handle.Roundness = 1f;
-        handle.BlocksPointer = false;
-        stick.Handle = handle.Rect;
+        var stick = HudStick.Build(scene, panel.Transform);
         return stick;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ringfall.Engine.Physics;
 using Ringfall.Engine.Scenes;
 using Ringfall.Engine.UI;
 using Ringfall.Game.Progress;
@@ -10,25 +11,25 @@ namespace Ringfall.Game.Player;
 [ExecutionOrder(-150)]
 public sealed class PlayerMovement : Behaviour
 {
+    /// <summary>Downward speed added every frame; rebuilt each frame, so it only keeps the cart pressed to the ground.</summary>
     public const float DownPush = 100f;
 
     public Joystick? joystick;
+    public CharacterController? controller;
     public float Speed;
     public Vector3 moveDirection;
     public bool canMove;
     public List<Floater> floaters = [];
 
-    /// <summary>Moves the player by a world-space step with collision (the character controller's move); when none is
-    /// wired, a plain horizontal move.</summary>
-    public Action<Vector3>? controller;
-
     protected override void Start()
     {
+        controller = GetComponent<CharacterController>();
         canMove = true;
         var data = Scene.FindFirst<FloatersData>();
         floaters = data?.Floaters ?? [];
         var cart = Settings.GetInt(PrefsKeys.CurrentFloaterID);
-        Speed = floaters.Count > cart ? floaters[cart].Speed * data!.multipler : 0;
+        // The shop only stores carts that exist; a scene without its cart list leaves the player standing.
+        Speed = data is not null && cart >= 0 && cart < floaters.Count ? floaters[cart].Speed * data.multipler : 0;
     }
 
     protected override void Update()
@@ -38,18 +39,9 @@ public sealed class PlayerMovement : Behaviour
         var v = joystick?.Vertical ?? 0;
         moveDirection = Transform.TransformDirection(new Vector3(h, 0, v)) * Speed;
         moveDirection.Y -= DownPush * dt;
-        if (!canMove)
+        if (canMove && controller is not null)
         {
-            return;
-        }
-        var step = moveDirection * dt;
-        if (controller is not null)
-        {
-            controller(step);
-        }
-        else
-        {
-            Transform.Position += step with { Y = 0 };
+            controller.Move(moveDirection * dt);
         }
     }
 }

@@ -153,4 +153,36 @@ public class CharacterControllerTests
 
         Assert.True(controller.Transform.Position.X > 6f);
     }
+    [Fact]
+    public void Walking_over_the_floor_it_rests_on_never_sticks_wherever_it_starts()
+    {
+        // A sweep that starts touching the floor can report it as a hit although the walk runs along it; at some
+        // places on a wide floor that used to stop the walk dead.
+        var stuck = new List<string>();
+        for (var x = -12f; x <= 12f; x += 2.3f)
+        {
+            for (var z = -12f; z <= 12f; z += 2.9f)
+            {
+                var host = new GameHost();
+                var scene = host.Scene();
+                scene.Place("floor", new Vector3(0f, -0.25f, 0f)).AddBox(new Vector3(30f, 0.5f, 30f));
+                var player = scene.Place("player", new Vector3(x, 0f, z));
+                var controller = player.AddComponent<CharacterController>();
+                controller.Radius = 0.7f;
+                controller.Height = 2.2f;
+                controller.Center = new Vector3(0, 1.1f, 0);
+                var walker = player.With<WalkEveryFrame>();
+                walker.Velocity = new Vector3(3.5f, 0, 0);
+
+                host.Step(30);
+
+                var moved = player.Transform.Position - new Vector3(x, 0f, z);
+                if (MathF.Abs(moved.X - 3.5f * 0.5f) > 1e-3f || MathF.Abs(moved.Y) > 0.02f || MathF.Abs(moved.Z) > 1e-4f)
+                {
+                    stuck.Add($"from ({x}, {z}): moved {moved}");
+                }
+            }
+        }
+        Assert.True(stuck.Count == 0, string.Join("\n", stuck));
+    }
 }

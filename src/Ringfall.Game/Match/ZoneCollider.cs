@@ -1,0 +1,5 @@
+using Ringfall.Engine.Scenes;
+
+namespace Ringfall.Game.Match;
+
+public sealed class ZoneCollider : Behaviour { }

@@ -1,0 +1,47 @@
+using Ringfall.Engine.Scenes;
+
+namespace Ringfall.Game.Player;
+
+/// <summary>
+/// Turns the player's visible mesh towards the heading the stick's looker gives, every physics step. Only
+/// readings of exactly 90 or 270 degrees of yaw carry a heading; any other leaves the mesh as it is.
+/// </summary>
+public sealed class PlayerMeshRotation : Behaviour
+{
+    public GameObject? looker;
+    public GameObject? objectToRotate;
+    public float offset;
+    public float RotationSpeed;
+
+    protected override void Start()
+    {
+        if (looker is null)
+        {
+            looker = Scene.FindFirst<JoystickLooker>()?.GameObject;
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!looker.Alive() || !objectToRotate.Alive())
+        {
+            return;
+        }
+        var angles = looker.Transform.EulerAngles;
+        System.Numerics.Quaternion target;
+        if (angles.Y == 90f)
+        {
+            target = Rotations.FromEuler(0, angles.X - 90 + offset, angles.Z);
+        }
+        else if (angles.Y == 270f)
+        {
+            target = Rotations.FromEuler(0, -(angles.X - 90 + offset), -angles.Z);
+        }
+        else
+        {
+            return;
+        }
+        var mesh = objectToRotate.Transform;
+        mesh.Rotation = Rotations.Nlerp(mesh.Rotation, target, RotationSpeed * Time.DeltaTime);
+    }
+}
