@@ -9,7 +9,7 @@ namespace Ringfall.Engine.Tests.UI;
 /// <summary>The on-screen stick, fixed and floating, driven by the pointer as the window feeds it.</summary>
 public class FloatingStickTests
 {
-    private static readonly Vector2 BaseHome = new(155, 575); // ring centre at rest, 1280 × 720
+    private static readonly Vector2 s_baseHome = new(155, 575); // ring centre at rest, 1280 × 720
     private readonly GameHost _host;
     private Joystick _stick = null!;
     private UIRect _ring = null!;
@@ -75,7 +75,7 @@ public class FloatingStickTests
         _host.Step();
         Assert.False(_stick.IsDragging);
         Assert.Equal(Vector2.Zero, _stick.Value);
-        Near(BaseHome * scale, _ring.ScreenRect.Center);
+        Near(s_baseHome * scale, _ring.ScreenRect.Center);
         Near(_ring.ScreenRect.Center, _handle.ScreenRect.Center);
     }
 
@@ -90,7 +90,7 @@ public class FloatingStickTests
 
         Assert.Equal(0.5f, _stick.Horizontal, 4);
         Assert.Equal(0.2f, _stick.Vertical, 4);
-        Near(BaseHome, _ring.ScreenRect.Center);
+        Near(s_baseHome, _ring.ScreenRect.Center);
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public class FloatingStickTests
         _host.Step();
 
         Assert.False(_stick.IsDragging);
-        Near(BaseHome, _ring.ScreenRect.Center);
+        Near(s_baseHome, _ring.ScreenRect.Center);
     }
 
     private static void Near(Vector2 expected, Vector2 actual) =>
