@@ -42,9 +42,13 @@ internal static class LaunchCommandLine
             HelpName = "N",
             CustomParser = r => ParseCount(r, "--frames", 1),
         };
+        var dev = new Option<bool>("--dev")
+        {
+            Description = "Development keys in the arenas: K knocks out the enemy nearest the player, P knocks out the player.",
+        };
         var root = new RootCommand("Ringfall: a 3D arena brawler of spinning blade rings.")
         {
-            dataDir, seed, scene, screenshot, frames,
+            dataDir, seed, scene, screenshot, frames, dev,
         };
 
         var result = root.Parse(args);
@@ -64,7 +68,8 @@ internal static class LaunchCommandLine
             result.GetValue(seed),
             result.GetValue(scene),
             result.GetValue(screenshot),
-            result.GetValue(frames));
+            result.GetValue(frames),
+            result.GetValue(dev));
         var problems = Validate(options);
         return problems.Count > 0 ? Fail(error, problems) : LaunchParse.Start(options);
     }

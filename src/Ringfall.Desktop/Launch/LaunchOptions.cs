@@ -6,4 +6,5 @@ internal sealed record LaunchOptions(
     ulong? Seed = null,
     int? Scene = null,
     string? Screenshot = null,
-    int? Frames = null);
+    int? Frames = null,
+    bool Dev = false);

@@ -6,6 +6,7 @@ using Ringfall.Game.Analytics;
 using Ringfall.Game.Combatants;
 using Ringfall.Game.Match;
 using Ringfall.Game.Progress;
+using Ringfall.Game.Weapons;
 
 namespace Ringfall.Game.Content;
 
@@ -15,6 +16,7 @@ public static class ArenaScene
     public const int EnemyCount = 5;
     public const float ZoneStep = 0.004f;
     public const float ZoneMinWidth = 8f;
+    public const float ZoneVolumeHeight = 2.5f;
 
     public static void Build(Scene scene, GameServices services, int index)
     {
@@ -41,12 +43,15 @@ public static class ArenaScene
         var shop = systems.AddComponent<Shop>();
         shop.skinsData = [.. content.Skins];
         shop.handlerSDK = round.handlerSDK;
-        systems.AddComponent<DebugKillKeys>();
+        content.AuthorCatalogue(systems.AddComponent<WeaponsStats>());
+        content.AuthorBalancer(systems.AddComponent<EnemyBalancer>());
+        if (services.DevKeys)
+        {
+            systems.AddComponent<DebugKillKeys>();
+        }
 
         var stick = RoundScreen.BuildHud(scene, round);
         RoundScreen.BuildResult(scene, round, shop);
-        // Until the blades refresh it before their first frame, the builder shows the stored balance.
-        round.coinCountText!.Text = scene.Runtime.Settings.GetInt(PrefsKeys.Coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         var kit = new CombatantKit(content);
         if (withPlayer)
@@ -111,6 +116,12 @@ public static class ArenaScene
         var zone = go.AddComponent<Zone>();
         zone.step = ZoneStep;
         zone.minWidth = ZoneMinWidth;
+        // The volume stands a body's height over the thin disc, so leaving it means leaving the safe area.
+        var volume = go.AddComponent<CylinderCollider>();
+        volume.isTrigger = true;
+        volume.Height = ZoneVolumeHeight / go.Transform.LocalScale.Y;
+        volume.Center = new Vector3(0, volume.Height / 2, 0);
+        go.AddComponent<ZoneCollider>();
         return zone;
     }
 
