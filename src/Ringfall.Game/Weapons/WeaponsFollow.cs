@@ -27,10 +27,9 @@ public sealed class WeaponsFollow : Behaviour
             targetPos = target.Transform.Position + Lift;
             Transform.Position = targetPos;
         }
-        catch (Exception e)
+        catch (Exception)
         {
             // A ring that cannot follow this frame stays where it is; the frame goes on.
-            Log.Warning($"{nameof(WeaponsFollow)} on '{GameObject.Name}': {e.Message}");
         }
     }
 
