@@ -20,6 +20,9 @@ public sealed class GameServices
     public IAnalyticsClient Analytics { get; }
     public ISocialSdk Social { get; }
 
+    /// <summary>Development keys in the arenas (K and P knock out an enemy or the player); off in normal play.</summary>
+    public bool DevKeys { get; init; }
+
     /// <summary>Both outside services served by one local outbox.</summary>
     public static GameServices Local(GameContent content, AnalyticsOutbox outbox) => new(content, outbox.Analytics, outbox.Social);
 }

@@ -24,6 +24,18 @@ public class GameSessionTests
         Assert.Contains("a line for the file", logText);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_development_keys_come_into_the_arenas_only_with_the_option(bool dev)
+    {
+        using var temp = new TempFolder();
+
+        using var session = GameSession.Start(new LaunchOptions(DataDir: temp.Path, Scene: 1, Dev: dev), TextWriter.Null, logToConsole: false, out _);
+
+        Assert.Equal(dev, session!.Runtime.ActiveScene.FindFirst<Ringfall.Game.Match.DebugKillKeys>() is not null);
+    }
+
     [Fact]
     public void Without_a_scene_the_game_starts_on_the_menu()
     {

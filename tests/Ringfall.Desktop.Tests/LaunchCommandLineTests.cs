@@ -11,6 +11,7 @@ public class LaunchCommandLineTests
         { ["--seed", "42"], new LaunchOptions(Seed: 42) },
         { ["--seed", "18446744073709551615"], new LaunchOptions(Seed: ulong.MaxValue) },
         { ["--scene", "3"], new LaunchOptions(Scene: 3) },
+        { ["--dev", "--scene", "1"], new LaunchOptions(Scene: 1, Dev: true) },
         { ["--screenshot", "out/shot.png", "--frames", "60"], new LaunchOptions(Screenshot: "out/shot.png", Frames: 60) },
         { ["--frames", "1", "--screenshot", "a.png"], new LaunchOptions(Screenshot: "a.png", Frames: 1) },
         {

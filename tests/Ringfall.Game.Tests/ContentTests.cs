@@ -53,4 +53,24 @@ public sealed class ContentTests
             }
         }
     }
+
+    [Fact]
+    public void Sixteen_weapons_one_per_kind_rise_in_damage_spin_reach_and_price_and_each_looks_its_own()
+    {
+        var content = ShippedContent.Value;
+        var rows = content.WeaponRows;
+        Assert.Equal(16, rows.Count);
+        Assert.Equal(Enumerable.Range(1, 16), rows.Select(r => r.Id).Order());
+        for (var i = 1; i < rows.Count; i++)
+        {
+            Assert.True(rows[i].Damage > rows[i - 1].Damage);
+            Assert.True(rows[i].Price > rows[i - 1].Price);
+            Assert.True(rows[i].RotationSpeed > rows[i - 1].RotationSpeed);
+            Assert.True(rows[i].Offset + rows[i].Length / 2 > rows[i - 1].Offset + rows[i - 1].Length / 2);
+        }
+        Assert.Equal(16, rows.Select(r => string.Join(";", r.Parts.Select(p => $"{p.Shape}{p.Color}{string.Join(",", p.Size)}"))).Distinct().Count());
+        Assert.Equal(16, content.WeaponTemplates.Count);
+        Assert.Equal((0.7f, 0.5f, 0.7f), (content.Balancer.EnemyDamageMultipler, content.Balancer.EnemySpeedBoosterMultipler,
+            content.Balancer.EnemyWeaponSizeBoosterMultipler));
+    }
 }

@@ -8,6 +8,7 @@ using Ringfall.Game.Combatants;
 using Ringfall.Game.Content;
 using Ringfall.Game.Match;
 using Ringfall.Game.Progress;
+using Ringfall.Game.Weapons;
 
 namespace Ringfall.Game.Tests;
 
@@ -23,6 +24,10 @@ public abstract class GameTest
         Round.instance = null;
         Round.round = null;
         SafeZone.safeZone = null;
+        EnemyBalancer.instance = null;
+        EnemyBalancer.EnemyDamageMultipler = 0;
+        EnemyBalancer.EnemySpeedBoosterMultipler = 0;
+        EnemyBalancer.EnemyWeaponSizeBoosterMultipler = 0;
         Store = new MemorySettingsStore();
         Host = new GameHost(seed, Store);
         Outbox = new AnalyticsOutbox(() => null, () => FixedTime);
@@ -39,16 +44,17 @@ public abstract class GameTest
     protected Round TheRound => Scene.FindFirst<Round>()!;
     protected PlayerStats? Player => Scene.FindFirst<PlayerStats>();
     protected List<EnemyStats> EnemiesAlive => Scene.FindAll<EnemyStats>().Where(e => !e.GameObject.IsDestroying).ToList();
-    protected DebugKillKeys Killer => Scene.FindFirst<DebugKillKeys>()!;
+    internal TestKills Killer => new(Scene);
     /// <summary>The shipped content, read once for the whole test run (nothing in it is written).</summary>
     protected static GameContent Content => ShippedContent.Value;
 
     /// <summary>Loads an arena with the given cast as build index <see cref="TestArena"/> and runs its first frame.</summary>
-    protected Round LoadArena(int enemies = 5, bool withPlayer = true, Action<Scene>? extra = null)
+    protected Round LoadArena(int enemies = 5, bool withPlayer = true, Action<Scene>? extra = null, bool devKeys = false)
     {
+        var services = devKeys ? new GameServices(Content, Services.Analytics, Services.Social) { DevKeys = true } : Services;
         Runtime.RegisterScene(TestArena, "Test Arena", scene =>
         {
-            ArenaScene.Build(scene, Services, Content.Arenas[0], enemies, withPlayer);
+            ArenaScene.Build(scene, services, Content.Arenas[0], enemies, withPlayer);
             extra?.Invoke(scene);
         });
         Host.Load(TestArena);

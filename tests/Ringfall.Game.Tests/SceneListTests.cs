@@ -50,7 +50,7 @@ public sealed class SceneListTests : GameTest
     [Fact]
     public void K_knocks_out_the_nearest_enemy_for_the_player_and_P_knocks_out_the_player()
     {
-        var round = LoadArena();
+        var round = LoadArena(devKeys: true);
         var player = Player!;
         var nearest = EnemiesAlive.MinBy(e => System.Numerics.Vector3.Distance(e.Transform.Position, player.Transform.Position))!;
 
@@ -69,6 +69,21 @@ public sealed class SceneListTests : GameTest
         Assert.Equal("Alive: 5", round.alivePlayerText.Text);
         Assert.True(Shown(round.loosePanel));
         Assert.Equal("500", round.totalCoinsText!.Text);
+    }
+
+    [Fact]
+    public void Without_the_development_option_K_and_P_do_nothing()
+    {
+        var round = LoadArena();
+
+        Runtime.Input.PressKey("K");
+        Runtime.Input.PressKey("P");
+        Host.Step();
+
+        Assert.Null(Scene.FindFirst<DebugKillKeys>());
+        Assert.Equal(5, EnemiesAlive.Count);
+        Assert.NotNull(Player);
+        Assert.False(round.isGameEnded);
     }
 
     [Fact]

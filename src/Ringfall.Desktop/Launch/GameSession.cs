@@ -72,7 +72,7 @@ internal sealed class GameSession : IDisposable
         }
         // The outbox stamps its records with the wall clock; gameplay never reads it.
         var outbox = new AnalyticsOutbox(() => runtime.DataPath, static () => DateTime.UtcNow);
-        SceneList.RegisterAll(runtime, GameServices.Local(content, outbox));
+        SceneList.RegisterAll(runtime, new GameServices(content, outbox.Analytics, outbox.Social) { DevKeys = options.Dev });
 
         var scene = options.Scene ?? SceneList.Menu;
         if (!runtime.HasScene(scene))
@@ -82,7 +82,7 @@ internal sealed class GameSession : IDisposable
             exitCode = ExitCodes.BadArguments;
             return null;
         }
-        log.Info($"Ringfall starting: data folder {dataFolder}, seed {seed}, scene {scene}.");
+        log.Info($"Ringfall starting: data folder {dataFolder}, seed {seed}, scene {scene}{(options.Dev ? ", development keys on" : "")}.");
         runtime.LoadSceneNow(scene);
         exitCode = ExitCodes.Ok;
         return new GameSession(dataFolder, log, file, runtime);

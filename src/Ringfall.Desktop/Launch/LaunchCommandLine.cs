@@ -48,9 +48,13 @@ internal static class LaunchCommandLine
             Description = "Play the input script FILE into the window frame by frame (mouse, keys, gamepad stick); see the README.",
             HelpName = "FILE",
         };
+        var dev = new Option<bool>("--dev")
+        {
+            Description = "Development keys in the arenas: K knocks out the enemy nearest the player, P knocks out the player.",
+        };
         var root = new RootCommand("Ringfall: a 3D arena brawler of spinning blade rings.")
         {
-            dataDir, seed, scene, screenshot, frames, input,
+            dataDir, seed, scene, screenshot, frames, input, dev,
         };
 
         var result = root.Parse(args);
@@ -73,7 +77,8 @@ internal static class LaunchCommandLine
             result.GetValue(scene),
             result.GetValue(screenshot),
             result.GetValue(frames),
-            script);
+            script,
+            result.GetValue(dev));
         problems.AddRange(Validate(options));
         return problems.Count > 0 ? Fail(error, problems) : LaunchParse.Start(options);
     }

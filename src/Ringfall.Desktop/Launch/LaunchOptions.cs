@@ -9,4 +9,5 @@ internal sealed record LaunchOptions(
     int? Scene = null,
     string? Screenshot = null,
     int? Frames = null,
-    InputScript? Input = null);
+    InputScript? Input = null,
+    bool Dev = false);

@@ -12,6 +12,8 @@ namespace Ringfall.Desktop.Rendering;
 internal sealed class PrimitiveMeshes : IDisposable
 {
     public const int Segments = 16;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
     private const int SphereRings = 10;
 
     // The generated cylinder and cone stand on y = 0; the engine's are centred on the origin.
@@ -76,8 +78,21 @@ internal sealed class PrimitiveMeshes : IDisposable
         DrawPart(mesh, Matrix4x4.CreateScale(size.X, size.Y / height, size.Z) * placement, material);
     }
 
-    private static void DrawPart(Mesh mesh, in Matrix4x4 engineWorld, Material material) =>
+    private static void DrawPart(Mesh mesh, in Matrix4x4 engineWorld, Material material)
+    {
+        // The scene is drawn culling front faces (the world's z mirror flips every winding); a mirrored object
+        // (negative scale) flips its winding back, so for it the faces to drop are the back ones.
+        var mirrored = engineWorld.GetDeterminant() < 0;
+        if (mirrored)
+        {
+            Rlgl.SetCullFace(CullBack);
+        }
         Raylib.DrawMesh(mesh, material, WorldSpace.ToRenderModel(engineWorld));
+        if (mirrored)
+        {
+            Rlgl.SetCullFace(CullFront);
+        }
+    }
 
     public void Dispose()
     {

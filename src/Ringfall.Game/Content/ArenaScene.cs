@@ -6,6 +6,7 @@ using Ringfall.Game.Analytics;
 using Ringfall.Game.Combatants;
 using Ringfall.Game.Match;
 using Ringfall.Game.Progress;
+using Ringfall.Game.Weapons;
 
 namespace Ringfall.Game.Content;
 
@@ -39,13 +40,16 @@ public static class ArenaScene
         var shop = systems.AddComponent<Shop>();
         shop.skinsData = [.. content.Skins];
         shop.handlerSDK = round.handlerSDK;
-        systems.AddComponent<DebugKillKeys>();
+        content.AuthorCatalogue(systems.AddComponent<WeaponsStats>());
+        content.AuthorBalancer(systems.AddComponent<EnemyBalancer>());
+        if (services.DevKeys)
+        {
+            systems.AddComponent<DebugKillKeys>();
+        }
         RenderScaleControl.AddSetting(systems);
 
         var stick = RoundScreen.BuildHud(scene, round);
         RoundScreen.BuildResult(scene, round, shop);
-        // Until the blades refresh it before their first frame, the builder shows the stored balance.
-        round.coinCountText!.Text = scene.Runtime.Settings.GetInt(PrefsKeys.Coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         var kit = new CombatantKit(content);
         var start = GameContent.ToVector(layout.PlayerStarts[0]);

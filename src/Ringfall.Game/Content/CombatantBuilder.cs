@@ -7,12 +7,14 @@ using Ringfall.Engine.UI;
 using Ringfall.Game.Ai;
 using Ringfall.Game.Combatants;
 using Ringfall.Game.Player;
+using Ringfall.Game.Weapons;
 
 namespace Ringfall.Game.Content;
 
 /// <summary>
-/// Builds a combatant: the root with its state and feedback, a "Body" child for the body volume, the
-/// "Mesh" with the cart point and the skin variants, the effects and the world-space stats canvas.
+/// Builds a combatant: the root with its state, feedback and blade ring, a "Body" child for the body volume,
+/// the "Mesh" with the cart point and the skin variants, the effects, the world-space stats canvas and the ring
+/// group (which the ring detaches when it is created).
 /// </summary>
 public static class CombatantBuilder
 {
@@ -20,6 +22,7 @@ public static class CombatantBuilder
     public const float CanvasHeight = 2.9f;
     public const float BodyRadius = 0.7f;
     public const float BodyHeight = 2.2f;
+    public const string RingGroupName = "Weapons Group";
 
     public static PlayerStats Player(Scene scene, CombatantKit kit, Vector3 position, int skinId, int cartId)
     {
@@ -32,6 +35,7 @@ public static class CombatantBuilder
         controller.Height = BodyHeight;
         controller.Center = new Vector3(0, BodyHeight / 2, 0);
         root.AddComponent<PlayerMovement>();
+        BuildRing<PlayerWeapon>(scene, kit, root);
 
         // Dressed from the store until the player's look component takes this over.
         var skin = Math.Clamp(skinId, 0, heads.Length - 1);
@@ -69,6 +73,14 @@ public static class CombatantBuilder
         var range = scene.CreateObject("Detection Range", root.Transform);
         stats.targetSetter = range.AddComponent<EnemyTargetSetter>();
 
+        // The root's own volume, the one blades and bonuses meet as the combatant (the player's is its controller).
+        var own = root.AddComponent<CapsuleCollider>();
+        own.isTrigger = true;
+        own.Radius = BodyRadius;
+        own.Height = BodyHeight;
+        own.Center = new Vector3(0, BodyHeight / 2, 0);
+        BuildRing<EnemyWeapon>(scene, kit, root);
+
         stats.nickNameText = UiKit.Label(scene, "Nickname", stats.StatsCanvas!.Transform, new Vector2(0.5f, 0f), Vector2.Zero,
             new Vector2(200, 22), "", 17);
         return stats;
@@ -91,6 +103,14 @@ public static class CombatantBuilder
         volume.isTrigger = true;
         volume.Radius = BodyRadius;
         volume.Height = BodyHeight;
+        if (stats is PlayerStats)
+        {
+            body.AddComponent<PlayerHitCollider>();
+        }
+        else
+        {
+            body.AddComponent<EnemyHitCollider>();
+        }
 
         var mesh = scene.CreateObject("Mesh", root.Transform);
         var floaterParent = scene.CreateObject("Floater", mesh.Transform);
@@ -108,6 +128,19 @@ public static class CombatantBuilder
 
         BuildStatsCanvas(scene, kit, root, stats, barColor);
         return (floaterParent, heads, bodies);
+    }
+
+    /// <summary>The ring on the root and its group as a child, unturned so the holders it clones come out evenly spaced.</summary>
+    private static void BuildRing<TRing>(Scene scene, CombatantKit kit, GameObject root) where TRing : Weapons.Weapons, new()
+    {
+        var group = scene.CreateObject(RingGroupName, root.Transform);
+        group.Transform.LocalPosition = WeaponsFollow.Lift;
+        group.Transform.Rotation = System.Numerics.Quaternion.Identity;
+        group.AddComponent<WeaponsFollow>();
+        group.AddComponent<WeaponsGroup>();
+        var ring = root.AddComponent<TRing>();
+        ring.weaponsPrefabs = [.. kit.Content.WeaponTemplates];
+        ring.weponsGroup = group;
     }
 
     private static ParticleSystem Effect(Scene scene, GameObject root, string name, Color color)

@@ -4,11 +4,12 @@ using Ringfall.Engine.Rendering;
 using Ringfall.Engine.Scenes;
 using Ringfall.Game.Combatants;
 using Ringfall.Game.Progress;
+using Ringfall.Game.Weapons;
 
 namespace Ringfall.Game.Content;
 
 /// <summary>
-/// The authored data under content/ (carts, skins, nicknames, arenas), read once when the game starts and handed to the scene builders: a designer
+/// The authored data under content/ (carts, skins, nicknames, arenas, weapons and the enemy balancer), read once when the game starts and handed to the scene builders: a designer
 /// changes a price or an arena in the JSON without touching code.
 /// </summary>
 public sealed class GameContent
@@ -20,13 +21,16 @@ public sealed class GameContent
         AllowTrailingCommas = true,
     };
 
-    private GameContent(List<CartRow> carts, List<SkinRow> skins, List<string> nickNames, List<ArenaLayout> arenas)
+    private GameContent(List<CartRow> carts, List<SkinRow> skins, List<string> nickNames, List<ArenaLayout> arenas, WeaponsFile weapons)
     {
         CartRows = carts;
         Carts = carts.Select((row, i) => ToFloater(row, i)).ToList();
         Skins = skins.Select(ToSkin).ToList();
         NickNames = new EnemyNickNames { NickNames = nickNames };
         Arenas = arenas;
+        WeaponRows = weapons.Weapons;
+        WeaponTemplates = weapons.Weapons.Select((row, i) => new Template($"Weapon {i} {row.Name}", new WeaponModel(row).Build)).ToList();
+        Balancer = weapons.EnemyBalancer;
     }
 
     public IReadOnlyList<CartRow> CartRows { get; }
@@ -34,6 +38,14 @@ public sealed class GameContent
     public IReadOnlyList<Skin> Skins { get; }
     public EnemyNickNames NickNames { get; }
     public IReadOnlyList<ArenaLayout> Arenas { get; }
+
+    /// <summary>The weapons in weapon-index order (the shop's and the store's number), each with its kind's catalogue row.</summary>
+    public IReadOnlyList<WeaponRow> WeaponRows { get; }
+
+    /// <summary>The weapon templates, index-aligned with <see cref="WeaponRows"/>.</summary>
+    public IReadOnlyList<Template> WeaponTemplates { get; }
+
+    public BalancerRow Balancer { get; }
 
     /// <summary>The folder of content shipped next to the game's binaries.</summary>
     public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "content");
@@ -45,7 +57,31 @@ public sealed class GameContent
         Read<List<CartRow>>(folder, "carts.json"),
         Read<List<SkinRow>>(folder, "skins.json"),
         Read<NickNamesFile>(folder, "nicknames.json").NickNames,
-        Read<List<ArenaLayout>>(folder, "arenas.json"));
+        Read<List<ArenaLayout>>(folder, "arenas.json"),
+        Read<WeaponsFile>(folder, "weapons.json"));
+
+    /// <summary>Authors a scene's catalogue: every weapon's row under its kind id.</summary>
+    public void AuthorCatalogue(WeaponsStats catalogue)
+    {
+        foreach (var w in WeaponRows)
+        {
+            if (catalogue.TryGetRow(w.Id, out var row))
+            {
+                row.Damage = w.Damage;
+                row.Price = w.Price;
+                row.Length = w.Length;
+                row.RotationSpeed = w.RotationSpeed;
+                row.Offset = w.Offset;
+            }
+        }
+    }
+
+    public void AuthorBalancer(EnemyBalancer balancer)
+    {
+        balancer.enemyDamageMultipler = Balancer.EnemyDamageMultipler;
+        balancer.enemySpeedBoosterMultipler = Balancer.EnemySpeedBoosterMultipler;
+        balancer.enemyWeaponSizeBoosterMultipler = Balancer.EnemyWeaponSizeBoosterMultipler;
+    }
 
     public static Vector3 ToVector(float[] v) => v.Length >= 3 ? new Vector3(v[0], v[1], v[2]) : Vector3.Zero;
 

@@ -3,6 +3,7 @@ using Ringfall.Engine.Rendering;
 using Ringfall.Engine.Scenes;
 using Ringfall.Game.Match;
 using Ringfall.Game.Progress;
+using Ringfall.Game.Weapons;
 
 namespace Ringfall.Game.Content;
 
@@ -27,6 +28,7 @@ public static class MenuScene
         plinth.Shape = PrimitiveShape.Cylinder;
         plinth.Size = new Vector3(4.5f, 0.2f, 4.5f);
         plinth.Material = new Material("stage", new Color(72, 112, 150));
+        services.Content.AuthorCatalogue(scene.CreateObject("Weapon Catalogue").AddComponent<WeaponsStats>());
         BuildShowcase(scene, services.Content);
 
         var menu = scene.CreateObject("Menu");
@@ -40,7 +42,7 @@ public static class MenuScene
         RenderScaleControl.Build(scene, canvas.Transform, renderScale);
     }
 
-    /// <summary>The stored skin and cart on a turntable, with a ring of four blades.</summary>
+    /// <summary>The stored skin and cart on a turntable, with a ring of four blades of the stored weapon.</summary>
     private static void BuildShowcase(Scene scene, GameContent content)
     {
         var settings = scene.Runtime.Settings;
@@ -61,16 +63,17 @@ public static class MenuScene
             CharacterLook.Head(scene, showcase, "Head", skin.HeadColor);
         }
 
+        // The stored weapon's four blades, spinning at its catalogue rate.
+        var weapon = Math.Clamp(settings.GetInt(PrefsKeys.CurrentWeaponID), 0, content.WeaponTemplates.Count - 1);
         var ring = scene.CreateObject("Blade Ring");
         ring.Transform.Position = new Vector3(0, 1.0f, 0);
-        ring.AddComponent<Turntable>().DegreesPerSecond = 240f;
-        var blade = new Material("blade", new Color(220, 226, 235));
-        for (var i = 0; i < 4; i++)
+        ring.AddComponent<Turntable>().DegreesPerSecond = content.WeaponRows[weapon].RotationSpeed;
+        for (var i = 0; i < Weapons.Weapons.HolderCount; i++)
         {
-            var holder = scene.CreateObject("Blade Holder", ring.Transform);
+            var holder = scene.Instantiate(content.WeaponTemplates[weapon], ring.Transform);
             holder.Transform.LocalEulerAngles = new Vector3(0, i * 90, 0);
-            var b = CharacterLook.Part(scene, holder, "Blade", PrimitiveShape.Box, new Vector3(0, 0, 1.6f), new Vector3(0.12f, 0.08f, 1.4f), blade.Color);
-            b.Material = blade;
+            // Shown as the player would wield them, so the figures are the catalogue's own.
+            holder.GetComponentInChildren<Sword>()!.isPlayer = true;
         }
     }
 }

@@ -5,11 +5,13 @@ using Ringfall.Game.Combatants;
 namespace Ringfall.Game.Match;
 
 /// <summary>
-/// Developer keys until blades can kill: K knocks out the enemy nearest the player (credited to the player,
-/// as a blade would), P knocks out the player. Both take the death path a body takes.
+/// Development keys, only in a game started for development: K knocks out the enemy nearest the player (credited
+/// to the player, as its blade would be), P knocks out the player. Both take the body's own death path.
 /// </summary>
 public sealed class DebugKillKeys : Behaviour
 {
+    private readonly List<EnemyHitCollider> _bodies = [];
+
     protected override void Update()
     {
         if (Runtime.Input.WasKeyPressed("K"))
@@ -25,43 +27,30 @@ public sealed class DebugKillKeys : Behaviour
     /// <summary>The enemy knocked out, or null when none is left.</summary>
     public EnemyStats? KillNearestEnemy()
     {
-        var player = Living(Scene.FindFirst<PlayerStats>());
-        var from = player?.Transform.Position ?? Vector3.Zero;
-        EnemyStats? nearest = null;
+        var player = Scene.FindFirst<PlayerHitCollider>();
+        var killer = player is { IsDead: false } ? player.playerStats : null;
+        var from = killer?.Transform.Position ?? Vector3.Zero;
+        EnemyHitCollider? nearest = null;
         var best = float.MaxValue;
-        foreach (var enemy in Scene.FindAll<EnemyStats>())
+        _bodies.Clear();
+        Scene.FindAll(_bodies);
+        foreach (var body in _bodies)
         {
-            var d = Vector3.DistanceSquared(enemy.Transform.Position, from);
-            if (!enemy.GameObject.IsDestroying && d < best)
+            var d = Vector3.DistanceSquared(body.Transform.Position, from);
+            if (!body.IsDead && body.enemyStats is { GameObject.IsDestroying: false } && d < best)
             {
                 best = d;
-                nearest = enemy;
+                nearest = body;
             }
         }
+        _bodies.Clear();
         if (nearest is null)
         {
             return null;
         }
-        player?.UpgradeLevel();
-        Die(nearest);
-        Round.RemoveEnemyFromList(nearest.GameObject);
-        return nearest;
+        nearest.Knockout(killer);
+        return nearest.enemyStats;
     }
 
-    public void KillPlayer()
-    {
-        if (Living(Scene.FindFirst<PlayerStats>()) is { } player)
-        {
-            Die(player);
-            Round.PlayerKilled();
-        }
-    }
-
-    private static PlayerStats? Living(PlayerStats? player) => player is not null && !player.GameObject.IsDestroying ? player : null;
-
-    private void Die(Stats stats)
-    {
-        stats.particlesManager?.RunDeath();
-        Scene.Destroy(stats.GameObject);
-    }
+    public void KillPlayer() => Scene.FindFirst<PlayerHitCollider>()?.Knockout(killer: null);
 }

@@ -2,4 +2,7 @@ using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Game.Match;
 
-public sealed class ZoneCollider : Behaviour { }
+/// <summary>Marks the zone's trigger volume: a body that leaves it is outside the safe area.</summary>
+public sealed class ZoneCollider : Behaviour
+{
+}
