@@ -30,14 +30,14 @@ public static class RoundRun
             var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
             ended += result.Ended ? 1 : 0;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "seed {0,2}  arena {1}  {2,6:F1} s  {3,-14} enemies left {4}  player kills {5}  coins {6}  boxes broken {7}  wall {8:F1} s",
+                "seed {0,2}  arena {1}  {2,6:F1} s  {3,-12} enemies left {4}  player kills {5}  boxes broken {6}  bonuses picked {7}  flights {8}  wall {9:F1} s",
                 seed, result.Arena, result.Seconds, result.Ended ? (result.PlayerAlive ? "player won" : "player died") : "did not end",
-                result.EnemiesLeft, result.Kills, result.Coins, result.BoxesBroken, wall));
+                result.EnemiesLeft, result.Kills, result.BoxesBroken, result.BonusesPicked, result.Flights, wall));
         }
         Console.WriteLine($"{ended} of {rounds} rounds ended; {total.Elapsed.TotalSeconds:F1} s in all");
     }
 
-    public readonly record struct Result(int Arena, double Seconds, bool Ended, bool PlayerAlive, int EnemiesLeft, int Kills, int Coins, int BoxesBroken);
+    public readonly record struct Result(int Arena, double Seconds, bool Ended, bool PlayerAlive, int EnemiesLeft, int Kills, int BoxesBroken, int BonusesPicked, int Flights);
 
     public static Result Play(GameContent content, ulong seed)
     {
@@ -53,11 +53,17 @@ public static class RoundRun
         var boxes = scene.FindAll<Game.Pickups.Box>().Count;
         var round = scene.FindFirst<Round>()!;
         var clock = host.Runtime.Clock;
+        var bonuses = new HashSet<Game.Pickups.Bonus>();
         while (!round.isGameEnded && clock.Time < LimitSeconds)
         {
             host.Step();
+            if (clock.FrameCount % 10 == 0)
+            {
+                bonuses.UnionWith(scene.FindAll<Game.Pickups.Bonus>());
+            }
         }
+        var flights = host.LogLines.Lines.Count(l => l.Line == "Start Fleeing");
         return new Result(arena, clock.Time, round.isGameEnded, round.isPlayerAlive, round.Enemies.Count,
-            round.destroyedEnemies, round.pickedCoins, boxes - scene.FindAll<Game.Pickups.Box>().Count);
+            round.destroyedEnemies, boxes - scene.FindAll<Game.Pickups.Box>().Count, bonuses.Count(b => b.isPicked), flights);
     }
 }

@@ -32,6 +32,28 @@ public sealed class BreakableTests : PickupTest
     }
 
     [Fact]
+    public void Two_blades_touching_an_obstacle_in_one_step_break_it_once()
+    {
+        LoadQuietArena();
+        var obstacle = Scene.FindFirst<DestroyedObstacle>()!;
+        var name = obstacle.GameObject.Name;
+        foreach (var offset in new[] { -0.3f, 0.3f })
+        {
+            var go = Scene.CreateObject("Loose Blade");
+            go.Transform.Position = obstacle.Transform.Position + new Vector3(offset, 0, 0);
+            var volume = go.AddComponent<Engine.Physics.CylinderCollider>();
+            volume.isTrigger = true;
+            volume.Radius = 0.3f;
+            go.AddComponent<Sword>().Name = "Somebody";
+        }
+
+        Host.Step(1, Runtime.Clock.FixedDeltaTime);
+
+        Assert.False(obstacle.IsAlive);
+        Assert.Single(Scene.Roots, r => r.Name == $"Broken {name}");
+    }
+
+    [Fact]
     public void A_blade_breaks_a_box_into_debris_and_one_bonus_of_the_list_drops_at_the_box()
     {
         LoadQuietArena(blades: true);

@@ -13,8 +13,8 @@ namespace Ringfall.Game.Content;
 /// </summary>
 public sealed class PickupKit
 {
-    public const float PickRadius = 0.55f;
-    public const float MeshHeight = 0.4f;
+    public const float PickRadius = 0.6f;
+    public const float MeshHeight = 0.55f;
     public const float DropShell = 0.36f;
     public const float PieceMass = 0.5f;
 
