@@ -30,7 +30,7 @@ public sealed partial class Scene
         Name = name;
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
-        Navigation = new NavGrid(this);
+        Navigation = new NavGrid(Physics.StaticGeometry);
     }
 
     public GameRuntime Runtime { get; }
