@@ -6,7 +6,9 @@ namespace Ringfall.Engine.Scenes;
 /// The behaviours of one scene in execution order, and the hooks owed to them: creation hooks held back while
 /// a batch is open, before-first-frame hooks waiting for the next start point, and removals waiting for the
 /// next flush. Every pass walks a snapshot or a list taken out of the way, so a hook may add, enable, disable
-/// or destroy behaviours without disturbing it, and the buffers are reused from frame to frame.
+/// or destroy behaviours without disturbing it, and the buffers are reused from frame to frame. Each per-frame
+/// hook has its own list of the behaviours whose class has that hook, in the same order as the whole list, so
+/// a pass never wades through the many behaviours (renderers, labels) that have none.
 /// </summary>
 internal sealed class BehaviourList
 {
@@ -15,6 +17,9 @@ internal sealed class BehaviourList
 
     private readonly Scene _scene;
     private readonly List<Behaviour> _items = [];
+    private readonly List<Behaviour> _updates = [];
+    private readonly List<Behaviour> _fixedUpdates = [];
+    private readonly List<Behaviour> _lateUpdates = [];
     private readonly List<Behaviour> _removals = [];
     private readonly Stack<List<Behaviour>> _spareLists = new();
     private readonly SnapshotStack<Behaviour> _pass = new();
@@ -23,6 +28,9 @@ internal sealed class BehaviourList
     private List<Behaviour> _awaitingAwake = [];
     private List<Behaviour> _awaitingStart = [];
     private int _batchDepth;
+
+    // Destroyed behaviours still listed in the ordered lists, waiting for a compaction.
+    private int _dead;
     private long _sequence;
 
     public BehaviourList(Scene scene) => _scene = scene;
@@ -40,7 +48,7 @@ internal sealed class BehaviourList
     {
         (b.Hooks, b.Order) = HookMaskCache.For(b.GetType());
         b.Sequence = ++_sequence;
-        InsertSorted(b);
+        InsertEverywhere(b);
         if (_batchDepth > 0)
         {
             AwaitAwake(b);
@@ -54,7 +62,7 @@ internal sealed class BehaviourList
     /// <summary>A survivor of the previous scene, with the start it was still owed there.</summary>
     public void Adopt(Behaviour b)
     {
-        InsertSorted(b);
+        InsertEverywhere(b);
         if (b.PendingStart)
         {
             _awaitingStart.Add(b);
@@ -71,15 +79,40 @@ internal sealed class BehaviourList
         }
     }
 
+    /// <summary>
+    /// Takes the removed behaviours out of the pending lists. Destroyed ones may stay in the ordered lists a while,
+    /// where every pass and search already skips what is not alive; those lists are compacted once the dead make
+    /// up a good share of them, so a frame that destroys one damage number does not walk thousands of entries.
+    /// Behaviours that leave alive (with a survivor) are always taken out at once.
+    /// </summary>
     public void ApplyRemovals()
     {
         if (_removals.Count == 0)
         {
             return;
         }
-        _items.RemoveAll(s_isRemoved);
-        _awaitingAwake.RemoveAll(s_isRemoved);
-        _awaitingStart.RemoveAll(s_isRemoved);
+        var leaving = false;
+        foreach (var b in _removals)
+        {
+            leaving |= b.IsAlive;
+        }
+        _dead += _removals.Count;
+        if (leaving || _dead * 8 > _items.Count)
+        {
+            _items.RemoveAll(s_isRemoved);
+            _updates.RemoveAll(s_isRemoved);
+            _fixedUpdates.RemoveAll(s_isRemoved);
+            _lateUpdates.RemoveAll(s_isRemoved);
+            _dead = 0;
+        }
+        if (_awaitingAwake.Count > 0)
+        {
+            _awaitingAwake.RemoveAll(s_isRemoved);
+        }
+        if (_awaitingStart.Count > 0)
+        {
+            _awaitingStart.RemoveAll(s_isRemoved);
+        }
         foreach (var b in _removals)
         {
             b.RemovalPending = false;
@@ -87,14 +120,38 @@ internal sealed class BehaviourList
         _removals.Clear();
     }
 
-    private void InsertSorted(Behaviour b)
+    private void InsertEverywhere(Behaviour b)
     {
-        // Stable: after every behaviour with the same or a lower order.
-        int lo = 0, hi = _items.Count;
+        InsertSorted(_items, b);
+        if ((b.Hooks & HookMask.Update) != 0)
+        {
+            InsertSorted(_updates, b);
+        }
+        if ((b.Hooks & HookMask.FixedUpdate) != 0)
+        {
+            InsertSorted(_fixedUpdates, b);
+        }
+        if ((b.Hooks & HookMask.LateUpdate) != 0)
+        {
+            InsertSorted(_lateUpdates, b);
+        }
+    }
+
+    private static void InsertSorted(List<Behaviour> items, Behaviour b)
+    {
+        // Stable: after every behaviour with the same or a lower order. Most behaviours share order 0 and
+        // arrive in order, so the end is checked first.
+        var count = items.Count;
+        if (count == 0 || items[count - 1].Order <= b.Order)
+        {
+            items.Add(b);
+            return;
+        }
+        int lo = 0, hi = count;
         while (lo < hi)
         {
             var mid = (lo + hi) >> 1;
-            if (_items[mid].Order <= b.Order)
+            if (items[mid].Order <= b.Order)
             {
                 lo = mid + 1;
             }
@@ -103,7 +160,7 @@ internal sealed class BehaviourList
                 hi = mid;
             }
         }
-        _items.Insert(lo, b);
+        items.Insert(lo, b);
     }
 
     private static int CompareOrder(Behaviour a, Behaviour b)
@@ -299,14 +356,24 @@ internal sealed class BehaviourList
     /// <summary>One every-frame, every-step or after-frame pass over the behaviours listed when it began.</summary>
     public void RunHook(HookKind kind)
     {
-        var mask = HookMaskCache.MaskOf(kind);
+        var list = kind switch
+        {
+            HookKind.Update => _updates,
+            HookKind.FixedUpdate => _fixedUpdates,
+            HookKind.LateUpdate => _lateUpdates,
+            _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+        };
+        if (list.Count == 0)
+        {
+            return;
+        }
         var mark = _pass.Count;
-        _pass.PushAll(_items);
+        _pass.PushAll(list);
         var end = _pass.Count;
         for (var i = mark; i < end; i++)
         {
             var b = _pass[i];
-            if ((b.Hooks & mask) != 0 && b.MayRunFrameHooks)
+            if (b.MayRunFrameHooks)
             {
                 Invoke(b, kind);
             }

@@ -10,14 +10,6 @@ internal static class HookMaskCache
 
     public static (HookMask Mask, int Order) For(Type type) => s_cache.GetOrAdd(type, Compute);
 
-    public static HookMask MaskOf(HookKind kind) => kind switch
-    {
-        HookKind.Update => HookMask.Update,
-        HookKind.FixedUpdate => HookMask.FixedUpdate,
-        HookKind.LateUpdate => HookMask.LateUpdate,
-        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
-    };
-
     private static (HookMask, int) Compute(Type type)
     {
         var mask = HookMask.None;
