@@ -30,6 +30,7 @@ public static class CombatantBuilder
     public static PlayerStats Player(Scene scene, CombatantKit kit, Vector3 position, int skinId, int cartId)
     {
         var root = scene.CreateObject("Player");
+        root.Layer = PhysicsLayers.Player;
         root.Transform.Position = position;
         var stats = root.AddComponent<PlayerStats>();
         var (floaterParent, heads, bodies) = BuildCommon(scene, kit, root, stats, new Color(82, 183, 136));
@@ -56,6 +57,7 @@ public static class CombatantBuilder
     public static EnemyStats Enemy(Scene scene, CombatantKit kit, Vector3 position, int number)
     {
         var root = scene.CreateObject($"Enemy {number}");
+        root.Layer = PhysicsLayers.Enemy;
         root.Transform.Position = position;
         // Facing the arena's centre reads better than all facing one way.
         root.Transform.LookAt(new Vector3(0, position.Y, 0));
@@ -108,6 +110,7 @@ public static class CombatantBuilder
         kit.Pickups.EquipDrops(scene, root);
 
         var body = scene.CreateObject(BodyName, root.Transform);
+        body.Layer = PhysicsLayers.Body;
         body.Transform.LocalPosition = new Vector3(0, 1.1f, 0);
         var volume = body.AddComponent<CapsuleCollider>();
         volume.isTrigger = true;
