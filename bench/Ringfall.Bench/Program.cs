@@ -4,9 +4,17 @@ namespace Ringfall.Bench;
 
 public static class Program
 {
-    /// <summary>BenchmarkDotNet's switcher; "ratio [rounds]" runs the interleaved scaling cross-check instead.</summary>
+    /// <summary>
+    /// BenchmarkDotNet's switcher; "ratio [rounds]" runs the interleaved scaling cross-check instead, and
+    /// "rounds [count]" plays whole seeded rounds with the player standing still.
+    /// </summary>
     public static void Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "rounds")
+        {
+            RoundRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20);
+            return;
+        }
         if (args.Length > 0 && args[0] == "ratio")
         {
             RatioCheck.Run(10, 200, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 30);

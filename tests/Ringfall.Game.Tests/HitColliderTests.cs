@@ -50,6 +50,8 @@ public sealed class HitColliderTests : CombatTest
         var round = LoadArena(2);
         Host.Run(0.5f);
         var enemy = EnemiesAlive[0];
+        // Held where it stands, so the burst's spot can be known before the hit.
+        enemy.GetComponent<Engine.Navigation.NavAgent>()!.Enabled = false;
         var burstAt = enemy.particlesManager!.Transform.Position;
         var blade = LooseBlade("Somebody", enemy.HealPoints - left, Player);
 

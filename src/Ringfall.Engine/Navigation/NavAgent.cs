@@ -13,7 +13,7 @@ namespace Ringfall.Engine.Navigation;
 /// It runs after ordinary behaviours, so a destination set in a physics step is used in the same step.
 /// </summary>
 [ExecutionOrder(1000)]
-public sealed class NavAgent : Behaviour
+public sealed class NavAgent : Behaviour, IBodyOwner
 {
     private readonly List<Vector3> _path = [];
     private Vector3 _destination;
@@ -78,6 +78,9 @@ public sealed class NavAgent : Behaviour
     public int CurrentWaypoint => _index;
 
     public Vector3 Velocity { get; private set; }
+
+    /// <summary>Solid volumes on an agent's object move with it rather than stand as arena geometry.</summary>
+    bool IBodyOwner.CarriesVolumes => IsAlive && Enabled;
 
     /// <summary>Walking distance left along the path (0 with none).</summary>
     public float RemainingDistance

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 using Ringfall.Engine.Physics;
-using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Engine.Navigation;
 
@@ -9,15 +7,16 @@ namespace Ringfall.Engine.Navigation;
 /// The walkable floor of a scene as a grid of square cells, baked from its static solid colliders: cells over
 /// the floor, minus every cell whose centre is within the agent radius (plus half a cell, so a whole cell is
 /// safe) of a wall or obstacle. It bakes when first used; when static geometry changes (a box breaks) only
-/// the cells around the change are worked out again, at the next use.
+/// the cells around the change are worked out again, at the next use. It reads the geometry only through
+/// <see cref="IStaticGeometry"/> and hears of changes through its event; physics knows nothing of it.
 /// </summary>
 public sealed partial class NavGrid
 {
     // A guard against a stray huge floor eating memory: about a thousand cells a side.
     private const int MaxCells = 1 << 20;
 
-    private readonly Scene _scene;
-    private readonly List<ColliderProxy> _solids = [];
+    private readonly IStaticGeometry _geometry;
+    private readonly List<StaticSolid> _solids = [];
     private bool[] _walkable = [];
     private float _cellSize = 0.5f;
     private float _agentRadius = 0.5f;
@@ -30,9 +29,14 @@ public sealed partial class NavGrid
     private float _height;
     private float _minX;
     private float _minZ;
-    private CylinderShape? _probe;
+    private float _probeRadius;
+    private float _probeHeight;
 
-    internal NavGrid(Scene scene) => _scene = scene;
+    internal NavGrid(IStaticGeometry geometry)
+    {
+        _geometry = geometry;
+        _geometry.Changed += OnStaticGeometryChanged;
+    }
 
     /// <summary>Edge length of a cell in world units.</summary>
     public float CellSize
@@ -92,7 +96,7 @@ public sealed partial class NavGrid
         _needsBake = false;
         _hasDirty = false;
         _solids.Clear();
-        _scene.Physics.GetStaticSolids(_solids);
+        _geometry.GetSolids(_solids);
         if (!TryFindFloor(out var area))
         {
             Width = Depth = 0;
@@ -117,7 +121,8 @@ public sealed partial class NavGrid
             _walkable = new bool[Width * Depth];
         }
         AllocateSearch(Width * Depth);
-        _probe = new CylinderShape(ProbeHeight, _agentRadius + _cellSize * 0.5f);
+        _probeHeight = ProbeHeight;
+        _probeRadius = _agentRadius + _cellSize * 0.5f;
         Rasterise(0, 0, Width - 1, Depth - 1, _solids);
         _solids.Clear();
         IsBaked = true;
@@ -160,7 +165,7 @@ public sealed partial class NavGrid
     }
 
     /// <summary>Static geometry changed inside <paramref name="region"/>: its cells are worked out again at the next use.</summary>
-    internal void OnStaticGeometryChanged(Bounds region)
+    private void OnStaticGeometryChanged(Bounds region)
     {
         if (!IsBaked || _needsBake)
         {
@@ -206,22 +211,22 @@ public sealed partial class NavGrid
     private bool TryFindFloor(out Bounds area)
     {
         area = default;
-        ColliderProxy? widest = null;
+        var widest = -1;
         var widestArea = -1f;
-        foreach (var p in _solids)
+        for (var i = 0; i < _solids.Count; i++)
         {
-            var size = p.Bounds.Size;
+            var size = _solids[i].Bounds.Size;
             if (size.X * size.Z > widestArea)
             {
                 widestArea = size.X * size.Z;
-                widest = p;
+                widest = i;
             }
         }
-        if (widest is null)
+        if (widest < 0)
         {
             return false;
         }
-        _height = _floorHeight ?? widest.Bounds.Max.Y;
+        _height = _floorHeight ?? _solids[widest].Bounds.Max.Y;
         var found = false;
         foreach (var p in _solids)
         {
@@ -234,9 +239,9 @@ public sealed partial class NavGrid
         return found;
     }
 
-    private bool IsFloorPiece(ColliderProxy p) => Math.Abs(p.Bounds.Max.Y - _height) <= _stepHeight;
+    private bool IsFloorPiece(in StaticSolid p) => Math.Abs(p.Bounds.Max.Y - _height) <= _stepHeight;
 
-    private bool IsObstacle(ColliderProxy p) =>
+    private bool IsObstacle(in StaticSolid p) =>
         p.Bounds.Max.Y > _height + _stepHeight && p.Bounds.Min.Y < _height + _agentHeight;
 
     private void Refresh(Bounds region)
@@ -252,14 +257,14 @@ public sealed partial class NavGrid
         var hi = CellCenter(x1, z1);
         var query = new Bounds(new Vector3(lo.X - margin, -1e6f, lo.Z - margin), new Vector3(hi.X + margin, 1e6f, hi.Z + margin));
         _solids.Clear();
-        _scene.Physics.QueryStaticSolids(query, _solids);
+        _geometry.QuerySolids(query, _solids);
         Rasterise(x0, z0, x1, z1, _solids);
         _solids.Clear();
         Version++;
     }
 
     /// <summary>Works out the cells of one rectangle: floor first, then the obstacles carve their inflated footprints out.</summary>
-    private void Rasterise(int x0, int z0, int x1, int z1, List<ColliderProxy> solids)
+    private void Rasterise(int x0, int z0, int x1, int z1, List<StaticSolid> solids)
     {
         for (var z = z0; z <= z1; z++)
         {
@@ -278,27 +283,26 @@ public sealed partial class NavGrid
                 for (var x = Math.Max(x0, a0); x <= Math.Min(x1, a1); x++)
                 {
                     var c = CellCenter(x, z);
-                    if (!_walkable[Index(x, z)] && PhysicsWorld.Contains(p, new Vector3(c.X, probeY, c.Z)))
+                    if (!_walkable[Index(x, z)] && _geometry.Contains(p, new Vector3(c.X, probeY, c.Z)))
                     {
                         _walkable[Index(x, z)] = true;
                     }
                 }
             }
         }
-        var probe = _probe!;
         foreach (var p in solids)
         {
             if (!IsObstacle(p))
             {
                 continue;
             }
-            CellRange(p.Bounds, probe.Radius, out var a0, out var b0, out var a1, out var b1);
+            CellRange(p.Bounds, _probeRadius, out var a0, out var b0, out var a1, out var b1);
             for (var z = Math.Max(z0, b0); z <= Math.Min(z1, b1); z++)
             {
                 for (var x = Math.Max(x0, a0); x <= Math.Min(x1, a1); x++)
                 {
                     var i = Index(x, z);
-                    if (_walkable[i] && PhysicsWorld.Overlaps(probe, ProbeCenter(x, z), p))
+                    if (_walkable[i] && _geometry.OverlapsCylinder(p, ProbeCenter(x, z), _probeRadius, _probeHeight))
                     {
                         _walkable[i] = false;
                     }

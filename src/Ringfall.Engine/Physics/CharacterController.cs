@@ -8,7 +8,7 @@ namespace Ringfall.Engine.Physics;
 /// through however far one move goes. It is solid for everything else too (thrown pieces bounce off it) and
 /// takes part in triggers. Height includes both caps; the radius scales with the larger horizontal scale.
 /// </summary>
-public sealed class CharacterController : Collider
+public sealed class CharacterController : Collider, IBodyOwner
 {
     private float _radius = 0.5f;
     private float _height = 2f;
@@ -43,6 +43,8 @@ public sealed class CharacterController : Collider
     internal override bool IsTriggerVolume => false;
 
     internal override bool Upright => true;
+
+    bool IBodyOwner.CarriesVolumes => IsAlive && Enabled;
 
     /// <summary>Moves by <paramref name="motion"/> with collision against static geometry and reports what was touched.</summary>
     public CollisionSides Move(Vector3 motion)

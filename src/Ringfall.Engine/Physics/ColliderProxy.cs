@@ -21,7 +21,7 @@ internal sealed class ColliderProxy(Collider collider, int id)
     public bool IsTrigger;
     public bool Registered = true;
 
-    /// <summary>The body owner this volume moves with (a rigid body, character controller or agent), if any; volumes of one owner never meet.</summary>
+    /// <summary>The <see cref="IBodyOwner"/> this volume moves with, if any; volumes of one owner never meet.</summary>
     public Component? Attachment;
 
     /// <summary>The dynamic rigid body carrying this shape.</summary>
@@ -60,6 +60,11 @@ internal sealed class ColliderProxy(Collider collider, int id)
     public JVector WorldPosition => Body?.Position ?? TriggerPosition;
 
     public JQuaternion WorldOrientation => Body?.Orientation ?? TriggerOrientation;
+
+    /// <summary>One volume, one object or one body owner: such volumes never meet.</summary>
+    public static bool SameOwner(ColliderProxy a, ColliderProxy b) =>
+        ReferenceEquals(a, b) || ReferenceEquals(a.GameObject, b.GameObject)
+        || (a.Attachment is not null && ReferenceEquals(a.Attachment, b.Attachment));
 
     public override string ToString() => $"#{Id} {Collider}";
 }

@@ -6,28 +6,17 @@ namespace Ringfall.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    // Farther than this in one step and a kinematic volume jumps instead of sweeping its neighbours along.
-    private const float TeleportDistance = 5f;
-
     /// <summary>Before the dynamics: static and kinematic solids take their objects' current pose and size.</summary>
     private void SyncSolids(float dt)
     {
-        for (var i = 0; i < _statics.Count; i++)
+        var statics = _staticGeometry.Members;
+        for (var i = 0; i < statics.Count; i++)
         {
-            SyncSolid(_statics[i], dt, settingsChanged: false);
+            SyncSolid(statics[i], dt, settingsChanged: false);
         }
         for (var i = 0; i < _kinematics.Count; i++)
         {
             SyncSolid(_kinematics[i], dt, settingsChanged: false);
-        }
-    }
-
-    /// <summary>After the dynamics: triggers take their objects' pose, so the pass sees exactly where everything is now.</summary>
-    private void SyncTriggers()
-    {
-        for (var i = 0; i < _triggers.Count; i++)
-        {
-            SyncTrigger(_triggers[i], settingsChanged: false);
         }
     }
 
@@ -42,34 +31,13 @@ public sealed partial class PhysicsWorld
         }
         else if (p.Kind == ProxyKind.Follower)
         {
-            SyncTrigger(p, settingsChanged: true);
+            TriggerPass.Sync(p, settingsChanged: true);
         }
         else
         {
             // Static geometry moves at once; a kinematic pose is left to the velocity drive at the next step.
             SyncSolid(p, p.Kind == ProxyKind.Static ? 0f : -1f, settingsChanged: true);
         }
-    }
-
-    /// <summary>Collider settings reach the world when they change (<see cref="ColliderChanged"/>), so a step reads only transforms.</summary>
-    private static void SyncTrigger(ColliderProxy p, bool settingsChanged)
-    {
-        p.GetWorldPose(out var position, out var rotation, out var scale);
-        var resized = settingsChanged || scale != p.Scale;
-        if (!resized && position == p.Position && rotation == p.Rotation)
-        {
-            return;
-        }
-        if (resized)
-        {
-            var c = p.Collider;
-            c.ResizeShape(p.Shape, scale);
-            p.Scale = scale;
-            p.Version = c.Version;
-        }
-        p.Position = position;
-        p.Rotation = rotation;
-        PlaceTrigger(p);
     }
 
     /// <summary>A negative <paramref name="dt"/> resizes a kinematic volume without driving it.</summary>
@@ -116,7 +84,7 @@ public sealed partial class PhysicsWorld
         p.Bounds = Bounds.FromCenterExtents(position, c.WorldExtents(rotation, scale));
         if (p.Kind == ProxyKind.Static)
         {
-            StaticChanged(oldBounds.Encapsulate(p.Bounds));
+            _staticGeometry.OnChanged(oldBounds.Encapsulate(p.Bounds));
         }
     }
 

@@ -3,37 +3,48 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Ringfall.Engine.Navigation;
 using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Engine.Physics;
 
 /// <summary>
-/// The physics of one scene. The physics library's world holds the solid volumes and does the rigid-body
-/// dynamics; triggers are the engine's own pass, because the library only tests pairs that involve a dynamic
-/// body and its events stop when bodies sleep. One step: solid volumes follow their objects, pending forces
-/// are applied, the dynamics advance (deterministic solver, single thread), dynamic bodies write their pose
-/// back, triggers follow their objects, and the trigger pass delivers exits, then enters and stays.
+/// The physics of one scene, and the bridge to the physics library. The library's world holds the solid volumes
+/// and does the rigid-body dynamics; triggers are the engine's own pass (<see cref="TriggerPass"/>), because the
+/// library only tests pairs that involve a dynamic body and its events stop when bodies sleep. One step: solid
+/// volumes follow their objects, pending forces are applied, the dynamics advance (deterministic solver, single
+/// thread), dynamic bodies write their pose back, and the trigger pass delivers exits, then enters and stays.
+/// Character moves (<see cref="CharacterMover"/>) and the static geometry navigation bakes from
+/// (<see cref="StaticGeometry"/>) are kept beside it.
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
     public const int SubstepCount = 2;
 
+    // Farther than this in one step and a kinematic volume jumps instead of sweeping its neighbours along.
+    private const float TeleportDistance = 5f;
+
     private readonly Scene _scene;
     private readonly List<ColliderProxy> _proxies = [];
-    private readonly List<ColliderProxy> _triggers = [];
-    private readonly List<ColliderProxy> _statics = [];
     private readonly List<ColliderProxy> _kinematics = [];
     private readonly List<Rigidbody> _bodies = [];
     private readonly Dictionary<RigidBodyShape, ColliderProxy> _byShape = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider> _colliderScratch = [];
     private readonly List<ColliderProxy> _proxyScratch = [];
+    private readonly StaticGeometry _staticGeometry;
+    private readonly TriggerPass _triggerPass;
+    private readonly CharacterMover _characterMover;
     private World? _world;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextId;
     private bool _disposed;
 
-    internal PhysicsWorld(Scene scene) => _scene = scene;
+    internal PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        _staticGeometry = new StaticGeometry(this);
+        _triggerPass = new TriggerPass(scene, _staticGeometry, _kinematics, _bodies);
+        _characterMover = new CharacterMover(this);
+    }
 
     public Vector3 Gravity
     {
@@ -52,14 +63,14 @@ public sealed partial class PhysicsWorld : IDisposable
     public int ColliderCount => _proxies.Count;
 
     /// <summary>Overlapping pairs found by the last trigger pass.</summary>
-    public int TriggerPairCount => _pairs.Count;
+    public int TriggerPairCount => _triggerPass.PairCount;
 
-    /// <summary>Bumped whenever static solid geometry appears, disappears, moves or resizes.</summary>
-    internal int StaticVersion { get; private set; }
+    /// <summary>The static solid geometry, for what bakes from it (the walkable grid).</summary>
+    internal IStaticGeometry StaticGeometry => _staticGeometry;
 
     internal World? Library => _world;
 
-    private NavGrid Navigation => _scene.Navigation;
+    internal LayerMatrix LayerMatrix => _scene.Runtime.LayerMatrix;
 
     /// <summary>Pays the physics library's one-off start-up costs on a throwaway world.</summary>
     public static void WarmUp()
@@ -89,7 +100,22 @@ public sealed partial class PhysicsWorld : IDisposable
         SyncBodies(dt);
         _world.Step(dt, multiThread: false);
         WriteBackBodies();
-        RunTriggerPass();
+        _triggerPass.Run();
+    }
+
+    /// <summary>Moves a character controller with collision; with no world yet there is nothing to collide with.</summary>
+    internal CollisionSides MoveCharacter(CharacterController cc, Vector3 motion)
+    {
+        if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z))
+        {
+            return CollisionSides.None;
+        }
+        if (_world is null)
+        {
+            cc.Transform.Position += motion;
+            return CollisionSides.None;
+        }
+        return _characterMover.Move(_world, cc, motion);
     }
 
     public void Dispose()
@@ -110,13 +136,11 @@ public sealed partial class PhysicsWorld : IDisposable
         _world?.Dispose();
         _world = null;
         _proxies.Clear();
-        _triggers.Clear();
-        _statics.Clear();
+        _triggerPass.Clear();
+        _staticGeometry.Clear();
         _kinematics.Clear();
         _bodies.Clear();
         _byShape.Clear();
-        _pairs.Clear();
-        _nextPairs.Clear();
     }
 
     private World? EnsureWorld()
@@ -168,13 +192,13 @@ public sealed partial class PhysicsWorld : IDisposable
         _proxies.Add(proxy);
         if (proxy.IsTrigger)
         {
-            _triggers.Add(proxy);
+            _triggerPass.Add(proxy);
         }
         if (proxy.Kind == ProxyKind.Static)
         {
-            StaticChanged(proxy.Bounds);
+            _staticGeometry.OnChanged(proxy.Bounds);
         }
-        ReserveTriggerPass(_proxies.Count);
+        _triggerPass.Reserve(_proxies.Count);
     }
 
     internal void Unregister(Collider collider)
@@ -188,10 +212,10 @@ public sealed partial class PhysicsWorld : IDisposable
         proxy.Registered = false;
         Teardown(proxy);
         _proxies.Remove(proxy);
-        _triggers.Remove(proxy);
+        _triggerPass.Remove(proxy);
         if (proxy.Kind == ProxyKind.Static)
         {
-            StaticChanged(proxy.Bounds);
+            _staticGeometry.OnChanged(proxy.Bounds);
         }
     }
 
@@ -214,7 +238,7 @@ public sealed partial class PhysicsWorld : IDisposable
             case ProxyKind.Follower:
                 // Triggers stay out of the library's world: its solver would only filter them out again.
                 p.Shape = shape;
-                PlaceTrigger(p);
+                TriggerPass.Place(p);
                 return;
             case ProxyKind.Dynamic:
             {
@@ -233,7 +257,14 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             default:
             {
-                (p.Kind == ProxyKind.Static ? _statics : _kinematics).Add(p);
+                if (p.Kind == ProxyKind.Static)
+                {
+                    _staticGeometry.Add(p);
+                }
+                else
+                {
+                    _kinematics.Add(p);
+                }
                 var body = world.CreateRigidBody();
                 body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 body.Position = p.Position.ToJ();
@@ -250,13 +281,6 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
         _byShape[p.Shape] = p;
-    }
-
-    private static void PlaceTrigger(ColliderProxy p)
-    {
-        p.TriggerPosition = p.Position.ToJ();
-        p.TriggerOrientation = p.Rotation.ToJ();
-        p.Shape.CalculateBoundingBox(p.TriggerOrientation, p.TriggerPosition, out p.TriggerBox);
     }
 
     private void Teardown(ColliderProxy p)
@@ -279,7 +303,14 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         else
         {
-            (p.Kind == ProxyKind.Static ? _statics : _kinematics).Remove(p);
+            if (p.Kind == ProxyKind.Static)
+            {
+                _staticGeometry.Remove(p);
+            }
+            else
+            {
+                _kinematics.Remove(p);
+            }
             if (_world is not null && p.Body is not null)
             {
                 _world.Remove(p.Body);
@@ -300,33 +331,24 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (p.IsTrigger)
             {
-                InsertById(_triggers, p);
+                _triggerPass.Add(p);
             }
             else
             {
-                _triggers.Remove(p);
+                _triggerPass.Remove(p);
             }
         }
         if (wasStatic || p.Kind == ProxyKind.Static)
         {
-            StaticChanged(oldBounds.Encapsulate(p.Bounds));
+            _staticGeometry.OnChanged(oldBounds.Encapsulate(p.Bounds));
         }
-    }
-
-    private static void InsertById(List<ColliderProxy> list, ColliderProxy p)
-    {
-        var i = list.Count;
-        while (i > 0 && list[i - 1].Id > p.Id)
-        {
-            i--;
-        }
-        list.Insert(i, p);
     }
 
     /// <summary>
     /// Triggers follow their objects; a solid volume on a dynamic body's own object is one of its shapes; a
-    /// solid volume that moves with a body owner (kinematic or dynamic rigid body above it, a character
-    /// controller or an agent) is kinematic; everything else is static arena geometry.
+    /// solid volume that moves with a body owner (an <see cref="IBodyOwner"/> on its object or above it: a
+    /// kinematic or dynamic rigid body, a character controller, an agent) is kinematic; everything else is static
+    /// arena geometry.
     /// </summary>
     private static ProxyKind Classify(Collider c, bool isTrigger, out Component? attachment)
     {
@@ -349,14 +371,9 @@ public sealed partial class PhysicsWorld : IDisposable
             var components = t.GameObject.Components;
             for (var i = 0; i < components.Count; i++)
             {
-                switch (components[i])
+                if (components[i] is IBodyOwner { CarriesVolumes: true })
                 {
-                    case Rigidbody rb when rb.IsAlive && rb.Enabled && !rb.Detached:
-                        return rb;
-                    case CharacterController cc when cc.IsAlive && cc.Enabled:
-                        return cc;
-                    case NavAgent agent when agent.IsAlive && agent.Enabled:
-                        return agent;
+                    return components[i];
                 }
             }
         }
@@ -389,7 +406,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (p.Kind == ProxyKind.Static)
                 {
                     // The kept grid of arena geometry filters on layers too.
-                    StaticVersion++;
+                    _staticGeometry.OnLayerChanged();
                 }
             }
         }
@@ -404,23 +421,12 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    private void StaticChanged(Bounds region)
-    {
-        StaticVersion++;
-        Navigation.OnStaticGeometryChanged(region);
-    }
-
     /// <summary>Collision response: never within one body owner, only between layers that meet.</summary>
     internal bool CanCollide(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
         !TryGetProxy(a, out var pa) || !TryGetProxy(b, out var pb) || Meets(pa, pb);
 
     private bool Meets(ColliderProxy a, ColliderProxy b) =>
-        !SameOwner(a, b) && _scene.Runtime.LayerMatrix.Meet(a.Layer, b.Layer);
-
-    /// <summary>One volume, one object or one body owner: such volumes never meet.</summary>
-    private static bool SameOwner(ColliderProxy a, ColliderProxy b) =>
-        ReferenceEquals(a, b) || ReferenceEquals(a.GameObject, b.GameObject)
-        || (a.Attachment is not null && ReferenceEquals(a.Attachment, b.Attachment));
+        !ColliderProxy.SameOwner(a, b) && LayerMatrix.Meet(a.Layer, b.Layer);
 
     /// <summary>The proxy behind an entry of the library's tree, found by its shape.</summary>
     internal bool TryGetProxy(IDynamicTreeProxy treeProxy, out ColliderProxy proxy)

@@ -6,7 +6,7 @@ internal enum ProxyKind
     /// <summary>Arena geometry: a static body, moved only when its object moves or resizes.</summary>
     Static,
 
-    /// <summary>A trigger: a static body set to its object's pose right before the trigger pass.</summary>
+    /// <summary>A trigger: a bare shape (no body) set to its object's pose right before the trigger pass.</summary>
     Follower,
 
     /// <summary>A solid volume moved by code (character, agent, kinematic body): driven by velocity so it pushes.</summary>

@@ -11,7 +11,7 @@ namespace Ringfall.Engine.Physics;
 /// object give it its shape. A kinematic body is moved by code, and its colliders (and those of its
 /// children) push dynamic bodies out of the way.
 /// </summary>
-public sealed class Rigidbody : Behaviour
+public sealed class Rigidbody : Behaviour, IBodyOwner
 {
     private float _mass = 1f;
     private bool _useGravity = true;
@@ -166,6 +166,8 @@ public sealed class Rigidbody : Behaviour
     public void WakeUp() => Body?.SetActivationState(true);
 
     internal Vector3 StoredVelocity => _velocity;
+
+    bool IBodyOwner.CarriesVolumes => IsAlive && Enabled && !Detached;
 
     /// <summary>Keeps the body's motion when it leaves the world, so enabling it again carries on.</summary>
     internal void KeepVelocities()

@@ -23,7 +23,7 @@ public sealed partial class Scene
         Behaviours = new BehaviourList(this);
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
-        Navigation = new NavGrid(this);
+        Navigation = new NavGrid(Physics.StaticGeometry);
     }
 
     public GameRuntime Runtime { get; }

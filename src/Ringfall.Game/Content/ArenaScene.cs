@@ -52,6 +52,7 @@ public static class ArenaScene
         RoundScreen.BuildResult(scene, round, shop);
 
         var kit = new CombatantKit(content);
+        ArenaPickups.Build(scene, kit.Pickups, layout);
         var start = GameContent.ToVector(layout.PlayerStarts[0]);
         PlayerStats? player = null;
         if (withPlayer)
@@ -109,7 +110,7 @@ public static class ArenaScene
     }
 
     /// <summary>A static collider matching an obstacle's visible shape (cones stand on a cylinder of their base).</summary>
-    private static void AddSolid(GameObject go, PrimitiveShape shape, Vector3 size)
+    internal static void AddSolid(GameObject go, PrimitiveShape shape, Vector3 size)
     {
         switch (shape)
         {

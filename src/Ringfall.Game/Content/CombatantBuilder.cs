@@ -24,6 +24,9 @@ public static class CombatantBuilder
     public const float BodyHeight = 2.2f;
     public const string RingGroupName = "Weapons Group";
 
+    /// <summary>Radius of an enemy's detection range: about a third of an arena across, so enemies soon find each other.</summary>
+    public const float DetectionRadius = 8f;
+
     public static PlayerStats Player(Scene scene, CombatantKit kit, Vector3 position, int skinId, int cartId)
     {
         var root = scene.CreateObject("Player");
@@ -71,9 +74,14 @@ public static class CombatantBuilder
         root.AddComponent<NavPathAgent>();
 
         var range = scene.CreateObject("Detection Range", root.Transform);
+        range.Layer = PhysicsLayers.Detection;
+        var detection = range.AddComponent<SphereCollider>();
+        detection.isTrigger = true;
+        detection.Radius = DetectionRadius;
         stats.targetSetter = range.AddComponent<EnemyTargetSetter>();
+        stats.targetSetter.pathAgent = agent;
 
-        // The root's own volume, the one blades and bonuses meet as the combatant (the player's is its controller).
+        // The root's own volume, the one blades and bonuses meet as the combatant and other enemies detect (the player's is its controller).
         var own = root.AddComponent<CapsuleCollider>();
         own.isTrigger = true;
         own.Radius = BodyRadius;
@@ -96,6 +104,8 @@ public static class CombatantBuilder
         particles.healParticles = Effect(scene, root, "Heal Particles", new Color(105, 240, 174));
         particles.damageParticles = Effect(scene, root, "Damage Particles", new Color(255, 82, 82));
         particles.deathParticlesGameobject = kit.DeathEffect;
+
+        kit.Pickups.EquipDrops(scene, root);
 
         var body = scene.CreateObject(BodyName, root.Transform);
         body.Transform.LocalPosition = new Vector3(0, 1.1f, 0);

@@ -6,7 +6,7 @@ using Ringfall.Game.Combatants;
 
 namespace Ringfall.Game.Content;
 
-/// <summary>What every combatant of an arena shares: the hit flash, the floating number and the death burst.</summary>
+/// <summary>What every combatant of an arena shares: the hit flash, the floating number, the death burst and the drops.</summary>
 public sealed class CombatantKit
 {
     public CombatantKit(GameContent content)
@@ -21,6 +21,9 @@ public sealed class CombatantKit
     public Material HitMaterial { get; }
     public Template DamageNumber { get; }
     public Template DeathEffect { get; }
+
+    /// <summary>The drops a combatant scatters when it dies, and the arena's other pick-ups.</summary>
+    public PickupKit Pickups => Content.Pickups;
 
     private static void BuildDamageNumber(GameObject root)
     {

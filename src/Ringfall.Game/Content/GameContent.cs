@@ -9,7 +9,7 @@ using Ringfall.Game.Weapons;
 namespace Ringfall.Game.Content;
 
 /// <summary>
-/// The authored data under content/ (carts, skins, nicknames, arenas, weapons and the enemy balancer), read once when the game starts and handed to the scene builders: a designer
+/// The authored data under content/ (carts, skins, nicknames, arenas, weapons and the enemy balancer, pick-ups), read once when the game starts and handed to the scene builders: a designer
 /// changes a price or an arena in the JSON without touching code.
 /// </summary>
 public sealed class GameContent
@@ -21,15 +21,17 @@ public sealed class GameContent
         AllowTrailingCommas = true,
     };
 
-    private GameContent(List<CartRow> carts, List<SkinRow> skins, List<string> nickNames, List<ArenaLayout> arenas, WeaponsFile weapons)
+    private GameContent(List<CartRow> carts, List<SkinRow> skins, List<string> nickNames, List<ArenaLayout> arenas, WeaponsFile weapons, PickupsFile pickups)
     {
         CartRows = carts;
         Carts = carts.Select((row, i) => ToFloater(row, i)).ToList();
         Skins = skins.Select(ToSkin).ToList();
         NickNames = new EnemyNickNames { NickNames = nickNames };
         Arenas = arenas;
+        // Before the weapons: a blade that breaks a box drops a bonus from the pick-ups' list.
+        Pickups = new PickupKit(pickups);
         WeaponRows = weapons.Weapons;
-        WeaponTemplates = weapons.Weapons.Select((row, i) => new Template($"Weapon {i} {row.Name}", new WeaponModel(row).Build)).ToList();
+        WeaponTemplates = weapons.Weapons.Select((row, i) => new Template($"Weapon {i} {row.Name}", new WeaponModel(row, Pickups.Bonuses).Build)).ToList();
         Balancer = weapons.EnemyBalancer;
     }
 
@@ -47,6 +49,9 @@ public sealed class GameContent
 
     public BalancerRow Balancer { get; }
 
+    /// <summary>The bonus kinds, the bonus list, the drops and the debris, and each arena's breakables and loose bonuses.</summary>
+    public PickupKit Pickups { get; }
+
     /// <summary>The folder of content shipped next to the game's binaries.</summary>
     public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -58,7 +63,8 @@ public sealed class GameContent
         Read<List<SkinRow>>(folder, "skins.json"),
         Read<NickNamesFile>(folder, "nicknames.json").NickNames,
         Read<List<ArenaLayout>>(folder, "arenas.json"),
-        Read<WeaponsFile>(folder, "weapons.json"));
+        Read<WeaponsFile>(folder, "weapons.json"),
+        Read<PickupsFile>(folder, "pickups.json"));
 
     /// <summary>Authors a scene's catalogue: every weapon's row under its kind id.</summary>
     public void AuthorCatalogue(WeaponsStats catalogue)

@@ -11,6 +11,7 @@ public static class SceneList
 
     public static void RegisterAll(GameRuntime runtime, GameServices services)
     {
+        PhysicsLayers.Configure(runtime.LayerMatrix);
         runtime.RegisterScene(Menu, "Menu", scene => MenuScene.Build(scene, services));
         for (var i = FirstArena; i <= LastArena; i++)
         {

@@ -309,6 +309,23 @@ public class NavigationTests
     }
 
     [Fact]
+    public void A_solid_volume_on_an_agent_is_arena_geometry_only_while_the_agent_is_off()
+    {
+        var (_, scene) = DividedArena();
+        var agent = Agent(scene, new Vector3(-6f, 1f, -8f));
+        agent.GameObject.AddBox(new Vector3(1f, 2f, 1f));
+        var spot = new Vector3(-6f, 0f, -8f);
+
+        Assert.True(scene.Navigation.IsWalkable(spot), "an agent's own body is no obstacle on its grid");
+
+        agent.Enabled = false;
+        Assert.False(scene.Navigation.IsWalkable(spot), "left behind, the box stands as geometry and the grid hears of it");
+
+        agent.Enabled = true;
+        Assert.True(scene.Navigation.IsWalkable(spot));
+    }
+
+    [Fact]
     public void An_agent_with_a_character_controller_walks_through_it()
     {
         var (host, scene) = DividedArena();

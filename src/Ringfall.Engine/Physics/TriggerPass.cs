@@ -1,11 +1,23 @@
 using Jitter2.Collision;
+using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Engine.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// The engine's own trigger pass, run after every step of the dynamics: triggers take their objects' pose, two
+/// grids (arena geometry, rebuilt only when it changes, and everything that moves, rebuilt every step) find the
+/// candidates, exact tests keep the overlapping pairs, and comparing them with the last step's pairs tells
+/// exits, enters and stays apart. Triggers stay out of the library's world: its solver would only filter them out.
+/// </summary>
+internal sealed class TriggerPass
 {
     private static readonly Comparison<ColliderProxy> s_byId = static (a, b) => a.Id.CompareTo(b.Id);
 
+    private readonly Scene _scene;
+    private readonly StaticGeometry _statics;
+    private readonly List<ColliderProxy> _kinematics;
+    private readonly List<Rigidbody> _bodies;
+    private readonly List<ColliderProxy> _triggers = [];
     private readonly TriggerGrid _movingGrid = new();
     private readonly TriggerGrid _staticGrid = new();
     private readonly List<ColliderProxy> _movers = [];
@@ -16,27 +28,74 @@ public sealed partial class PhysicsWorld
     private List<TriggerPair> _nextPairs = [];
     private int _staticGridVersion = -1;
 
-    /// <summary>
-    /// Finds every overlapping pair with at least one trigger and delivers, in this order: exits of the pairs
-    /// that parted (or lost a volume) in the order they were found last step, then enters and stays in the
-    /// order found now (triggers by registration, their partners by registration). The order never depends on
-    /// where things stand in the broad phase.
-    /// </summary>
-    private void RunTriggerPass()
+    /// <param name="kinematics">The world's kinematic solids, read at every pass.</param>
+    /// <param name="bodies">The world's dynamic bodies, whose shapes are read at every pass.</param>
+    public TriggerPass(Scene scene, StaticGeometry statics, List<ColliderProxy> kinematics, List<Rigidbody> bodies)
     {
-        SyncTriggers();
-        FindPairs();
-        MatchPairs();
-        DeliverExits();
-        DeliverEntersAndStays();
-        KeepPairs();
+        _scene = scene;
+        _statics = statics;
+        _kinematics = kinematics;
+        _bodies = bodies;
+    }
+
+    /// <summary>Overlapping pairs found by the last pass.</summary>
+    public int PairCount => _pairs.Count;
+
+    /// <summary>Takes a trigger in at its place by registration, so the pass keeps finding pairs in that order.</summary>
+    public void Add(ColliderProxy trigger)
+    {
+        var i = _triggers.Count;
+        while (i > 0 && _triggers[i - 1].Id > trigger.Id)
+        {
+            i--;
+        }
+        _triggers.Insert(i, trigger);
+    }
+
+    /// <summary>Its pairs exit at the next pass (or never enter, when they were found in this one).</summary>
+    public void Remove(ColliderProxy trigger) => _triggers.Remove(trigger);
+
+    public void Clear()
+    {
+        _triggers.Clear();
+        _pairs.Clear();
+        _nextPairs.Clear();
+    }
+
+    /// <summary>A trigger's pose and box in the library's types, from its last synced pose.</summary>
+    public static void Place(ColliderProxy p)
+    {
+        p.TriggerPosition = p.Position.ToJ();
+        p.TriggerOrientation = p.Rotation.ToJ();
+        p.Shape.CalculateBoundingBox(p.TriggerOrientation, p.TriggerPosition, out p.TriggerBox);
+    }
+
+    /// <summary>Collider settings reach the pass when they change (<paramref name="settingsChanged"/>), so a step reads only transforms.</summary>
+    public static void Sync(ColliderProxy p, bool settingsChanged)
+    {
+        p.GetWorldPose(out var position, out var rotation, out var scale);
+        var resized = settingsChanged || scale != p.Scale;
+        if (!resized && position == p.Position && rotation == p.Rotation)
+        {
+            return;
+        }
+        if (resized)
+        {
+            var c = p.Collider;
+            c.ResizeShape(p.Shape, scale);
+            p.Scale = scale;
+            p.Version = c.Version;
+        }
+        p.Position = position;
+        p.Rotation = rotation;
+        Place(p);
     }
 
     /// <summary>
-    /// Grows the trigger pass's lists with the world rather than when a step first needs the room, so steps do
-    /// not allocate: room for every volume as a candidate and for two pairs a volume.
+    /// Grows the pass's lists with the world rather than when a step first needs the room, so steps do not
+    /// allocate: room for every volume as a candidate and for two pairs a volume.
     /// </summary>
-    private void ReserveTriggerPass(int volumes)
+    public void Reserve(int volumes)
     {
         if (_candidates.Capacity >= volumes)
         {
@@ -51,15 +110,40 @@ public sealed partial class PhysicsWorld
         _nextPairs.Capacity = Math.Max(_nextPairs.Capacity, room * 2);
     }
 
+    /// <summary>
+    /// Finds every overlapping pair with at least one trigger and delivers, in this order: exits of the pairs
+    /// that parted (or lost a volume) in the order they were found last step, then enters and stays in the
+    /// order found now (triggers by registration, their partners by registration). The order never depends on
+    /// where things stand in the broad phase.
+    /// </summary>
+    public void Run()
+    {
+        SyncTriggers();
+        FindPairs();
+        MatchPairs();
+        DeliverExits();
+        DeliverEntersAndStays();
+        KeepPairs();
+    }
+
+    /// <summary>Triggers take their objects' pose after the dynamics, so the pass sees exactly where everything is now.</summary>
+    private void SyncTriggers()
+    {
+        for (var i = 0; i < _triggers.Count; i++)
+        {
+            Sync(_triggers[i], settingsChanged: false);
+        }
+    }
+
     private void FindPairs()
     {
         var matrix = _scene.Runtime.LayerMatrix;
         _nextPairs.Clear();
         // Arena geometry is sorted in only when it changes; everything that moves, every step.
-        if (_staticGridVersion != StaticVersion)
+        if (_staticGridVersion != _statics.Version)
         {
-            _staticGrid.Build(_statics);
-            _staticGridVersion = StaticVersion;
+            _staticGrid.Build(_statics.Members);
+            _staticGridVersion = _statics.Version;
         }
         _movers.Clear();
         _movers.AddRange(_triggers);
@@ -80,7 +164,7 @@ public sealed partial class PhysicsWorld
             foreach (var other in _candidates)
             {
                 // The grids have checked the layers.
-                if (!SameOwner(trigger, other))
+                if (!ColliderProxy.SameOwner(trigger, other))
                 {
                     _hits.Add(other);
                 }

@@ -1,11 +1,17 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Ringfall.Engine.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Moves character controllers against the static solid geometry of one physics world: the library has no
+/// character controller, so this depenetrates with its penetration test and slides with its sweeps. One probe
+/// capsule and one query list serve every move, so moving allocates nothing.
+/// </summary>
+internal sealed class CharacterMover(PhysicsWorld physics)
 {
     private const int MaxSlides = 4;
     private const int MaxDepenetration = 4;
@@ -22,18 +28,9 @@ public sealed partial class PhysicsWorld
     /// rest of the way along that surface, up to four times. A sweep that starts touching has no normal; the
     /// contact normal comes from the penetration test instead.
     /// </summary>
-    internal CollisionSides MoveCharacter(CharacterController cc, Vector3 motion)
+    public CollisionSides Move(World world, CharacterController cc, Vector3 motion)
     {
         var t = cc.Transform;
-        if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z))
-        {
-            return CollisionSides.None;
-        }
-        if (_world is null)
-        {
-            t.Position += motion;
-            return CollisionSides.None;
-        }
         cc.GetWorldPose(out var centre, out _, out var scale);
         var (radius, straight) = cc.ScaledDimensions(scale);
         _probeCapsule.Radius = radius;
@@ -45,11 +42,11 @@ public sealed partial class PhysicsWorld
         var p = t.Position + offset;
         var flags = CollisionSides.None;
 
-        p = Depenetrate(cc, p, halfExtents, skin);
+        p = Depenetrate(world, cc, p, halfExtents, skin);
         var remaining = motion;
         for (var i = 0; i < MaxSlides && remaining.LengthSquared() > 1e-12f; i++)
         {
-            if (!Sweep(cc, p, remaining, halfExtents, skin, out var fraction, out var normal))
+            if (!Sweep(world, cc, p, remaining, halfExtents, skin, out var fraction, out var normal))
             {
                 p += remaining;
                 break;
@@ -65,16 +62,16 @@ public sealed partial class PhysicsWorld
             var into = Vector3.Dot(left, normal);
             remaining = into < 0f ? left - normal * into : left;
         }
-        p = Depenetrate(cc, p, halfExtents, skin);
+        p = Depenetrate(world, cc, p, halfExtents, skin);
         t.Position = p - offset;
         return flags;
     }
 
-    private bool Sweep(CharacterController cc, Vector3 p, Vector3 motion, Vector3 halfExtents, float skin, out float fraction, out Vector3 normal)
+    private bool Sweep(World world, CharacterController cc, Vector3 p, Vector3 motion, Vector3 halfExtents, float skin, out float fraction, out Vector3 normal)
     {
         var start = Bounds.FromCenterExtents(p, halfExtents);
         var end = Bounds.FromCenterExtents(p + motion, halfExtents);
-        QueryMove(start.Encapsulate(end).Expand(skin));
+        QueryMove(world, start.Encapsulate(end).Expand(skin));
         var identity = JQuaternion.Identity;
         var position = p.ToJ();
         var sweep = motion.ToJ();
@@ -127,12 +124,12 @@ public sealed partial class PhysicsWorld
         return fraction <= 1f;
     }
 
-    private Vector3 Depenetrate(CharacterController cc, Vector3 p, Vector3 halfExtents, float skin)
+    private Vector3 Depenetrate(World world, CharacterController cc, Vector3 p, Vector3 halfExtents, float skin)
     {
         var identity = JQuaternion.Identity;
         for (var i = 0; i < MaxDepenetration; i++)
         {
-            QueryMove(Bounds.FromCenterExtents(p, halfExtents).Expand(skin));
+            QueryMove(world, Bounds.FromCenterExtents(p, halfExtents).Expand(skin));
             var moved = false;
             foreach (var treeProxy in _moveQuery)
             {
@@ -161,21 +158,21 @@ public sealed partial class PhysicsWorld
         return p;
     }
 
-    private void QueryMove(Bounds box)
+    private void QueryMove(World world, Bounds box)
     {
         _moveQuery.Clear();
         var jbox = box.ToJ();
-        _world!.DynamicTree.Query(_moveQuery, jbox);
+        world.DynamicTree.Query(_moveQuery, jbox);
     }
 
     /// <summary>A character collides with static solid geometry on a layer it meets.</summary>
     private bool IsObstacleFor(CharacterController cc, IDynamicTreeProxy treeProxy, out ColliderProxy other)
     {
-        if (!TryGetProxy(treeProxy, out other) || other.Kind != ProxyKind.Static || other.IsTrigger)
+        if (!physics.TryGetProxy(treeProxy, out other) || other.Kind != ProxyKind.Static || other.IsTrigger)
         {
             return false;
         }
         return !ReferenceEquals(other.GameObject, cc.GameObject)
-            && _scene.Runtime.LayerMatrix.Meet(cc.GameObject.Layer, other.Layer);
+            && physics.LayerMatrix.Meet(cc.GameObject.Layer, other.Layer);
     }
 }

@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Ringfall.Engine.Physics;
+
+/// <summary>
+/// The static solid geometry of a scene (the arena pieces), as much of it as a walkable grid needs to bake:
+/// the pieces and their boxes, two exact tests against one piece, and word of every change.
+/// </summary>
+internal interface IStaticGeometry
+{
+    /// <summary>Static solid geometry appeared, disappeared, moved or resized inside the region given.</summary>
+    event Action<Bounds>? Changed;
+
+    /// <summary>Adds every static solid piece to <paramref name="results"/>.</summary>
+    void GetSolids(List<StaticSolid> results);
+
+    /// <summary>Adds the static solid pieces whose boxes touch <paramref name="region"/>, oldest first.</summary>
+    void QuerySolids(Bounds region, List<StaticSolid> results);
+
+    /// <summary>The point lies inside the piece.</summary>
+    bool Contains(in StaticSolid solid, Vector3 point);
+
+    /// <summary>An upright cylinder centred on <paramref name="center"/> overlaps the piece.</summary>
+    bool OverlapsCylinder(in StaticSolid solid, Vector3 center, float radius, float height);
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Ringfall.Engine.Physics;
+
+/// <summary>
+/// The static solid volumes of one physics world: the list the step syncs and the trigger pass grids, a version
+/// bumped by every change, and the queries navigation bakes from.
+/// </summary>
+internal sealed class StaticGeometry(PhysicsWorld world) : IStaticGeometry
+{
+    private static readonly Comparer<StaticSolid> s_oldestFirst = Comparer<StaticSolid>.Create(static (a, b) => a.Proxy.Id.CompareTo(b.Proxy.Id));
+
+    private readonly List<ColliderProxy> _members = [];
+    private readonly List<IDynamicTreeProxy> _regionQuery = [];
+    private CylinderShape? _probe;
+
+    public event Action<Bounds>? Changed;
+
+    /// <summary>Static solid volumes, in the order they joined.</summary>
+    public List<ColliderProxy> Members => _members;
+
+    /// <summary>Bumped whenever static solid geometry appears, disappears, moves, resizes or changes layer.</summary>
+    public int Version { get; private set; }
+
+    public void Add(ColliderProxy p) => _members.Add(p);
+
+    public void Remove(ColliderProxy p) => _members.Remove(p);
+
+    public void Clear() => _members.Clear();
+
+    /// <summary>Geometry changed inside <paramref name="region"/>.</summary>
+    public void OnChanged(Bounds region)
+    {
+        Version++;
+        Changed?.Invoke(region);
+    }
+
+    /// <summary>A layer changed: the trigger pass's grid filters on layers, navigation does not care.</summary>
+    public void OnLayerChanged() => Version++;
+
+    public void GetSolids(List<StaticSolid> results)
+    {
+        foreach (var p in _members)
+        {
+            results.Add(new StaticSolid(p));
+        }
+    }
+
+    public void QuerySolids(Bounds region, List<StaticSolid> results)
+    {
+        if (world.Library is not { } library)
+        {
+            return;
+        }
+        _regionQuery.Clear();
+        library.DynamicTree.Query(_regionQuery, region.ToJ());
+        var first = results.Count;
+        foreach (var treeProxy in _regionQuery)
+        {
+            if (world.TryGetProxy(treeProxy, out var p) && p.Kind == ProxyKind.Static && !p.IsTrigger)
+            {
+                results.Add(new StaticSolid(p));
+            }
+        }
+        _regionQuery.Clear();
+        results.Sort(first, results.Count - first, s_oldestFirst);
+    }
+
+    public bool Contains(in StaticSolid solid, Vector3 point)
+    {
+        var p = solid.Proxy;
+        var orientation = JMatrix.CreateFromQuaternion(p.WorldOrientation);
+        return NarrowPhase.PointTest(p.Shape, orientation, p.WorldPosition, point.ToJ());
+    }
+
+    public bool OverlapsCylinder(in StaticSolid solid, Vector3 center, float radius, float height)
+    {
+        // One probe, resized only when asked for another size: a bake asks thousands of times with one size.
+        var probe = _probe ??= new CylinderShape(height, radius);
+        if (probe.Radius != radius)
+        {
+            probe.Radius = radius;
+        }
+        if (probe.Height != height)
+        {
+            probe.Height = height;
+        }
+        var p = solid.Proxy;
+        return NarrowPhase.Overlap(probe, p.Shape, JQuaternion.Identity, p.WorldOrientation, center.ToJ(), p.WorldPosition);
+    }
+}

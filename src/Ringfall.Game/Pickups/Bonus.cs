@@ -1,0 +1,62 @@
+using System.Numerics;
+using Ringfall.Engine.Physics;
+using Ringfall.Engine.Scenes;
+using Ringfall.Game.Combatants;
+
+namespace Ringfall.Game.Pickups;
+
+/// <summary>
+/// A spinning pick-up. It becomes pickable a moment after it appears, so a drop is not taken in the very step it
+/// is thrown; then the first combatant standing in its volume takes it, and it is gone whatever the effect did.
+/// </summary>
+public class Bonus : Behaviour
+{
+    /// <summary>Fresh pick-ups: enemies' detection ranges do not see them yet.</summary>
+    public const int FreshLayer = 12;
+    public const int PickableLayer = 0;
+
+    public GameObject? mesh;
+    public float rotationSpeed = 120f;
+    public bool canPick;
+    public float timeBeforeBonusCanBePicked = 0.5f;
+    public bool isPicked;
+    public Template? particlesEffect;
+
+    protected override void Start()
+    {
+        isPicked = false;
+        GameObject.Layer = FreshLayer;
+        Invoke(AllowPicking, timeBeforeBonusCanBePicked);
+    }
+
+    public void AllowPicking()
+    {
+        canPick = true;
+        GameObject.Layer = PickableLayer;
+    }
+
+    protected override void Update() => mesh?.Transform.Rotate(new Vector3(0, rotationSpeed * Time.DeltaTime, 0));
+
+    /// <summary>A stay, not an enter: whoever already stands on a fresh drop takes it once the delay is over.</summary>
+    protected override void OnTriggerStay(Collider other)
+    {
+        var picker = other.GameObject;
+        if (picker.GetComponent<Stats>() is not { } stats || !canPick || isPicked)
+        {
+            return;
+        }
+        // Set before the effect, so a second picker in the same step gets nothing.
+        isPicked = true;
+        OnPicked(stats, picker.GetComponent<Weapons.Weapons>()!);
+        if (particlesEffect is not null)
+        {
+            Scene.Instantiate(particlesEffect, Transform.Position, Quaternion.Identity);
+        }
+        Scene.Destroy(GameObject);
+    }
+
+    /// <summary>What the bonus does to its picker's state and blade ring; a plain bonus does nothing.</summary>
+    public virtual void OnPicked(Stats stats, Weapons.Weapons weapons)
+    {
+    }
+}
