@@ -12,6 +12,9 @@ namespace Ringfall.Desktop.Headless;
 /// </summary>
 internal static class HeadlessRun
 {
+    /// <summary>The window library's assembly.</summary>
+    public const string WindowLibrary = "Raylib-cs";
+
     public static int Run(LaunchOptions options, TextWriter output, TextWriter error, bool errorIsTerminal)
     {
         var h = options.Headless ?? throw new ArgumentException("not a headless launch", nameof(options));
@@ -75,6 +78,7 @@ internal static class HeadlessRun
         session.Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} rounds played: {1} won, {2} timed out, {3:0.0} simulated seconds in {4:0.0} s.",
             played.Count, won, timedOut, simSeconds, wall.Elapsed.TotalSeconds));
 
+        ReportWindowLibrary(session);
         if (h.Report is not null)
         {
             var problem = BalanceReport.Write(h.Report, played, session.Content);
@@ -86,6 +90,21 @@ internal static class HeadlessRun
             session.Log.Info($"Report written to {Path.GetFullPath(h.Report)}.");
         }
         return ExitCodes.Ok;
+    }
+
+    /// <summary>A headless run must not even load the window library: it would need a display and a GL driver.</summary>
+    private static void ReportWindowLibrary(HeadlessSession session)
+    {
+        // By name: naming one of its types would load it.
+        const string Window = WindowLibrary;
+        if (AppDomain.CurrentDomain.GetAssemblies().Any(a => a.GetName().Name == Window))
+        {
+            session.Log.Error($"The window library ({Window}) was loaded during a headless run.");
+        }
+        else
+        {
+            session.Log.Info($"Played without loading the window library ({Window}).");
+        }
     }
 
     /// <summary>What a worker is started with; each gets its own data folder on top.</summary>

@@ -29,6 +29,12 @@ public sealed class Autopilot
     /// <summary>Nearer than this to its target enemy, it circles instead of pushing straight in.</summary>
     public const float EngageDistance = 2.6f;
 
+    /// <summary>How long a low spell may last before it fights on regardless.</summary>
+    public const float CautiousSeconds = 10f;
+
+    /// <summary>Once the zone is this small there is nowhere left to back off to.</summary>
+    public const float BraveZoneRadius = 7f;
+
     private const float ThinkSeconds = 0.5f;
     private const float StuckDistance = 0.25f;
     private const float SidestepSeconds = 0.5f;
@@ -44,6 +50,8 @@ public sealed class Autopilot
     private double _nextThink;
     private float _wobble;
     private Vector2 _lastPlace;
+    private Vector2 _lastThinkPush;
+    private double? _lowSince;
     private double _sidestepUntil;
     private Vector2 _sidestep;
     private Vector2? _target;
@@ -65,6 +73,7 @@ public sealed class Autopilot
             _scene = scene;
             _stick = null;
             _target = null;
+            _lowSince = null;
         }
         if (!_stick.Alive())
         {
@@ -97,7 +106,16 @@ public sealed class Autopilot
             return Normalized(toCenter);
         }
 
-        var way = Danger(me) is { } away ? away : Pursue(me, center, safeRadius);
+        Vector2 way;
+        if (Cautious(now))
+        {
+            // Low: only what it can take safely (a heart, a bonus, a weaker enemy); else away from the stronger.
+            way = Pursue(me, center, safeRadius, cautious: true) ?? Away(me, center, safeRadius) ?? Pursue(me, center, safeRadius, cautious: false)!.Value;
+        }
+        else
+        {
+            way = Pursue(me, center, safeRadius, cautious: false)!.Value;
+        }
         return Turn(way, _wobble);
     }
 
@@ -107,25 +125,38 @@ public sealed class Autopilot
         _nextThink = now + ThinkSeconds;
         _wobble = _random.Range(-AimWobbleDegrees, AimWobbleDegrees);
         var moved = Vector2.Distance(me, _lastPlace);
+        var push = Normalized(LastPush);
+        var steady = Vector2.Dot(push, _lastThinkPush) > 0.7f;
         _lastPlace = me;
-        if (LastPush.Length() > 0.5f && moved < StuckDistance && now >= _sidestepUntil)
+        _lastThinkPush = push;
+        if (steady && moved < StuckDistance && now >= _sidestepUntil)
         {
-            // Pushed against something: slide off to one side for a moment.
-            var pushed = Normalized(LastPush);
+            // Pushed the same way against something: slide off to one side for a moment.
             var side = _random.Range(0, 2) == 0 ? 1f : -1f;
-            _sidestep = new Vector2(-pushed.Y, pushed.X) * side;
+            _sidestep = new Vector2(-push.Y, push.X) * side;
             _sidestepUntil = now + SidestepSeconds;
         }
     }
 
-    /// <summary>When its bar is low and a stronger enemy is near: away from the near enemies, weighted by nearness.</summary>
-    private Vector2? Danger(Vector2 me)
+    /// <summary>
+    /// Whether its bar is low enough to play safe. It plays safe for a while only: with nothing to heal it, and
+    /// the zone closing in, waiting only makes it weaker.
+    /// </summary>
+    private bool Cautious(double now)
+    {
+        if (_sight.Player.HealthFraction >= LowHealth)
+        {
+            _lowSince = null;
+            return false;
+        }
+        _lowSince ??= now;
+        return now - _lowSince.Value < CautiousSeconds && _sight.ZoneRadius > BraveZoneRadius;
+    }
+
+    /// <summary>Away from the near enemies that are not weaker than itself, weighted by nearness, bent back into the zone.</summary>
+    private Vector2? Away(Vector2 me, Vector2 center, float safeRadius)
     {
         var player = _sight.Player;
-        if (player.HealthFraction >= LowHealth)
-        {
-            return null;
-        }
         var away = Vector2.Zero;
         foreach (var enemy in _sight.Enemies)
         {
@@ -136,11 +167,20 @@ public sealed class Autopilot
                 away += from / Math.Max(d * d, 0.01f);
             }
         }
-        return away == Vector2.Zero ? null : Normalized(away);
+        if (away == Vector2.Zero)
+        {
+            return null;
+        }
+        var toCenter = center - me;
+        var outward = toCenter.Length() / safeRadius;
+        return Normalized(Normalized(away) + Normalized(toCenter) * outward * outward);
     }
 
-    /// <summary>The cheapest thing to go for inside the safe part of the zone: a pick-up or an enemy, weakest first.</summary>
-    private Vector2 Pursue(Vector2 me, Vector2 center, float safeRadius)
+    /// <summary>
+    /// The cheapest thing to go for inside the safe part of the zone: a pick-up or an enemy, weakest first. When
+    /// cautious, enemies not weaker than itself are left out, and nothing to go for gives null.
+    /// </summary>
+    private Vector2? Pursue(Vector2 me, Vector2 center, float safeRadius, bool cautious)
     {
         var player = _sight.Player;
         var bestCost = float.PositiveInfinity;
@@ -149,7 +189,7 @@ public sealed class Autopilot
         foreach (var enemy in _sight.Enemies)
         {
             var at = Flat(enemy.Position);
-            if (Vector2.Distance(at, center) > safeRadius + EngageDistance)
+            if (Vector2.Distance(at, center) > safeRadius + EngageDistance || (cautious && enemy.Health >= player.Health))
             {
                 continue;
             }
@@ -178,6 +218,10 @@ public sealed class Autopilot
         if (float.IsPositiveInfinity(bestCost))
         {
             _target = null;
+            if (cautious)
+            {
+                return null;
+            }
             var home = center - me;
             return home.Length() < 1f ? Vector2.Zero : Normalized(home);
         }
@@ -207,6 +251,7 @@ public sealed class Autopilot
     {
         PickupKind.Heart => player.HealthFraction < 0.75f ? 0.3f : 1.5f,
         PickupKind.Coin => 0.6f,
+        PickupKind.Box => 0.9f,
         _ => 0.5f,
     };
 

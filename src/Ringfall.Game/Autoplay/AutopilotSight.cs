@@ -2,18 +2,21 @@ using System.Numerics;
 using Ringfall.Engine.Scenes;
 using Ringfall.Game.Combatants;
 using Ringfall.Game.Match;
+using Ringfall.Game.Pickups;
 
 namespace Ringfall.Game.Autoplay;
 
 /// <summary>
 /// What a player sees of the arena, gathered once a frame: its own character with its heal bar, every enemy with its
-/// bar and level badge, the pick-ups on the floor and the zone's disc. Nothing else of the game's state is read.
+/// bar and level badge, the pick-ups and boxes on the floor and the zone's disc. Nothing else of the game's state is read.
 /// </summary>
 public sealed class AutopilotSight
 {
     private readonly List<EnemyStats> _enemyStats = [];
     private readonly List<Sighting> _enemies = [];
     private readonly List<PickupSighting> _pickups = [];
+    private readonly List<Bonus> _bonuses = [];
+    private readonly List<Box> _boxes = [];
     private Scene? _scene;
     private PlayerStats? _player;
     private Zone? _zone;
@@ -68,14 +71,34 @@ public sealed class AutopilotSight
         }
     }
 
-    /// <summary>
-    /// The pick-ups on the floor. The arenas have none to show yet; once they do, they are listed here by where they
-    /// lie and what they look like they give, and the autopilot weighs them with the enemies.
-    /// </summary>
+    /// <summary>The pick-ups on the floor by what they look like they give, and the boxes that hold one.</summary>
     private void LookAtPickups(Scene scene)
     {
         _pickups.Clear();
-        _ = scene;
+        _bonuses.Clear();
+        scene.FindAll(_bonuses);
+        foreach (var bonus in _bonuses)
+        {
+            if (!bonus.GameObject.IsDestroying)
+            {
+                var kind = bonus switch
+                {
+                    B_Heal => PickupKind.Heart,
+                    B_Coin => PickupKind.Coin,
+                    _ => PickupKind.Blade,
+                };
+                _pickups.Add(new PickupSighting(bonus.Transform.Position, kind));
+            }
+        }
+        _boxes.Clear();
+        scene.FindAll(_boxes);
+        foreach (var box in _boxes)
+        {
+            if (!box.GameObject.IsDestroying)
+            {
+                _pickups.Add(new PickupSighting(box.Transform.Position, PickupKind.Box));
+            }
+        }
     }
 
     private void LookAtZone(Scene scene)

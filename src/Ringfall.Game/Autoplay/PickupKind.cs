@@ -7,4 +7,7 @@ public enum PickupKind
     Blade,
     Heart,
     Coin,
+
+    /// <summary>A box: a blade breaks it and a bonus falls out.</summary>
+    Box,
 }
