@@ -78,7 +78,9 @@ internal static class BalanceReport
         {
             var x = i % Columns * PanelWidth;
             var y = i / Columns * PanelHeight;
-            plots[i].Render(surface.Canvas, new PixelRect(x, x + PanelWidth, y + PanelHeight, y));
+            // Each panel drawn on its own: a plot clears the whole canvas it is handed.
+            using var panel = SKBitmap.Decode(plots[i].GetImageBytes(PanelWidth, PanelHeight, ImageFormat.Png));
+            surface.Canvas.DrawBitmap(panel, x, y);
         }
         using var image = surface.Snapshot();
         using var png = image.Encode(SKEncodedImageFormat.Png, 100);

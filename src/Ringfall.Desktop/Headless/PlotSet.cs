@@ -26,7 +26,7 @@ internal sealed class PlotSet : IDisposable
         plottable.ValueLabelStyle.FontSize = 12;
         plot.Axes.Bottom.SetTicks([.. Enumerable.Range(0, groups.Count).Select(i => (double)i)],
             [.. groups.Select(g => $"{g.Name}\n{g.Count} rounds")]);
-        plot.Axes.Margins(bottom: 0);
+        plot.Axes.Margins(bottom: 0, top: 0.15);
         if (groups.Count == 0)
         {
             plot.Title(title + " (no finished round)");
@@ -47,7 +47,7 @@ internal sealed class PlotSet : IDisposable
             var bars = plot.Add.Histogram(histogram);
             bars.BarWidthFraction = 0.9;
         }
-        plot.Axes.Margins(bottom: 0);
+        plot.Axes.Margins(bottom: 0, top: 0.15);
     }
 
     /// <summary>How the rounds ended: won, lost or timed out.</summary>
@@ -64,7 +64,7 @@ internal sealed class PlotSet : IDisposable
             new() { Position = 2, Value = timedOut, FillColor = Colors.Gray, Label = timedOut.ToString(System.Globalization.CultureInfo.InvariantCulture) },
         });
         plot.Axes.Bottom.SetTicks([0, 1, 2], ["won", "lost", "timed out"]);
-        plot.Axes.Margins(bottom: 0);
+        plot.Axes.Margins(bottom: 0, top: 0.15);
     }
 
     private Plot New(string title, string unit)

@@ -158,8 +158,11 @@ public sealed class Autopilot
     {
         var player = _sight.Player;
         var away = Vector2.Zero;
-        foreach (var enemy in _sight.Enemies)
+        var enemies = _sight.Enemies;
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        for (var i = 0; i < enemies.Count; i++)
         {
+            var enemy = enemies[i];
             var from = me - Flat(enemy.Position);
             var d = from.Length();
             if (d < DangerRadius && enemy.Health >= player.Health)
@@ -186,8 +189,10 @@ public sealed class Autopilot
         var bestCost = float.PositiveInfinity;
         var best = center;
         var bestIsEnemy = false;
-        foreach (var enemy in _sight.Enemies)
+        var enemies = _sight.Enemies;
+        for (var i = 0; i < enemies.Count; i++)
         {
+            var enemy = enemies[i];
             var at = Flat(enemy.Position);
             if (Vector2.Distance(at, center) > safeRadius + EngageDistance || (cautious && enemy.Health >= player.Health))
             {
@@ -201,8 +206,10 @@ public sealed class Autopilot
                 (bestCost, best, bestIsEnemy) = (cost, at, true);
             }
         }
-        foreach (var pickup in _sight.Pickups)
+        var pickups = _sight.Pickups;
+        for (var i = 0; i < pickups.Count; i++)
         {
+            var pickup = pickups[i];
             var at = Flat(pickup.Position);
             if (Vector2.Distance(at, center) > safeRadius)
             {

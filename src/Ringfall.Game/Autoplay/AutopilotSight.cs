@@ -12,11 +12,11 @@ namespace Ringfall.Game.Autoplay;
 /// </summary>
 public sealed class AutopilotSight
 {
-    private readonly List<EnemyStats> _enemyStats = [];
-    private readonly List<Sighting> _enemies = [];
-    private readonly List<PickupSighting> _pickups = [];
-    private readonly List<Bonus> _bonuses = [];
-    private readonly List<Box> _boxes = [];
+    private readonly List<EnemyStats> _enemyStats = new(16);
+    private readonly List<Sighting> _enemies = new(16);
+    private readonly List<PickupSighting> _pickups = new(64);
+    private readonly List<Bonus> _bonuses = new(64);
+    private readonly List<Box> _boxes = new(16);
     private Scene? _scene;
     private PlayerStats? _player;
     private Zone? _zone;
