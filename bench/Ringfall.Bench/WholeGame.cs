@@ -44,7 +44,7 @@ public static class WholeGame
             ? $"(e) process start to first menu frame: median {Median(s):0} ms (runs: {string.Join(", ", s.Select(x => x.ToString("0", CultureInfo.InvariantCulture)))})"
             : "(e) start-up: skipped, no DISPLAY (run under xvfb-run)");
 
-        var scaling = ExecutableRuns.JobsScaling(quick ? 16 : 48, s_jobs);
+        var scaling = ExecutableRuns.JobsScaling(quick ? 24 : 160, s_jobs);
         var one = scaling[0].WallSeconds;
         Say("    --jobs scaling: " + string.Join(", ", scaling.Select(j => $"{j.Jobs} job(s) {j.WallSeconds:0.0} s ({one / j.WallSeconds:0.0}x, speedup {j.Speedup:0})")));
     }
