@@ -31,12 +31,15 @@ public sealed class BreakableTests : PickupTest
         Assert.NotNull(debris.GetComponent<DestroyedObjectBoom>());
     }
 
-    [Fact]
-    public void Two_blades_touching_an_obstacle_in_one_step_break_it_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_blades_touching_an_obstacle_or_a_box_in_one_step_break_it_once(bool box)
     {
         LoadQuietArena();
-        var obstacle = Scene.FindFirst<DestroyedObstacle>()!;
-        var name = obstacle.GameObject.Name;
+        Behaviour obstacle = box ? Scene.FindFirst<Box>()! : Scene.FindFirst<DestroyedObstacle>()!;
+        var name = box ? "Box" : obstacle.GameObject.Name;
+        var bonusesBefore = Scene.FindAll<Bonus>().Count;
         foreach (var offset in new[] { -0.3f, 0.3f })
         {
             var go = Scene.CreateObject("Loose Blade");
@@ -44,13 +47,16 @@ public sealed class BreakableTests : PickupTest
             var volume = go.AddComponent<Engine.Physics.CylinderCollider>();
             volume.isTrigger = true;
             volume.Radius = 0.3f;
-            go.AddComponent<Sword>().Name = "Somebody";
+            var sword = go.AddComponent<Sword>();
+            sword.Name = "Somebody";
+            sword.bonuses = Kit.Bonuses;
         }
 
         Host.Step(1, Runtime.Clock.FixedDeltaTime);
 
         Assert.False(obstacle.IsAlive);
         Assert.Single(Scene.Roots, r => r.Name == $"Broken {name}");
+        Assert.Equal(bonusesBefore + (box ? 1 : 0), Scene.FindAll<Bonus>().Count);
     }
 
     [Fact]

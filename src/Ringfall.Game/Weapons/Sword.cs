@@ -144,7 +144,8 @@ public sealed class Sword : Behaviour
                 weaponsFollow.StartFleeing();
             }
         }
-        if (go.GetComponent<Box>() is { } box)
+        // Two blades can touch one box in a step; the first breaks it, and a box on its way out drops nothing more.
+        if (go.GetComponent<Box>() is { } box && !box.GameObject.IsDestroying)
         {
             BreakBox(box);
         }
