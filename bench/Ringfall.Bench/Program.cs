@@ -6,10 +6,16 @@ public static class Program
 {
     /// <summary>
     /// BenchmarkDotNet's switcher; "ratio [rounds]" runs the interleaved scaling cross-check instead, and
-    /// "rounds [count]" plays whole seeded rounds with the player standing still.
+    /// "rounds [count]" plays whole seeded rounds with the player standing still, and "game [--quick]" measures the
+    /// whole-game figures side by side.
     /// </summary>
     public static void Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "game")
+        {
+            WholeGame.Run(args[1..]);
+            return;
+        }
         if (args.Length > 0 && args[0] == "rounds")
         {
             RoundRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20);

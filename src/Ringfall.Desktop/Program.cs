@@ -1,3 +1,4 @@
+using Ringfall.Desktop.Headless;
 using Ringfall.Desktop.Launch;
 using Ringfall.Desktop.Window;
 
@@ -11,6 +12,10 @@ internal static class Program
         if (parse.Options is not LaunchOptions options)
         {
             return parse.ExitCode;
+        }
+        if (options.Headless is not null)
+        {
+            return HeadlessRun.Run(options, Console.Out, Console.Error, errorIsTerminal: !Console.IsErrorRedirected);
         }
         using var session = GameSession.Start(options, Console.Error, logToConsole: true, out var startCode);
         if (session is null)

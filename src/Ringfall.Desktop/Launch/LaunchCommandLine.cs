@@ -1,7 +1,10 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Ringfall.Desktop.Headless;
 using Ringfall.Desktop.Input;
+using Ringfall.Game.Autoplay;
+using Ringfall.Game.Content;
 
 namespace Ringfall.Desktop.Launch;
 
@@ -52,9 +55,42 @@ internal static class LaunchCommandLine
         {
             Description = "Development keys in the arenas: K knocks out the enemy nearest the player, P knocks out the player.",
         };
+        var headless = new Option<bool>("--headless")
+        {
+            Description = "No window: the autopilot plays --rounds rounds and each round's result is printed as a JSON line.",
+        };
+        var rounds = new Option<int?>("--rounds")
+        {
+            Description = "With --headless: how many rounds to play back to back (default 1).",
+            HelpName = "N",
+            CustomParser = r => ParseCount(r, "--rounds", 1),
+        };
+        var shop = new Option<bool>("--shop")
+        {
+            Description = "With --headless: between rounds the autopilot buys the next weapon or cart it can afford.",
+        };
+        var maxRoundSeconds = new Option<double?>("--max-round-seconds")
+        {
+            Description = "With --headless: a round still running after T simulated seconds ends as timed out (default 600).",
+            HelpName = "T",
+            CustomParser = ParseSeconds,
+        };
+        var jobs = new Option<int?>("--jobs")
+        {
+            Description = "With --headless: play the rounds in J worker processes, each with its own data folder under the data folder.",
+            HelpName = "J",
+            CustomParser = r => ParseCount(r, "--jobs", 1),
+        };
+        var report = new Option<string?>("--report")
+        {
+            Description = "With --headless: write rounds.csv and the balance chart balance.png into DIR.",
+            HelpName = "DIR",
+        };
+        // A worker of --jobs: reads round numbers on standard input and answers each with its result.
+        var worker = new Option<bool>("--worker") { Hidden = true };
         var root = new RootCommand("Ringfall: a 3D arena brawler of spinning blade rings.")
         {
-            dataDir, seed, scene, screenshot, frames, input, dev,
+            dataDir, seed, scene, screenshot, frames, input, dev, headless, rounds, shop, maxRoundSeconds, jobs, report, worker,
         };
 
         var result = root.Parse(args);
@@ -78,8 +114,16 @@ internal static class LaunchCommandLine
             result.GetValue(screenshot),
             result.GetValue(frames),
             script,
-            result.GetValue(dev));
+            result.GetValue(dev),
+            result.GetValue(headless) ? new HeadlessOptions(
+                result.GetValue(rounds) ?? 1,
+                result.GetValue(jobs) ?? 1,
+                result.GetValue(maxRoundSeconds) ?? RoundSettings.DefaultMaxSeconds,
+                result.GetValue(shop),
+                result.GetValue(report),
+                result.GetValue(worker)) : null);
         problems.AddRange(Validate(options));
+        problems.AddRange(ValidateHeadless(options, result, [rounds, shop, maxRoundSeconds, jobs, report, worker]));
         return problems.Count > 0 ? Fail(error, problems) : LaunchParse.Start(options);
     }
 
@@ -103,6 +147,17 @@ internal static class LaunchCommandLine
             return value;
         }
         r.AddError($"{option} needs a whole number of at least {min}, not '{text}'.");
+        return null;
+    }
+
+    private static double? ParseSeconds(ArgumentResult r)
+    {
+        var text = LastToken(r);
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value) && value > 0)
+        {
+            return value;
+        }
+        r.AddError($"--max-round-seconds needs a number of seconds above 0, not '{text}'.");
         return null;
     }
 
@@ -143,6 +198,43 @@ internal static class LaunchCommandLine
         if ((o.Screenshot is null) != (o.Frames is null))
         {
             problems.Add("--screenshot and --frames go together: give both or neither.");
+        }
+        return problems;
+    }
+
+    /// <summary>The headless options go with <c>--headless</c> only, and the window's options never do.</summary>
+    private static List<string> ValidateHeadless(LaunchOptions o, ParseResult result, Option[] headlessOnly)
+    {
+        var problems = new List<string>();
+        if (o.Headless is not { } h)
+        {
+            foreach (var option in headlessOnly)
+            {
+                if (result.GetResult(option) is { Implicit: false })
+                {
+                    problems.Add($"{option.Name} goes with --headless.");
+                }
+            }
+            return problems;
+        }
+        foreach (var (given, name) in new[] { (o.Screenshot is not null, "--screenshot"), (o.Frames is not null, "--frames"), (o.Input is not null, "--input"), (o.Dev, "--dev") })
+        {
+            if (given)
+            {
+                problems.Add($"{name} is for the window; --headless opens none.");
+            }
+        }
+        if (o.Scene is int scene && (scene < SceneList.FirstArena || scene > SceneList.LastArena))
+        {
+            problems.Add($"--scene with --headless needs an arena, {SceneList.FirstArena} to {SceneList.LastArena}, not {scene}.");
+        }
+        if (h.Report is not null && string.IsNullOrWhiteSpace(h.Report))
+        {
+            problems.Add("--report needs a folder name.");
+        }
+        if (h.Shop)
+        {
+            problems.Add(HeadlessShop.Unavailable);
         }
         return problems;
     }

@@ -1,3 +1,4 @@
+using Ringfall.Desktop.Headless;
 using Ringfall.Desktop.Input;
 
 namespace Ringfall.Desktop.Launch;
@@ -10,4 +11,5 @@ internal sealed record LaunchOptions(
     string? Screenshot = null,
     int? Frames = null,
     InputScript? Input = null,
-    bool Dev = false);
+    bool Dev = false,
+    HeadlessOptions? Headless = null);

@@ -22,7 +22,8 @@ internal static class GameProcess
     public static string? WhyNoWindow =>
         HasDisplay || XvfbRun is not null ? null : "no DISPLAY is set and xvfb-run is not installed (apt-get install xvfb)";
 
-    public static Result Run(IEnumerable<string> gameArgs, bool needsWindow)
+    /// <param name="withoutDisplay">Runs with no display at all, as a server would: nothing may need one.</param>
+    public static Result Run(IEnumerable<string> gameArgs, bool needsWindow, bool withoutDisplay = false)
     {
         var start = new ProcessStartInfo
         {
@@ -31,6 +32,11 @@ internal static class GameProcess
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (withoutDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
         if (needsWindow && !HasDisplay)
         {
             start.FileName = XvfbRun ?? throw new InvalidOperationException(WhyNoWindow);

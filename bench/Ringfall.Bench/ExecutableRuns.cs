@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Ringfall.Bench;
+
+/// <summary>
+/// The game's executable as a player or a script starts it: (e) how long from the process's start to the first menu
+/// frame, and how <c>--headless --jobs</c> scales from one worker to eight.
+/// </summary>
+internal static partial class ExecutableRuns
+{
+    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Ringfall.dll");
+
+    /// <summary>The game's own figure from its log, for each of <paramref name="runs"/> starts; null without a display.</summary>
+    public static List<double>? StartupMilliseconds(int runs)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return null;
+        }
+        var figures = new List<double>();
+        for (var i = 0; i < runs; i++)
+        {
+            var data = Temp();
+            Run(["--screenshot", Path.Combine(data, "menu.png"), "--frames", "1", "--scene", "0", "--seed", "1", "--data-dir", data]);
+            var log = File.ReadAllText(Path.Combine(data, "ringfall.log"));
+            var m = FirstFrame().Match(log);
+            if (!m.Success)
+            {
+                throw new InvalidOperationException("the game logged no first frame:\n" + log);
+            }
+            figures.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            Directory.Delete(data, recursive: true);
+        }
+        return figures;
+    }
+
+    /// <summary>Wall seconds of one headless run of <paramref name="rounds"/> rounds for each number of jobs.</summary>
+    public static List<(int Jobs, double WallSeconds, double Speedup)> JobsScaling(int rounds, int[] jobs)
+    {
+        var results = new List<(int, double, double)>();
+        foreach (var j in jobs)
+        {
+            var data = Temp();
+            var output = Run(["--headless", "--rounds", rounds.ToString(CultureInfo.InvariantCulture), "--seed", "1",
+                "--jobs", j.ToString(CultureInfo.InvariantCulture), "--data-dir", data]);
+            var summary = JsonDocument.Parse(output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]).RootElement;
+            results.Add((j, summary.GetProperty("wallSeconds").GetDouble(), summary.GetProperty("speedup").GetDouble()));
+            Directory.Delete(data, recursive: true);
+        }
+        return results;
+    }
+
+    private static string Run(IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(GameDll);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"the game exited with {process.ExitCode}:\n{error.Result}");
+        }
+        return output;
+    }
+
+    private static string Temp()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "ringfall-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    [GeneratedRegex(@"First frame shown (\d+) ms after the process started")]
+    private static partial Regex FirstFrame();
+}

@@ -1,0 +1,75 @@
+using Ringfall.Desktop.Launch;
+using Ringfall.Engine.Diagnostics;
+using Ringfall.Engine.Storage;
+using Ringfall.Game;
+using Ringfall.Game.Analytics;
+using Ringfall.Game.Autoplay;
+using Ringfall.Game.Content;
+
+namespace Ringfall.Desktop.Headless;
+
+/// <summary>
+/// What the rounds of a headless run share: the data folder with its real store, log file and analytics file, the
+/// log (standard error and the file) and the content. Nothing here knows of a window.
+/// </summary>
+internal sealed class HeadlessSession : IDisposable
+{
+    private readonly FileLogSink _file;
+
+    private HeadlessSession(string dataFolder, Log log, FileLogSink file, JsonFileSettingsStore store, GameContent content, GameServices services)
+    {
+        DataFolder = dataFolder;
+        Log = log;
+        _file = file;
+        Store = store;
+        Content = content;
+        Services = services;
+    }
+
+    public string DataFolder { get; }
+    public Log Log { get; }
+    public JsonFileSettingsStore Store { get; }
+    public GameContent Content { get; }
+    public GameServices Services { get; }
+
+    public RoundSettings Settings(int? arena, double maxRoundSeconds) =>
+        new(Services, Store, Log, DataFolder, arena, maxRoundSeconds);
+
+    /// <summary>Opens the data folder, or explains on <paramref name="error"/> why not and gives the exit code.</summary>
+    public static HeadlessSession? Open(string? dataDir, StatusConsole console, TextWriter error, out int exitCode)
+    {
+        string folder;
+        FileLogSink file;
+        try
+        {
+            folder = Engine.Storage.DataFolder.Resolve(dataDir);
+            file = new FileLogSink(Path.Combine(folder, GameSession.LogFileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            error.WriteLine($"{LaunchCommandLine.Program}: cannot use the data folder '{dataDir ?? "(default)"}': {e.Message}");
+            exitCode = dataDir is null ? ExitCodes.Failure : ExitCodes.BadArguments;
+            return null;
+        }
+        var log = new Log().AddSink(new StandardErrorLogSink(console)).AddSink(file);
+        GameContent content;
+        try
+        {
+            content = GameContent.LoadShipped();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
+        {
+            log.Error($"cannot read the game's content in '{GameContent.ShippedFolder}': {e.Message}");
+            file.Dispose();
+            exitCode = ExitCodes.Failure;
+            return null;
+        }
+        var store = new JsonFileSettingsStore(folder, log);
+        // The outbox stamps its records with the wall clock; gameplay never reads it.
+        var outbox = new AnalyticsOutbox(() => folder, static () => DateTime.UtcNow);
+        exitCode = ExitCodes.Ok;
+        return new HeadlessSession(folder, log, file, store, content, GameServices.Local(content, outbox));
+    }
+
+    public void Dispose() => _file.Dispose();
+}

@@ -1,0 +1,194 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Ringfall.Engine.Storage;
+using Ringfall.Game.Autoplay;
+using Ringfall.Game.Progress;
+
+namespace Ringfall.Desktop.Headless;
+
+/// <summary>
+/// <c>--jobs J</c>: J worker processes of this same executable, each on its own data folder under the run's
+/// (<c>workers/1</c> … <c>workers/J</c>, starting from a copy of the run's settings), take the rounds one at a time
+/// as they come free. Rounds do not depend on each other, so round i, seeded from the run's seed and i, comes out
+/// alike whichever worker plays it. The outcomes come back in round order with the balances and the played-games
+/// count carried on from the run's own store, round by round, as one process playing them all would have them; the
+/// run's store ends where that process would have left it.
+/// </summary>
+internal sealed class WorkerPool : IRoundSource
+{
+    public const string WorkersFolder = "workers";
+
+    private readonly HeadlessSession _session;
+    private readonly StatusConsole _console;
+    private readonly List<Process> _workers = [];
+    private readonly List<Thread> _threads = [];
+    private readonly BlockingCollection<Answer> _answers = [];
+    private int _next;
+    private int _rounds;
+
+    public WorkerPool(HeadlessSession session, StatusConsole console, IReadOnlyList<string> workerArgs, int jobs)
+    {
+        _session = session;
+        _console = console;
+        for (var w = 1; w <= jobs; w++)
+        {
+            _workers.Add(StartWorker(w, workerArgs));
+        }
+    }
+
+    public IEnumerable<RoundOutcome> Play(int rounds)
+    {
+        _rounds = rounds;
+        for (var w = 0; w < _workers.Count; w++)
+        {
+            var worker = _workers[w];
+            var number = w + 1;
+            var thread = new Thread(() => Serve(worker, number)) { IsBackground = true, Name = $"worker {number}" };
+            _threads.Add(thread);
+            thread.Start();
+        }
+
+        var store = _session.Store;
+        var balance = store.GetInt(PrefsKeys.Coins);
+        var played = store.GetInt(PrefsKeys.TotalPlayedGames);
+        var waiting = new Dictionary<int, RoundOutcome>();
+        for (var round = 1; round <= rounds;)
+        {
+            var answer = _answers.Take();
+            if (answer.Outcome is null)
+            {
+                throw new InvalidOperationException(answer.Problem);
+            }
+            waiting[answer.Round] = answer.Outcome;
+            while (waiting.Remove(round, out var outcome))
+            {
+                var carried = CarryOn(outcome, ref balance, ref played);
+                // Written as it goes, so a run stopped half-way leaves the store as one process would have.
+                store.SetInt(PrefsKeys.Coins, balance);
+                store.SetInt(PrefsKeys.TotalPlayedGames, played);
+                yield return carried;
+                round++;
+            }
+        }
+    }
+
+    /// <summary>The round's balances and count as they stand after the rounds before it, in one store.</summary>
+    private RoundOutcome CarryOn(RoundOutcome o, ref int balance, ref int played)
+    {
+        if (!o.TimedOut && o.BalanceAfter - o.BalanceBefore != o.Reward)
+        {
+            _session.Log.Warning($"A worker's store moved by {o.BalanceAfter - o.BalanceBefore} coins in a round that rewarded {o.Reward}.");
+        }
+        var before = balance;
+        if (!o.TimedOut)
+        {
+            balance += o.Reward;
+            played++;
+        }
+        return o with { BalanceBefore = before, BalanceAfter = balance, PlayedGames = played };
+    }
+
+    private void Serve(Process worker, int number)
+    {
+        try
+        {
+            int round;
+            while ((round = Interlocked.Increment(ref _next)) <= _rounds)
+            {
+                worker.StandardInput.WriteLine(round.ToString(CultureInfo.InvariantCulture));
+                worker.StandardInput.Flush();
+                var line = worker.StandardOutput.ReadLine();
+                var outcome = line is null ? null : JsonSerializer.Deserialize<RoundOutcome>(line);
+                if (outcome is null)
+                {
+                    _answers.Add(new Answer(round, null, $"Worker {number} stopped before it answered for round {round}; its log is in {Folder(number)}."));
+                    return;
+                }
+                _answers.Add(new Answer(round, outcome, null));
+            }
+            worker.StandardInput.Close();
+        }
+        catch (Exception e) when (e is IOException or JsonException or InvalidOperationException)
+        {
+            _answers.Add(new Answer(0, null, $"Worker {number} failed: {e.Message}"));
+        }
+    }
+
+    private Process StartWorker(int number, IReadOnlyList<string> workerArgs)
+    {
+        var folder = Folder(number);
+        Directory.CreateDirectory(folder);
+        // Each worker starts from the run's settings: the same skin, weapon and cart in use.
+        var prefs = Path.Combine(folder, JsonFileSettingsStore.FileName);
+        if (File.Exists(_session.Store.FilePath))
+        {
+            File.Copy(_session.Store.FilePath, prefs, overwrite: true);
+        }
+        else if (File.Exists(prefs))
+        {
+            File.Delete(prefs);
+        }
+
+        var start = new ProcessStartInfo
+        {
+            FileName = Environment.ProcessPath ?? "dotnet",
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (IsDotnetHost(start.FileName))
+        {
+            start.ArgumentList.Add(typeof(WorkerPool).Assembly.Location);
+        }
+        foreach (var a in workerArgs)
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(folder);
+
+        var process = Process.Start(start) ?? throw new InvalidOperationException($"Worker {number} could not be started.");
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                _console.WriteLine($"worker {number}: {e.Data}");
+            }
+        };
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private string Folder(int number) =>
+        Path.Combine(_session.DataFolder, WorkersFolder, number.ToString(CultureInfo.InvariantCulture));
+
+    private static bool IsDotnetHost(string path) =>
+        Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
+
+    public void Dispose()
+    {
+        foreach (var worker in _workers)
+        {
+            try
+            {
+                worker.StandardInput.Close();
+                if (!worker.WaitForExit(TimeSpan.FromSeconds(10)))
+                {
+                    worker.Kill(entireProcessTree: true);
+                }
+                worker.WaitForExit();
+            }
+            catch (Exception e) when (e is InvalidOperationException or IOException or System.ComponentModel.Win32Exception)
+            {
+                // Already gone.
+            }
+            worker.Dispose();
+        }
+        _answers.Dispose();
+    }
+
+    private sealed record Answer(int Round, RoundOutcome? Outcome, string? Problem);
+}
