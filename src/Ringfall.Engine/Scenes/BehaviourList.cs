@@ -8,7 +8,8 @@ namespace Ringfall.Engine.Scenes;
 /// next flush. Every pass walks a snapshot or a list taken out of the way, so a hook may add, enable, disable
 /// or destroy behaviours without disturbing it, and the buffers are reused from frame to frame. Each per-frame
 /// hook has its own list of the behaviours whose class has that hook, in the same order as the whole list, so
-/// a pass never wades through the many behaviours (renderers, labels) that have none.
+/// a pass never wades through the many behaviours (renderers, labels) that have none; and every type a search
+/// has asked for keeps the list of its behaviours, so the searches done every frame look only at those.
 /// </summary>
 internal sealed class BehaviourList
 {
@@ -20,6 +21,8 @@ internal sealed class BehaviourList
     private readonly List<Behaviour> _updates = [];
     private readonly List<Behaviour> _fixedUpdates = [];
     private readonly List<Behaviour> _lateUpdates = [];
+    private readonly List<TypeIndex> _indices = [];
+    private TypeIndex?[] _byType = [];
     private readonly List<Behaviour> _removals = [];
     private readonly Stack<List<Behaviour>> _spareLists = new();
     private readonly SnapshotStack<Behaviour> _pass = new();
@@ -103,6 +106,10 @@ internal sealed class BehaviourList
             _updates.RemoveAll(s_isRemoved);
             _fixedUpdates.RemoveAll(s_isRemoved);
             _lateUpdates.RemoveAll(s_isRemoved);
+            foreach (var index in _indices)
+            {
+                index.Members.RemoveAll(s_isRemoved);
+            }
             _dead = 0;
         }
         if (_awaitingAwake.Count > 0)
@@ -135,6 +142,42 @@ internal sealed class BehaviourList
         {
             InsertSorted(_lateUpdates, b);
         }
+        var type = b.GetType();
+        foreach (var index in _indices)
+        {
+            if (index.Matches(type))
+            {
+                InsertSorted(index.Members, b);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every listed behaviour that is a <typeparamref name="T"/>, in execution order; destroyed ones may still be
+    /// in it until the next compaction. The list is made at the first ask and kept up to date from then on.
+    /// </summary>
+    public List<Behaviour> OfType<T>() where T : class
+    {
+        var slot = TypeSlot<T>.Id;
+        if (slot >= _byType.Length)
+        {
+            Array.Resize(ref _byType, Math.Max(slot + 1, _byType.Length * 2));
+        }
+        if (_byType[slot] is { } known)
+        {
+            return known.Members;
+        }
+        var index = new TypeIndex(typeof(T));
+        foreach (var b in _items)
+        {
+            if (b is T && !b.RemovalPending && b.IsAlive)
+            {
+                index.Members.Add(b);
+            }
+        }
+        _byType[slot] = index;
+        _indices.Add(index);
+        return index.Members;
     }
 
     private static void InsertSorted(List<Behaviour> items, Behaviour b)
@@ -429,6 +472,24 @@ internal sealed class BehaviourList
         catch (Exception e)
         {
             _scene.Runtime.Log.Exception(e, $"{b.GetType().Name}.{kind} on '{b.GameObject.Name}'");
+        }
+    }
+
+    /// <summary>The behaviours of one searched-for type, and which behaviour classes are of it.</summary>
+    private sealed class TypeIndex(Type type)
+    {
+        private readonly Dictionary<Type, bool> _matches = [];
+
+        public List<Behaviour> Members { get; } = [];
+
+        public bool Matches(Type behaviourType)
+        {
+            if (!_matches.TryGetValue(behaviourType, out var match))
+            {
+                match = type.IsAssignableFrom(behaviourType);
+                _matches[behaviourType] = match;
+            }
+            return match;
         }
     }
 }
