@@ -68,10 +68,14 @@ public sealed partial class Scene
     public GameObject CreateObject(string name, Transform? parent = null)
     {
         var go = new GameObject(this, name);
-        _roots.Add(go);
-        if (parent is not null)
+        if (parent is null)
         {
-            go.Transform.SetParent(parent, worldPositionStays: false);
+            _roots.Add(go);
+        }
+        else
+        {
+            // Straight under its parent: a new object has no pose to keep and no components to tell.
+            go.Transform.AttachNew(parent);
         }
         return go;
     }

@@ -324,6 +324,13 @@ public sealed class Transform
         }
     }
 
+    /// <summary>A just-made transform goes under <paramref name="parent"/> as its last child.</summary>
+    internal void AttachNew(Transform parent)
+    {
+        Parent = parent;
+        parent._children.Add(this);
+    }
+
     internal void DetachForDestroy()
     {
         if (Parent is not null)

@@ -13,8 +13,9 @@ namespace Ringfall.Game.Content;
 
 /// <summary>
 /// Builds a combatant: the root with its state, feedback and blade ring, a "Body" child for the body volume,
-/// the "Mesh" with the cart point and the skin variants, the effects, the world-space stats canvas and the ring
-/// group (which the ring detaches when it is created).
+/// the "Mesh" with the cart point and a slot for every skin's head and body, the effects, the world-space stats
+/// canvas and the ring group (which the ring detaches when it is created). Only the skin a combatant shows is
+/// built into its slots: the player's stored one at once, an enemy's when its look draws one.
 /// </summary>
 public static class CombatantBuilder
 {
@@ -43,6 +44,7 @@ public static class CombatantBuilder
 
         // Dressed from the store until the player's look component takes this over.
         var skin = Math.Clamp(skinId, 0, heads.Length - 1);
+        Dress(kit, heads, bodies, skin);
         heads[skin].SetActive(true);
         bodies[skin].SetActive(true);
         root.GetComponent<DamageIndicator>()!.InitializeCharacterParts(heads[skin], bodies[skin]);
@@ -69,6 +71,7 @@ public static class CombatantBuilder
         var skin = root.AddComponent<EnemySkin>();
         skin.heads = heads;
         skin.bodies = bodies;
+        skin.Dress = i => Dress(kit, heads, bodies, i);
 
         var agent = root.AddComponent<NavAgent>();
         agent.Radius = BodyRadius;
@@ -132,15 +135,27 @@ public static class CombatantBuilder
         var bodies = new GameObject[skins.Count];
         for (var i = 0; i < skins.Count; i++)
         {
-            // Every variant is built hidden; the combatant's look shows one pair.
-            bodies[i] = CharacterLook.Body(scene, mesh, $"Body {i}", skins[i].BodyColor);
-            heads[i] = CharacterLook.Head(scene, mesh, $"Head {i}", skins[i].HeadColor);
+            // Every variant has its hidden slot; the combatant's look dresses and shows one pair.
+            bodies[i] = CharacterLook.BodySlot(scene, mesh, $"Body {i}");
+            heads[i] = CharacterLook.HeadSlot(scene, mesh, $"Head {i}");
             bodies[i].SetActive(false);
             heads[i].SetActive(false);
         }
 
         BuildStatsCanvas(scene, kit, root, stats, barColor);
         return (floaterParent, heads, bodies);
+    }
+
+    /// <summary>Builds skin <paramref name="index"/> into its slots, once.</summary>
+    private static void Dress(CombatantKit kit, GameObject[] heads, GameObject[] bodies, int index)
+    {
+        if (bodies[index].GetComponent<MeshRenderer>() is not null)
+        {
+            return;
+        }
+        var skin = kit.Content.Skins[index];
+        CharacterLook.DressBody(bodies[index], skin.BodyColor);
+        CharacterLook.DressHead(heads[index], skin.HeadColor);
     }
 
     /// <summary>The ring on the root and its group as a child, unturned so the holders it clones come out evenly spaced.</summary>
