@@ -113,6 +113,7 @@ public sealed class GameRuntime
         }
         // A build ends with the destructions its creation hooks asked for, as every other flush point does.
         scene.FlushDestroyed();
+        scene.Navigation.PrepareForAgents();
         UI.Layout(scene, Screen);
         SceneLoaded?.Invoke(scene);
     }
