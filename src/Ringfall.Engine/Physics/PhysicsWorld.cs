@@ -110,6 +110,7 @@ public sealed partial class PhysicsWorld : IDisposable
         SyncBodies(dt);
         if (DynamicsOwed())
         {
+            PairTable.KeepSmall(_world);
             _world.Step(dt, multiThread: false);
             LibrarySteps++;
             _libraryTouched = false;
@@ -247,13 +248,18 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             return null;
         }
-        return _world ??= new World
+        if (_world is null)
         {
-            SolveMode = SolveMode.Deterministic,
-            SubstepCount = SubstepCount,
-            Gravity = _gravity.ToJ(),
-            BroadPhaseFilter = new ContactFilter(this),
-        };
+            _world = new World
+            {
+                SolveMode = SolveMode.Deterministic,
+                SubstepCount = SubstepCount,
+                Gravity = _gravity.ToJ(),
+                BroadPhaseFilter = new ContactFilter(this),
+            };
+            PairTable.KeepSmall(_world);
+        }
+        return _world;
     }
 
     /// <summary>Takes in the colliders and rigid bodies of an object that survived the previous scene.</summary>

@@ -5,7 +5,10 @@ using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Engine.Tests.Physics;
 
-/// <summary>The library's world is only stepped while a dynamic body is awake or something may wake one.</summary>
+/// <summary>
+/// The library's world is only stepped while a dynamic body is awake or something may wake one, and its table of
+/// pairs, which every step walks from end to end, is kept as small as the pairs allow.
+/// </summary>
 public class IdleStepTests
 {
     private const float Step = 0.02f;
@@ -74,5 +77,37 @@ public class IdleStepTests
 
         Assert.True(scene.Physics.LibrarySteps > steps, "the library never stepped again");
         Assert.True(Vector3.Distance(asleepAt, box.Transform.Position) > 0.2f, $"{waker}: the box stayed at {box.Transform.Position}");
+    }
+
+    [Fact]
+    public void The_pair_table_starts_small_grows_for_a_pile_and_shrinks_back_once_the_pile_is_gone()
+    {
+        Assert.True(PairTable.Supported);
+        var host = new GameHost();
+        var scene = host.Scene();
+        scene.Arena(half: 10f);
+        host.Step(1, Step);
+        var world = scene.Physics.Library!;
+        Assert.Equal(PairTable.SmallSlots, world.DynamicTree.HashSetInfo.TotalSize);
+
+        var pile = new List<GameObject>();
+        for (var i = 0; i < 400; i++)
+        {
+            var go = scene.Place($"piece {i}", new Vector3(i % 10 * 0.45f - 2f, 0.3f + i / 100 * 0.5f, i / 10 % 10 * 0.45f - 2f));
+            go.AddBox(new Vector3(0.5f));
+            go.AddComponent<Rigidbody>();
+            pile.Add(go);
+        }
+        host.Step(2, Step);
+        Assert.True(world.DynamicTree.HashSetInfo.TotalSize > PairTable.SmallSlots, "the table did not grow for the pile");
+        Assert.True(world.DynamicTree.HashSetInfo.Count > PairTable.SmallSlots / 2);
+
+        foreach (var go in pile.Skip(3))
+        {
+            scene.Destroy(go);
+        }
+        host.Run(1f, Step);
+        Assert.Equal(PairTable.SmallSlots, world.DynamicTree.HashSetInfo.TotalSize);
+        Assert.All(pile.Take(3), go => Assert.InRange(go.Transform.Position.Y, 0.1f, 2f));
     }
 }
