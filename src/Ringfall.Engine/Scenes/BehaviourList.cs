@@ -428,12 +428,22 @@ internal sealed class BehaviourList
     public void SendTrigger(TriggerPhase phase, Collider self, Collider other)
     {
         var go = self.GameObject;
+        var hook = phase switch
+        {
+            TriggerPhase.Enter => HookMask.TriggerEnter,
+            TriggerPhase.Stay => HookMask.TriggerStay,
+            _ => HookMask.TriggerExit,
+        };
+        if ((go.TriggerHooks & hook) == 0)
+        {
+            return;
+        }
         var components = go.ComponentList;
         // Components are only ever appended between flushes, so the count taken here is a snapshot.
         var count = components.Count;
         for (var i = 0; i < count; i++)
         {
-            if (components[i] is not Behaviour { MayHearTriggers: true } b)
+            if (components[i] is not Behaviour { MayHearTriggers: true } b || (b.Hooks & hook) == 0)
             {
                 continue;
             }
