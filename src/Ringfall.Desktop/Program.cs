@@ -1,6 +1,7 @@
 using Ringfall.Desktop.Headless;
 using Ringfall.Desktop.Launch;
 using Ringfall.Desktop.Window;
+using Ringfall.Game.Content;
 
 namespace Ringfall.Desktop;
 
@@ -17,19 +18,39 @@ internal static class Program
         {
             return HeadlessRun.Run(options, Console.Out, Console.Error, errorIsTerminal: !Console.IsErrorRedirected);
         }
-        using var session = GameSession.Start(options, Console.Error, logToConsole: true, out var startCode);
+        // The window opens and gets ready to draw while the game starts on another thread, so the two longest
+        // waits of a start overlap. A scene that does not exist is reported before any window opens.
+        var starting = Task.Run(() => Start(options));
+        if (!IsKnownScene(options.Scene) && starting.GetAwaiter().GetResult().Session is null)
+        {
+            return starting.Result.Code;
+        }
+        var window = OpenedWindow.Open();
+        var (session, startCode) = starting.GetAwaiter().GetResult();
         if (session is null)
         {
+            window?.Dispose();
             return startCode;
         }
-        try
+        using (session)
         {
-            return GameWindow.Run(session, options);
-        }
-        catch (Exception e)
-        {
-            session.Log.Exception(e, "the game window");
-            return ExitCodes.Failure;
+            try
+            {
+                return GameWindow.Run(session, options, window);
+            }
+            catch (Exception e)
+            {
+                session.Log.Exception(e, "the game window");
+                return ExitCodes.Failure;
+            }
         }
     }
+
+    private static (GameSession? Session, int Code) Start(LaunchOptions options)
+    {
+        var session = GameSession.Start(options, Console.Error, logToConsole: true, out var code);
+        return (session, code);
+    }
+
+    private static bool IsKnownScene(int? scene) => scene is null or (>= SceneList.Menu and <= SceneList.LastArena);
 }

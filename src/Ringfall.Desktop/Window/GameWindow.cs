@@ -10,6 +10,7 @@ namespace Ringfall.Desktop.Window;
 /// <summary>
 /// The game window: each frame the input goes in, the runtime ticks, and the scene and UI are drawn.
 /// With a screenshot requested it steps a fixed number of fixed-length frames, saves the last and closes.
+/// The window itself is opened beforehand (<see cref="OpenedWindow"/>), while the game starts.
 /// </summary>
 internal static class GameWindow
 {
@@ -18,34 +19,18 @@ internal static class GameWindow
     public const string Title = "Ringfall";
 
     private const string NoDisplay = "The window could not be opened. Is there a display? (On a machine without one, run under xvfb-run.)";
-    private const int MinWidth = 480;
-    private const int MinHeight = 270;
 
-    public static int Run(GameSession session, LaunchOptions options)
+    /// <summary>Runs the game in <paramref name="window"/>, which it closes at the end; none means it could not be opened.</summary>
+    public static int Run(GameSession session, LaunchOptions options, OpenedWindow? window)
     {
-        var log = session.Log;
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (window is null)
         {
-            // The window library crashes outright when it finds no display, so say why before it tries.
-            log.Error(NoDisplay);
+            session.Log.Error(NoDisplay);
             return ExitCodes.Failure;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: on a software rasteriser it cost more than half the frame rate (measured 390 → 190 fps).
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(Width, Height, Title);
-        if (!Raylib.IsWindowReady())
+        using (window)
         {
-            log.Error(NoDisplay);
-            return ExitCodes.Failure;
-        }
-        try
-        {
-            // Escape belongs to the game (menus), not to the window.
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(MinWidth, MinHeight);
-            using var renderer = new FrameRenderer(FontSet.Load(ContentPaths.Fonts, log));
+            window.Report(session.Log);
             IInputDevice device = new RaylibInputDevice();
             if (options.Input is { } script)
             {
@@ -53,12 +38,8 @@ internal static class GameWindow
             }
             var stepper = new FrameStepper(session.Runtime, new InputFeeder(device));
             return options.Screenshot is string path
-                ? RunForScreenshot(stepper, renderer, path, options.Frames ?? 1, log)
-                : RunInteractive(stepper, renderer, log);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
+                ? RunForScreenshot(stepper, window.Renderer, path, options.Frames ?? 1, session.Log)
+                : RunInteractive(stepper, window.Renderer, session.Log);
         }
     }
 
@@ -87,11 +68,14 @@ internal static class GameWindow
         {
             stepper.Step(FrameStepper.FixedFrameSeconds, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             DrawFrame(stepper, renderer);
+            var readBack = TimeSpan.Zero;
             if (i == frames)
             {
                 // Reported before the read-back, whose image buffers are not part of a frame's cost.
                 stats.Report(log);
+                var saving = Stopwatch.StartNew();
                 var problem = ScreenshotWriter.Save(path);
+                readBack = saving.Elapsed;
                 if (problem is not null)
                 {
                     Raylib.EndDrawing();
@@ -100,7 +84,7 @@ internal static class GameWindow
                 }
             }
             Raylib.EndDrawing();
-            stats.Count(log);
+            stats.Count(log, readBack);
         }
         log.Info($"Screenshot saved to {Path.GetFullPath(path)} after {frames} frames.");
         return ExitCodes.Ok;
@@ -119,12 +103,13 @@ internal static class GameWindow
         private long _frames;
         private long _allocatedAtFirstFrame;
 
-        public void Count(Log log)
+        /// <param name="notShown">Time spent on the frame that a player would not wait for (a screenshot's read-back).</param>
+        public void Count(Log log, TimeSpan notShown = default)
         {
             _frames++;
             if (_frames == 1)
             {
-                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime - notShown;
                 log.Info($"First frame shown {sinceStart.TotalMilliseconds:F0} ms after the process started.");
                 _allocatedAtFirstFrame = GC.GetAllocatedBytesForCurrentThread();
                 _watch.Restart();
