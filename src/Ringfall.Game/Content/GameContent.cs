@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Ringfall.Engine.Rendering;
 using Ringfall.Engine.Scenes;
 using Ringfall.Game.Combatants;
@@ -14,13 +15,6 @@ namespace Ringfall.Game.Content;
 /// </summary>
 public sealed class GameContent
 {
-    private static readonly JsonSerializerOptions s_json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     private GameContent(List<CartRow> carts, List<SkinRow> skins, List<string> nickNames, List<ArenaLayout> arenas, WeaponsFile weapons, PickupsFile pickups)
     {
         CartRows = carts;
@@ -59,12 +53,12 @@ public sealed class GameContent
     public static GameContent LoadShipped() => Load(ShippedFolder);
 
     public static GameContent Load(string folder) => new(
-        Read<List<CartRow>>(folder, "carts.json"),
-        Read<List<SkinRow>>(folder, "skins.json"),
-        Read<NickNamesFile>(folder, "nicknames.json").NickNames,
-        Read<List<ArenaLayout>>(folder, "arenas.json"),
-        Read<WeaponsFile>(folder, "weapons.json"),
-        Read<PickupsFile>(folder, "pickups.json"));
+        Read(folder, "carts.json", ContentJson.Default.ListCartRow),
+        Read(folder, "skins.json", ContentJson.Default.ListSkinRow),
+        Read(folder, "nicknames.json", ContentJson.Default.NickNamesFile).NickNames,
+        Read(folder, "arenas.json", ContentJson.Default.ListArenaLayout),
+        Read(folder, "weapons.json", ContentJson.Default.WeaponsFile),
+        Read(folder, "pickups.json", ContentJson.Default.PickupsFile));
 
     /// <summary>Authors a scene's catalogue: every weapon's row under its kind id.</summary>
     public void AuthorCatalogue(WeaponsStats catalogue)
@@ -91,11 +85,11 @@ public sealed class GameContent
 
     public static Vector3 ToVector(float[] v) => v.Length >= 3 ? new Vector3(v[0], v[1], v[2]) : Vector3.Zero;
 
-    private static T Read<T>(string folder, string file)
+    private static T Read<T>(string folder, string file, JsonTypeInfo<T> type)
     {
         var path = Path.Combine(folder, file);
         using var stream = File.OpenRead(path);
-        return JsonSerializer.Deserialize<T>(stream, s_json)
+        return JsonSerializer.Deserialize(stream, type)
             ?? throw new InvalidDataException($"{path} holds no data.");
     }
 
