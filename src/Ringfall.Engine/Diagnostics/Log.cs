@@ -8,6 +8,9 @@ public sealed class Log
     public event Action<LogLevel, string>? LineWritten;
 
     public int ErrorCount { get; private set; }
+
+    /// <summary>Some sink or handler takes the lines, so a caller knows whether making one is worth it.</summary>
+    public bool HasListeners => _sinks.Count > 0 || LineWritten is not null;
     public int WarningCount { get; private set; }
 
     public Log AddSink(ILogSink sink)

@@ -19,6 +19,16 @@ internal sealed class CellQueue
 
     public void Clear() => _count = 0;
 
+    /// <summary>Room for at least <paramref name="entries"/> without growing.</summary>
+    public void Reserve(int entries)
+    {
+        if (_cells.Length < entries)
+        {
+            Array.Resize(ref _cells, entries);
+            Array.Resize(ref _priorities, entries);
+        }
+    }
+
     public void Enqueue(int cell, float priority)
     {
         if (_count == _cells.Length)

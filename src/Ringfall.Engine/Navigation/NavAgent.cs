@@ -15,7 +15,8 @@ namespace Ringfall.Engine.Navigation;
 [ExecutionOrder(1000)]
 public sealed class NavAgent : Behaviour, IBodyOwner
 {
-    private readonly List<Vector3> _path = [];
+    // Room for a long way round from the start, so planning during play does not grow it.
+    private readonly List<Vector3> _path = new(64);
     private Vector3 _destination;
     private bool _hasDestination;
     private bool _needsPlan;

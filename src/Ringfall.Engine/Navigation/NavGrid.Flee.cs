@@ -69,6 +69,13 @@ public sealed partial class NavGrid
         return true;
     }
 
+    private void ReserveFlee(int cells)
+    {
+        _reached.Capacity = Math.Max(_reached.Capacity, cells);
+        _scores.Capacity = Math.Max(_scores.Capacity, cells);
+        _candidates.Capacity = Math.Max(_candidates.Capacity, cells);
+    }
+
     private static float FleeScore(Vector3 cell, Vector3 origin, Vector3 threat, Vector2 away, float aim)
     {
         var fromThreat = new Vector2(cell.X - threat.X, cell.Z - threat.Z);

@@ -51,6 +51,10 @@ public sealed partial class NavGrid
             _seen = new int[count];
             _done = new int[count];
             _search = 0;
+            // Room for every cell up front, so searches during play never grow their lists.
+            _cells.Capacity = Math.Max(_cells.Capacity, count);
+            _open.Reserve(count * 2);
+            ReserveFlee(count);
         }
     }
 

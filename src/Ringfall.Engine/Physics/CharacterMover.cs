@@ -21,7 +21,7 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     // Surfaces within this cosine of parallel to a move (about half a degree) do not stop it.
     private const float GrazingCosine = 0.01f;
 
-    private readonly List<IDynamicTreeProxy> _moveQuery = [];
+    private readonly List<IDynamicTreeProxy> _moveQuery = new(64);
     private readonly CapsuleShape _probeCapsule = new(0.5f, 1f);
 
     /// <summary>

@@ -14,7 +14,7 @@ internal sealed class StaticGeometry(PhysicsWorld world) : IStaticGeometry
     private static readonly Comparer<StaticSolid> s_oldestFirst = Comparer<StaticSolid>.Create(static (a, b) => a.Proxy.Id.CompareTo(b.Proxy.Id));
 
     private readonly List<ColliderProxy> _members = [];
-    private readonly List<IDynamicTreeProxy> _regionQuery = [];
+    private readonly List<IDynamicTreeProxy> _regionQuery = new(64);
     private CylinderShape? _probe;
 
     public event Action<Bounds>? Changed;

@@ -47,6 +47,27 @@ internal sealed class TriggerGrid
     /// <summary>Every layer some member is on.</summary>
     public uint Layers { get; private set; }
 
+    /// <summary>
+    /// Room for <paramref name="members"/> without growing at a build. What the last build put in stays as it was:
+    /// a grid that is not rebuilt every step is still queried after room was made.
+    /// </summary>
+    public void Reserve(int members)
+    {
+        if (_members.Length < members)
+        {
+            Array.Resize(ref _members, members);
+            Array.Resize(ref _entries, members);
+        }
+        if (_scanItems.Length < members)
+        {
+            Array.Resize(ref _scanItems, members);
+        }
+        if (_items.Length < members * 4)
+        {
+            Array.Resize(ref _items, members * 4);
+        }
+    }
+
     public void Build(List<ColliderProxy> members)
     {
         _count = members.Count;

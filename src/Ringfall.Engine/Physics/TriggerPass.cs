@@ -108,6 +108,8 @@ internal sealed class TriggerPass
         _exits.Capacity = Math.Max(_exits.Capacity, room * 2);
         _pairs.Capacity = Math.Max(_pairs.Capacity, room * 2);
         _nextPairs.Capacity = Math.Max(_nextPairs.Capacity, room * 2);
+        _movingGrid.Reserve(room);
+        _staticGrid.Reserve(room);
     }
 
     /// <summary>

@@ -15,8 +15,9 @@ public sealed class Scheduler
     private const double DueSlack = 5e-7;
 
     private readonly Scene _scene;
-    private readonly List<Entry> _entries = [];
-    private readonly Stack<Entry> _free = new();
+    // Sized for a busy round from the start, so scheduling during play does not grow them.
+    private readonly List<Entry> _entries = new(128);
+    private readonly Stack<Entry> _free = new(128);
     private Entry[] _snapshot = new Entry[32];
     private static long s_nextId;
 

@@ -12,6 +12,7 @@ namespace Ringfall.Engine.Tweening;
 internal sealed class PositionShaker : Behaviour
 {
     private readonly List<Shake> _shakes = [];
+    private readonly Stack<Shake> _spare = new();
     private Vector3 _centre;
     private Vector3 _written;
     private int _nextId;
@@ -23,7 +24,8 @@ internal sealed class PositionShaker : Behaviour
             _centre = Transform.LocalPosition;
             _written = _centre;
         }
-        var shake = new Shake(++_nextId, Math.Max(duration, 0f), strength, vibrato, randomness, fadeOut, Random);
+        var shake = _spare.Count > 0 ? _spare.Pop() : new Shake();
+        shake.Start(++_nextId, Math.Max(duration, 0f), strength, vibrato, randomness, fadeOut, Random);
         _shakes.Add(shake);
         return new ShakeHandle(this, shake.Id);
     }
@@ -42,6 +44,7 @@ internal sealed class PositionShaker : Behaviour
             return;
         }
         Follow();
+        _spare.Push(_shakes[i]);
         _shakes.RemoveAt(i);
         Apply();
     }
@@ -70,6 +73,7 @@ internal sealed class PositionShaker : Behaviour
         {
             if (_shakes[i].Advance(dt))
             {
+                _spare.Push(_shakes[i]);
                 _shakes.RemoveAt(i);
             }
         }

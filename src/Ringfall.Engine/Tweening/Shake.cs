@@ -2,19 +2,32 @@ using System.Numerics;
 
 namespace Ringfall.Engine.Tweening;
 
-/// <summary>One shake: a chain of random offsets visited in equal time slices, from zero and back to zero.</summary>
+/// <summary>
+/// One shake: a chain of random offsets visited in equal time slices, from zero and back to zero. A finished shake
+/// is started again for the next one (see <see cref="Start"/>), so shaking on every hit makes nothing new.
+/// </summary>
 internal sealed class Shake
 {
-    private readonly Vector3[] _points;
-    private readonly float _duration;
+    private Vector3[] _points = [];
+    private int _count;
+    private float _duration;
     private float _elapsed;
 
-    public Shake(int id, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, GameRandom random)
+    /// <summary>Sets the shake up afresh: a new id, a new chain of offsets, from its start.</summary>
+    public void Start(int id, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, GameRandom random)
     {
         Id = id;
         _duration = duration;
+        _elapsed = 0f;
+        Offset = Vector3.Zero;
         var jolts = Math.Max(1, vibrato);
-        _points = new Vector3[jolts + 2];
+        _count = jolts + 2;
+        if (_points.Length < _count)
+        {
+            _points = new Vector3[_count];
+        }
+        _points[0] = Vector3.Zero;
+        _points[_count - 1] = Vector3.Zero;
         var direction = RandomDirection(random);
         var spread = Math.Clamp(randomness, 0f, 180f) * MathF.PI / 180f;
         for (var i = 1; i <= jolts; i++)
@@ -25,7 +38,7 @@ internal sealed class Shake
         }
     }
 
-    public int Id { get; }
+    public int Id { get; private set; }
 
     public Vector3 Offset { get; private set; }
 
@@ -38,7 +51,7 @@ internal sealed class Shake
             Offset = Vector3.Zero;
             return true;
         }
-        var segments = _points.Length - 1;
+        var segments = _count - 1;
         var t = _elapsed / _duration * segments;
         var i = Math.Min((int)t, segments - 1);
         Offset = Vector3.Lerp(_points[i], _points[i + 1], t - i);

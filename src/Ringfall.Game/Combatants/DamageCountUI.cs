@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Ringfall.Engine.Scenes;
 using Ringfall.Engine.UI;
@@ -37,7 +36,7 @@ public sealed class DamageCountUI : Behaviour
     {
         if (text is not null)
         {
-            text.Text = damage.ToString(CultureInfo.InvariantCulture);
+            text.Text = NumberTexts.Of(damage);
         }
     }
 

@@ -19,6 +19,8 @@ public sealed class DamageIndicator : Behaviour
     public MeshRenderer? head;
     public MeshRenderer? body;
 
+    private Action? _resetMaterials;
+
     // Skins colour head and body apart, so each character model gets back the material it wore.
     private readonly Material?[] _characterOwn = new Material?[2];
 
@@ -39,7 +41,7 @@ public sealed class DamageIndicator : Behaviour
             }
         }
         // Every hit schedules its own reset; an earlier pending reset cuts a later flash short.
-        Invoke(ResetMaterials, whiteColorTime);
+        Invoke(_resetMaterials ??= ResetMaterials, whiteColorTime);
     }
 
     public void ResetMaterials()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ringfall.Engine.Scenes;
 using Ringfall.Engine.UI;
 using Ringfall.Game.Match;
@@ -58,7 +57,7 @@ public abstract class Stats : Behaviour
     {
         if (healpointsText is not null)
         {
-            healpointsText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", HealPoints, maxHp);
+            healpointsText.Text = NumberTexts.Fraction(HealPoints, maxHp);
         }
         if (healPointsSlider is not null)
         {
@@ -77,7 +76,7 @@ public abstract class Stats : Behaviour
         level += 1;
         if (levelText is not null)
         {
-            levelText.Text = string.Format(CultureInfo.InvariantCulture, "{0}", level);
+            levelText.Text = NumberTexts.Of(level);
         }
         if (healPointsSlider is not null)
         {

@@ -138,7 +138,11 @@ public sealed class Sword : Behaviour
         var go = other.GameObject;
         if (go.GetComponent<Stats>() is { } combatant && combatant.Owner_ID != owner_id)
         {
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} / {1}", combatant.Owner_ID, owner_id));
+            // Written only where a log reads it: the line is made for every strike.
+            if (Log.HasListeners)
+            {
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} / {1}", combatant.Owner_ID, owner_id));
+            }
             if (weaponsFollow is not null && weaponsFollow.enemyStats.Alive())
             {
                 weaponsFollow.StartFleeing();

@@ -31,6 +31,11 @@ public class TriggerGridTests
         var found = new List<ColliderProxy>();
         for (var q = 0; q < 200; q++)
         {
+            if (q == 100)
+            {
+                // Making room after a build must keep what the build put in: a static grid is queried for many steps.
+                grid.Reserve(members.Count * 3);
+            }
             var centre = new Vector3(random.Range(-35f, 35f), random.Range(-3f, 3f), random.Range(-35f, 35f));
             var half = new Vector3(random.Range(0.1f, 9f), random.Range(0.1f, 3f), random.Range(0.1f, 9f));
             var box = new JBoundingBox((centre - half).ToJ(), (centre + half).ToJ());

@@ -150,4 +150,27 @@ public class ShakeTests
         Assert.Equal(Trace(7), Trace(7));
         Assert.NotEqual(Trace(7), Trace(8));
     }
+
+    [Fact]
+    public void A_shake_after_a_longer_one_has_ended_moves_as_the_same_shake_on_a_fresh_camera()
+    {
+        // A finished shake is started again for the next one: it must carry none of the longer one's jolts over.
+        static List<Vector3> SecondShake(bool sameCamera)
+        {
+            var (host, camera) = CameraScene(3);
+            camera.ShakePosition(0.3f, 3f, 9, 120f, fadeOut: false);
+            host.Run(0.5f);
+            var shaken = sameCamera ? camera : host.Scene().Place("second camera", s_start).Transform;
+            shaken.ShakePosition(0.2f, 2f, 3, 90f);
+            var trace = new List<Vector3>();
+            for (var i = 0; i < 14; i++)
+            {
+                host.Step();
+                trace.Add(shaken.LocalPosition);
+            }
+            return trace;
+        }
+
+        Assert.Equal(SecondShake(sameCamera: false), SecondShake(sameCamera: true));
+    }
 }
