@@ -1,5 +1,6 @@
 using System.Collections;
 using Ringfall.Engine.Scenes;
+using Ringfall.Game.Audio;
 using Ringfall.Game.Progress;
 
 namespace Ringfall.Game.Match;
@@ -49,6 +50,8 @@ public sealed partial class Round
         if (!isGameEnded)
         {
             Settings.SetInt(PrefsKeys.Coins, startCoinsCount + reward);
+            Log.Info($"Round ended in scene {Scene.BuildIndex}: {(isPlayerAlive ? "won" : "lost")}, {Number(destroyedEnemies)} enemies destroyed, "
+                + $"{Number(pickedCoins)} coins picked, reward {Number(reward)}, balance written {Number(startCoinsCount + reward)}.");
         }
         isGameEnded = true;
 
@@ -83,9 +86,11 @@ public sealed partial class Round
         foreach (var layer in layers)
         {
             layer?.SetActive(true);
+            Runtime.Sounds.Play(GameSounds.ResultRow);
             yield return s_layerWait;
         }
         Layer6?.SetActive(true);
+        Runtime.Sounds.Play(GameSounds.ResultRow);
     }
 
     private static void SetText(Engine.UI.Label? label, string text)
