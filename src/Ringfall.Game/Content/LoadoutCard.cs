@@ -18,16 +18,16 @@ public sealed class LoadoutCard : Behaviour
 
     protected override void LateUpdate()
     {
-        if (Content is not { } content)
+        if (Content is null)
         {
             return;
         }
-        Show(PrefsKeys.CurrentSkinID, ref _skin, SkinName, i => i < content.Skins.Count ? content.Skins[i].DisplayName : "");
-        Show(PrefsKeys.CurrentWeaponID, ref _weapon, WeaponName, i => i < content.WeaponRows.Count ? content.WeaponRows[i].Name : "");
-        Show(PrefsKeys.CurrentFloaterID, ref _cart, CartName, i => i < content.Carts.Count ? content.Carts[i].DisplayName : "");
+        Show(PrefsKeys.CurrentSkinID, ref _skin, SkinName);
+        Show(PrefsKeys.CurrentWeaponID, ref _weapon, WeaponName);
+        Show(PrefsKeys.CurrentFloaterID, ref _cart, CartName);
     }
 
-    private void Show(string key, ref int shown, Label? label, Func<int, string> name)
+    private void Show(string key, ref int shown, Label? label)
     {
         var id = Settings.GetInt(key);
         if (id == shown || label is null)
@@ -35,6 +35,18 @@ public sealed class LoadoutCard : Behaviour
             return;
         }
         shown = id;
-        label.Text = id >= 0 ? name(id) : "";
+        label.Text = NameOf(key, id);
+    }
+
+    private string NameOf(string key, int id)
+    {
+        var content = Content!;
+        return key switch
+        {
+            PrefsKeys.CurrentSkinID when id >= 0 && id < content.Skins.Count => content.Skins[id].DisplayName,
+            PrefsKeys.CurrentWeaponID when id >= 0 && id < content.WeaponRows.Count => content.WeaponRows[id].Name,
+            PrefsKeys.CurrentFloaterID when id >= 0 && id < content.Carts.Count => content.Carts[id].DisplayName,
+            _ => "",
+        };
     }
 }
