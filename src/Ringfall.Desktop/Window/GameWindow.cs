@@ -54,7 +54,7 @@ internal static class GameWindow
             var stepper = new FrameStepper(session.Runtime, new InputFeeder(device));
             return options.Screenshot is string path
                 ? RunForScreenshot(stepper, renderer, path, options.Frames ?? 1, log)
-                : RunInteractive(stepper, renderer, log);
+                : RunInteractive(stepper, renderer, session, log);
         }
         finally
         {
@@ -62,13 +62,20 @@ internal static class GameWindow
         }
     }
 
-    private static int RunInteractive(FrameStepper stepper, FrameRenderer renderer, Log log)
+    private static int RunInteractive(FrameStepper stepper, FrameRenderer renderer, GameSession session, Log log)
     {
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
         var stats = new FrameStats();
+        var minimised = false;
         while (!Raylib.WindowShouldClose())
         {
+            // A minimised window covers the game: the social SDK's hide handler pauses play until it comes back.
+            if (Raylib.IsWindowMinimized() != minimised)
+            {
+                minimised = !minimised;
+                session.Social.SetGameShown(!minimised);
+            }
             stepper.Step(Raylib.GetFrameTime(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             DrawFrame(stepper, renderer);
             Raylib.EndDrawing();
