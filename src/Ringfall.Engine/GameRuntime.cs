@@ -30,6 +30,9 @@ public sealed class GameRuntime
     }
 
     public GameClock Clock { get; } = new();
+
+    /// <summary>Calls from other threads, run at the top of the next frame.</summary>
+    public MainThreadDispatcher MainThread { get; } = new();
     public GameRandom Random { get; }
     public ISettingsStore Settings { get; }
     public Log Log { get; }
@@ -128,7 +131,23 @@ public sealed class GameRuntime
     }
 
     /// <summary>
+    /// Ends the game: every object of the active scene, survivors included, is destroyed, so disable and destroy
+    /// hooks get their say (a screen that puts something back when it goes away) before the process exits.
+    /// Nothing ticks afterwards.
+    /// </summary>
+    public void Shutdown()
+    {
+        _pendingLoad = null;
+        var old = ActiveScene;
+        old.Unload(keepSurvivors: false);
+        ActiveScene = new Scene(this, -1, "empty");
+        UI.Reset();
+    }
+
+    /// <summary>
     /// One frame:
+    /// calls handed to the main thread since the last frame (before the clock moves, so a time scale they set
+    /// applies to this frame);
     /// before-first-frame hooks that are owed;
     /// as many fixed physics steps as the scaled time owes, each: owed before-first-frame hooks, every-step hooks,
     /// the physics step with its trigger hooks, then the destructions requested so far;
@@ -141,6 +160,7 @@ public sealed class GameRuntime
     {
         var scene = ActiveScene;
         var behaviours = scene.Behaviours;
+        MainThread.Drain(Log);
         Clock.BeginFrame(frameSeconds);
         Sounds.BeginFrame();
         behaviours.RunPendingStarts();

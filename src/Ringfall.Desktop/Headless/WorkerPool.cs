@@ -32,6 +32,9 @@ internal sealed class WorkerPool : IRoundSource
     {
         _session = session;
         _console = console;
+        // The first round's menu would write a first start into a fresh store; the workers copy the store, so it
+        // gets those values here, in the same order, and ends as one process playing every round leaves it.
+        PlayerCustomizationMenu.ApplyFirstStart(session.Store);
         for (var w = 1; w <= jobs; w++)
         {
             _workers.Add(StartWorker(w, workerArgs));

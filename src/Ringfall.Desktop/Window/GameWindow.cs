@@ -58,7 +58,7 @@ internal static class GameWindow
             stepper.FrameDone = sound.Play;
             return options.Screenshot is string path
                 ? RunForScreenshot(stepper, renderer, path, options.Frames ?? 1, log)
-                : RunInteractive(stepper, renderer, log);
+                : RunInteractive(stepper, renderer, session, log);
         }
         finally
         {
@@ -66,7 +66,7 @@ internal static class GameWindow
         }
     }
 
-    private static int RunInteractive(FrameStepper stepper, FrameRenderer renderer, Log log)
+    private static int RunInteractive(FrameStepper stepper, FrameRenderer renderer, GameSession session, Log log)
     {
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
@@ -78,9 +78,16 @@ internal static class GameWindow
             context.Cancel = true;
             runtime.RequestQuit("the process was asked to terminate (SIGTERM)");
         });
+        var minimised = false;
         string? stopReason = null;
         while (stopReason is null)
         {
+            // A minimised window covers the game: the social SDK's hide handler pauses play until it comes back.
+            if (Raylib.IsWindowMinimized() != minimised)
+            {
+                minimised = !minimised;
+                session.Social.SetGameShown(!minimised);
+            }
             stepper.Step(Raylib.GetFrameTime(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             FollowFullscreen(runtime.Screen.WindowFullscreen);
             DrawFrame(stepper, renderer);

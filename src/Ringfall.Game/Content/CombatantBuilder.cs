@@ -7,6 +7,7 @@ using Ringfall.Engine.UI;
 using Ringfall.Game.Ai;
 using Ringfall.Game.Combatants;
 using Ringfall.Game.Player;
+using Ringfall.Game.Progress;
 using Ringfall.Game.Weapons;
 
 namespace Ringfall.Game.Content;
@@ -27,7 +28,8 @@ public static class CombatantBuilder
     /// <summary>Radius of an enemy's detection range: about a third of an arena across, so enemies soon find each other.</summary>
     public const float DetectionRadius = 8f;
 
-    public static PlayerStats Player(Scene scene, CombatantKit kit, Vector3 position, int skinId, int cartId)
+    /// <summary>The player, dressed by its <see cref="PlayerSkin"/> in the stored skin and cart when it starts.</summary>
+    public static PlayerStats Player(Scene scene, CombatantKit kit, Vector3 position)
     {
         var root = scene.CreateObject("Player");
         root.Transform.Position = position;
@@ -38,18 +40,11 @@ public static class CombatantBuilder
         controller.Height = BodyHeight;
         controller.Center = new Vector3(0, BodyHeight / 2, 0);
         root.AddComponent<PlayerMovement>();
+        var skin = root.AddComponent<PlayerSkin>();
+        skin.heads = heads;
+        skin.bodies = bodies;
+        skin.floaterParent = floaterParent.Transform;
         BuildRing<PlayerWeapon>(scene, kit, root);
-
-        // Dressed from the store until the player's look component takes this over.
-        var skin = Math.Clamp(skinId, 0, heads.Length - 1);
-        heads[skin].SetActive(true);
-        bodies[skin].SetActive(true);
-        root.GetComponent<DamageIndicator>()!.InitializeCharacterParts(heads[skin], bodies[skin]);
-        var carts = kit.Content.Carts;
-        if (carts.Count > 0 && carts[Math.Clamp(cartId, 0, carts.Count - 1)].MeshPrefab is { } cart)
-        {
-            scene.Instantiate(cart, floaterParent.Transform);
-        }
         return stats;
     }
 
@@ -124,14 +119,14 @@ public static class CombatantBuilder
 
         var mesh = scene.CreateObject("Mesh", root.Transform);
         var floaterParent = scene.CreateObject("Floater", mesh.Transform);
-        var skins = kit.Content.Skins;
+        var skins = kit.Content.SkinLooks;
         var heads = new GameObject[skins.Count];
         var bodies = new GameObject[skins.Count];
         for (var i = 0; i < skins.Count; i++)
         {
             // Every variant is built hidden; the combatant's look shows one pair.
-            bodies[i] = CharacterLook.Body(scene, mesh, $"Body {i}", skins[i].BodyColor);
-            heads[i] = CharacterLook.Head(scene, mesh, $"Head {i}", skins[i].HeadColor);
+            bodies[i] = CharacterLook.Body(scene, mesh, $"Body {i}", skins[i]);
+            heads[i] = CharacterLook.Head(scene, mesh, $"Head {i}", skins[i]);
             bodies[i].SetActive(false);
             heads[i].SetActive(false);
         }

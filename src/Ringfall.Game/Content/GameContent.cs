@@ -26,23 +26,31 @@ public sealed class GameContent
         CartRows = carts;
         Carts = carts.Select((row, i) => ToFloater(row, i)).ToList();
         Skins = skins.Select(ToSkin).ToList();
+        SkinLooks = skins.Select(row => new SkinLook(row)).ToList();
         NickNames = new EnemyNickNames { NickNames = nickNames };
         Arenas = arenas;
         // Before the weapons: a blade that breaks a box drops a bonus from the pick-ups' list.
         Pickups = new PickupKit(pickups);
         WeaponRows = weapons.Weapons;
-        WeaponTemplates = weapons.Weapons.Select((row, i) => new Template($"Weapon {i} {row.Name}", new WeaponModel(row, Pickups.Bonuses).Build)).ToList();
+        WeaponModels = weapons.Weapons.Select(row => new WeaponModel(row, Pickups.Bonuses)).ToList();
+        WeaponTemplates = WeaponModels.Select((model, i) => new Template($"Weapon {i} {weapons.Weapons[i].Name}", model.Build)).ToList();
         Balancer = weapons.EnemyBalancer;
     }
 
     public IReadOnlyList<CartRow> CartRows { get; }
     public IReadOnlyList<Floater> Carts { get; }
     public IReadOnlyList<Skin> Skins { get; }
+
+    /// <summary>How each skin is built, index-aligned with <see cref="Skins"/>.</summary>
+    public IReadOnlyList<SkinLook> SkinLooks { get; }
     public EnemyNickNames NickNames { get; }
     public IReadOnlyList<ArenaLayout> Arenas { get; }
 
     /// <summary>The weapons in weapon-index order (the shop's and the store's number), each with its kind's catalogue row.</summary>
     public IReadOnlyList<WeaponRow> WeaponRows { get; }
+
+    /// <summary>The weapon models, index-aligned with <see cref="WeaponRows"/>: the rings' templates and the shop's previews.</summary>
+    public IReadOnlyList<WeaponModel> WeaponModels { get; }
 
     /// <summary>The weapon templates, index-aligned with <see cref="WeaponRows"/>.</summary>
     public IReadOnlyList<Template> WeaponTemplates { get; }
@@ -113,6 +121,6 @@ public sealed class GameContent
         Speed = row.Speed,
         Price = row.Price,
         DisplayName = row.Name,
-        MeshPrefab = new Template($"Cart {index} {row.Name}", root => CartModel.Build(root, Color.FromHex(row.Color), row.Length)),
+        MeshPrefab = new Template($"Cart {index} {row.Name}", new CartModel(row).Build),
     };
 }
