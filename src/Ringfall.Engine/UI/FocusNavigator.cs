@@ -4,7 +4,7 @@ using Ringfall.Engine.Input;
 namespace Ringfall.Engine.UI;
 
 /// <summary>
-/// Keyboard and gamepad focus over the buttons of the top-most canvas that has any: arrows move to the nearest
+/// Keyboard and gamepad focus over the buttons of the top-most canvases that have any: arrows move to the nearest
 /// button that way, Tab to the next in drawing order, Enter or A presses, Esc or B goes back. The focus is shown
 /// from the first navigation key and hidden again when the pointer is used.
 /// </summary>
@@ -82,7 +82,7 @@ public sealed class FocusNavigator
     private static bool Pressed(InputState input, string a, string? b = null, string? c = null) =>
         input.WasKeyPressed(a) || (b is not null && input.WasKeyPressed(b)) || (c is not null && input.WasKeyPressed(c));
 
-    /// <summary>The interactable buttons of the last screen-space canvas in drawing order that holds any.</summary>
+    /// <summary>The interactable buttons of the highest sort order, among screen-space canvases that hold any.</summary>
     private void CollectCandidates(IReadOnlyList<UIElement> drawList)
     {
         _candidates.Clear();
@@ -90,7 +90,8 @@ public sealed class FocusNavigator
         for (var i = drawList.Count - 1; i >= 0; i--)
         {
             var e = drawList[i];
-            if (top is not null && e.Canvas != top)
+            // Canvases of one sort order share the focus; a higher one (a pause or settings panel) takes it alone.
+            if (top is not null && e.Canvas.SortOrder != top.SortOrder)
             {
                 break;
             }
