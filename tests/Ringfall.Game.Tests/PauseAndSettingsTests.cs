@@ -35,6 +35,11 @@ public sealed class PauseAndSettingsTests : GameTest
         var zoneTime = Runtime.Clock.Time;
         Host.Run(2f);
         Assert.Equal(zoneTime, Runtime.Clock.Time);
+        // The window coming back from minimised starts the clock; the shown panel stops it again.
+        Runtime.Clock.TimeScale = 1f;
+        Host.Step();
+        Assert.Equal(0f, Runtime.Clock.TimeScale);
+        zoneTime = Runtime.Clock.Time;
 
         // Back answers first, so the same key closes the panel rather than opening it again.
         Press("Escape");

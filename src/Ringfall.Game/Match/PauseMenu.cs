@@ -20,6 +20,11 @@ public sealed class PauseMenu : Behaviour
 
     protected override void Update()
     {
+        if (IsPaused && Runtime.Clock.TimeScale != 0f)
+        {
+            // Something else started the clock (the window coming back from minimised); the panel still holds it.
+            Runtime.Clock.TimeScale = 0f;
+        }
         var input = Runtime.Input;
         var asked = input.WasKeyPressed(NavigationKeys.Escape) || input.WasKeyPressed(NavigationKeys.PadStart);
         if (asked && !Runtime.UI.Focus.BackHandled && !IsPaused && Round.round is not { isGameEnded: true })
@@ -47,6 +52,9 @@ public sealed class PauseMenu : Behaviour
 
     public void ToMenu()
     {
+        // Hidden first, so the panel does not hold the clock stopped until the menu has loaded.
+        settingsPanel?.SetActive(false);
+        panel?.SetActive(false);
         Runtime.Clock.TimeScale = 1f;
         Runtime.LoadScene(0);
     }
