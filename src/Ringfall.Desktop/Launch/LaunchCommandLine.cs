@@ -232,9 +232,9 @@ internal static class LaunchCommandLine
         {
             problems.Add("--report needs a folder name.");
         }
-        if (h.Shop)
+        if (h.Shop && h.Jobs > 1)
         {
-            problems.Add(HeadlessShop.Unavailable);
+            problems.Add(HeadlessShop.NeedsOneJob);
         }
         return problems;
     }
