@@ -134,4 +134,16 @@ public sealed class PauseAndSettingsTests : GameTest
         Assert.True(Runtime.Screen.WindowFullscreen);
         Assert.Equal(600, Runtime.Screen.RenderWidth);
     }
+
+    [Fact]
+    public void Esc_in_the_shop_goes_back_to_the_main_panel()
+    {
+        Host.Load(SceneList.Menu);
+        Host.Step();
+        Click("Weapons Button");
+        Assert.True(Shown(Scene.FindObject(MenuScreen.ShopPanel)));
+        Press("Escape");
+        Assert.False(Shown(Scene.FindObject(MenuScreen.ShopPanel)));
+        Assert.True(Shown(Scene.FindObject(MenuScreen.MainPanel)));
+    }
 }

@@ -1,14 +1,23 @@
 using System.Numerics;
 using Ringfall.Engine.Scenes;
+using Ringfall.Engine.UI;
 using Ringfall.Game.Match;
+using Ringfall.Game.Progress;
 
 namespace Ringfall.Game.Content;
 
-/// <summary>The menu's Settings and Quit buttons in the bottom left corner, and the settings panel they open.</summary>
+/// <summary>
+/// The menu's Settings and Quit buttons in the bottom left corner, the settings panel they open, and Esc or B closing
+/// the shop as its Back button does.
+/// </summary>
 public static class MenuExtras
 {
-    public static void Build(Scene scene, GameObject host, RenderScaleSetting renderScale)
+    public static void Build(Scene scene, GameObject host, RenderScaleSetting renderScale, Shop shop)
     {
+        if (shop.shopPanel is { } shopPanel)
+        {
+            shopPanel.AddComponent<BackAction>().OnBack += shop.CloseShop;
+        }
         var user = host.GetComponent<UserSettings>() ?? host.AddComponent<UserSettings>();
         var settings = SettingsPanel.Build(scene, renderScale, user);
         var canvas = UiKit.ScreenCanvas(scene, "Menu Extras Canvas");
