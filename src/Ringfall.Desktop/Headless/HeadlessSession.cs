@@ -5,6 +5,7 @@ using Ringfall.Game;
 using Ringfall.Game.Analytics;
 using Ringfall.Game.Autoplay;
 using Ringfall.Game.Content;
+using Ringfall.Game.Progress;
 
 namespace Ringfall.Desktop.Headless;
 
@@ -65,6 +66,7 @@ internal sealed class HeadlessSession : IDisposable
             return null;
         }
         var store = new JsonFileSettingsStore(folder, log);
+        StoredProgress.Repair(store, content.Skins.Count, content.WeaponRows.Count, content.Carts.Count, log);
         // The outbox stamps its records with the wall clock; gameplay never reads it.
         var outbox = new AnalyticsOutbox(() => folder, static () => DateTime.UtcNow);
         exitCode = ExitCodes.Ok;

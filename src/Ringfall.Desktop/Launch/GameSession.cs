@@ -4,6 +4,7 @@ using Ringfall.Engine.Storage;
 using Ringfall.Game;
 using Ringfall.Game.Analytics;
 using Ringfall.Game.Content;
+using Ringfall.Game.Progress;
 
 namespace Ringfall.Desktop.Launch;
 
@@ -68,8 +69,6 @@ internal sealed class GameSession : IDisposable
 
         // Only the desktop may read the wall clock for a seed; everything after this runs on the seeded source.
         var seed = options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
-        var store = new JsonFileSettingsStore(dataFolder, log);
-        var runtime = new GameRuntime(store, log, seed) { DataPath = dataFolder };
         GameContent content;
         try
         {
@@ -84,6 +83,10 @@ internal sealed class GameSession : IDisposable
             exitCode = ExitCodes.Failure;
             return null;
         }
+        // Only once the content is known good is the store opened (a corrupt one is moved aside) and repaired.
+        var store = new JsonFileSettingsStore(dataFolder, log);
+        StoredProgress.Repair(store, content.Skins.Count, content.WeaponRows.Count, content.Carts.Count, log);
+        var runtime = new GameRuntime(store, log, seed) { DataPath = dataFolder };
         // The outbox stamps its records with the wall clock; gameplay never reads it.
         var outbox = new AnalyticsOutbox(() => runtime.DataPath, static () => DateTime.UtcNow);
         var analytics = AnalyticsSettings.Load(dataFolder, environment);

@@ -48,7 +48,7 @@ public sealed partial class Round
         // Picked coins already raised the running balance; the start balance plus the reward replaces it.
         if (!isGameEnded)
         {
-            Settings.SetInt(PrefsKeys.Coins, startCoinsCount + reward);
+            Settings.SetInt(PrefsKeys.Coins, StoredProgress.Add(startCoinsCount, reward));
         }
         isGameEnded = true;
 
@@ -63,7 +63,7 @@ public sealed partial class Round
             shop.CheckIfNewWeaponOrFloaterAvaliable();
         }
 
-        Settings.SetInt(PrefsKeys.TotalPlayedGames, Settings.GetInt(PrefsKeys.TotalPlayedGames) + 1);
+        Settings.SetInt(PrefsKeys.TotalPlayedGames, StoredProgress.Add(Settings.GetInt(PrefsKeys.TotalPlayedGames), 1));
     }
 
     /// <summary>Freezes the zone and the player, then reveals the six result layers 0.7 s apart.</summary>
