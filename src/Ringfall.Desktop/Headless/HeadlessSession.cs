@@ -58,9 +58,9 @@ internal sealed class HeadlessSession : IDisposable
         {
             content = GameContent.LoadShipped();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
+        catch (ContentException e)
         {
-            log.Error($"cannot read the game's content in '{GameContent.ShippedFolder}': {e.Message}");
+            log.Error($"the game's content is damaged: {e.Message}");
             file.Dispose();
             exitCode = ExitCodes.Failure;
             return null;

@@ -1,3 +1,5 @@
+using Ringfall.Desktop.Rendering;
+using Ringfall.Desktop.Window;
 using Ringfall.Engine;
 using Ringfall.Engine.Diagnostics;
 using Ringfall.Engine.Storage;
@@ -73,10 +75,12 @@ internal sealed class GameSession : IDisposable
         try
         {
             content = GameContent.LoadShipped();
+            // Checked here, before the window library ever parses them.
+            FontSet.CheckFiles(ContentPaths.Fonts);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
+        catch (ContentException e)
         {
-            var message = $"cannot read the game's content in '{GameContent.ShippedFolder}': {e.Message}";
+            var message = $"the game's content is damaged: {e.Message}";
             log.Error(message);
             error.WriteLine($"{LaunchCommandLine.Program}: {message}");
             file.Dispose();
