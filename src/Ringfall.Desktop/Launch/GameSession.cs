@@ -82,7 +82,11 @@ internal sealed class GameSession : IDisposable
         {
             var message = $"the game's content is damaged: {e.Message}";
             log.Error(message);
-            error.WriteLine($"{LaunchCommandLine.Program}: {message}");
+            // With the console sink on, the log line above is already the one message the player sees.
+            if (!logToConsole)
+            {
+                error.WriteLine($"{LaunchCommandLine.Program}: {message}");
+            }
             file.Dispose();
             exitCode = ExitCodes.Failure;
             return null;
