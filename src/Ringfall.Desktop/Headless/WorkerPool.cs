@@ -87,8 +87,8 @@ internal sealed class WorkerPool : IRoundSource
         var before = balance;
         if (!o.TimedOut)
         {
-            balance += o.Reward;
-            played++;
+            balance = StoredProgress.Add(balance, o.Reward);
+            played = StoredProgress.Add(played, 1);
         }
         return o with { BalanceBefore = before, BalanceAfter = balance, PlayedGames = played };
     }

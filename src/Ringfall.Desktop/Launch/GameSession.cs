@@ -1,9 +1,12 @@
+using Ringfall.Desktop.Rendering;
+using Ringfall.Desktop.Window;
 using Ringfall.Engine;
 using Ringfall.Engine.Diagnostics;
 using Ringfall.Engine.Storage;
 using Ringfall.Game;
 using Ringfall.Game.Analytics;
 using Ringfall.Game.Content;
+using Ringfall.Game.Progress;
 
 namespace Ringfall.Desktop.Launch;
 
@@ -68,22 +71,30 @@ internal sealed class GameSession : IDisposable
 
         // Only the desktop may read the wall clock for a seed; everything after this runs on the seeded source.
         var seed = options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
-        var store = new JsonFileSettingsStore(dataFolder, log);
-        var runtime = new GameRuntime(store, log, seed) { DataPath = dataFolder };
         GameContent content;
         try
         {
             content = GameContent.LoadShipped();
+            // Checked here, before the window library ever parses them.
+            FontSet.CheckFiles(ContentPaths.Fonts);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
+        catch (ContentException e)
         {
-            var message = $"cannot read the game's content in '{GameContent.ShippedFolder}': {e.Message}";
+            var message = $"the game's content is damaged: {e.Message}";
             log.Error(message);
-            error.WriteLine($"{LaunchCommandLine.Program}: {message}");
+            // With the console sink on, the log line above is already the one message the player sees.
+            if (!logToConsole)
+            {
+                error.WriteLine($"{LaunchCommandLine.Program}: {message}");
+            }
             file.Dispose();
             exitCode = ExitCodes.Failure;
             return null;
         }
+        // Only once the content is known good is the store opened (a corrupt one is moved aside) and repaired.
+        var store = new JsonFileSettingsStore(dataFolder, log);
+        StoredProgress.Repair(store, content.Skins.Count, content.WeaponRows.Count, content.Carts.Count, log);
+        var runtime = new GameRuntime(store, log, seed) { DataPath = dataFolder };
         // The outbox stamps its records with the wall clock; gameplay never reads it.
         var outbox = new AnalyticsOutbox(() => runtime.DataPath, static () => DateTime.UtcNow);
         var analytics = AnalyticsSettings.Load(dataFolder, environment);

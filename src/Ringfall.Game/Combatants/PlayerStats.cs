@@ -37,7 +37,7 @@ public sealed class PlayerStats : Stats
     {
         Match.Round.AddPickedCoin();
         Log.Info("CoinPicked");
-        Settings.SetInt(PrefsKeys.Coins, Settings.GetInt(PrefsKeys.Coins) + CoinValue);
+        Settings.SetInt(PrefsKeys.Coins, StoredProgress.Add(Settings.GetInt(PrefsKeys.Coins), CoinValue));
         Match.Round.DisplayCoinsCount();
     }
 }

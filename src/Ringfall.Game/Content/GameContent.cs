@@ -19,6 +19,9 @@ public sealed class GameContent
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // A field left out or set to null is a mistake to name, not a zero or a crash later.
+        RespectRequiredConstructorParameters = true,
+        RespectNullableAnnotations = true,
     };
 
     private GameContent(List<CartRow> carts, List<SkinRow> skins, List<string> nickNames, List<ArenaLayout> arenas, WeaponsFile weapons, PickupsFile pickups)
@@ -66,13 +69,21 @@ public sealed class GameContent
     /// <summary>Reads the content shipped next to the game's binaries.</summary>
     public static GameContent LoadShipped() => Load(ShippedFolder);
 
-    public static GameContent Load(string folder) => new(
-        Read<List<CartRow>>(folder, "carts.json"),
-        Read<List<SkinRow>>(folder, "skins.json"),
-        Read<NickNamesFile>(folder, "nicknames.json").NickNames,
-        Read<List<ArenaLayout>>(folder, "arenas.json"),
-        Read<WeaponsFile>(folder, "weapons.json"),
-        Read<PickupsFile>(folder, "pickups.json"));
+    /// <summary>Reads and checks every file; a missing or unusable one throws <see cref="ContentException"/> naming the file and field.</summary>
+    public static GameContent Load(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            throw new ContentException(folder, null, "the content folder is missing");
+        }
+        var carts = Read<List<CartRow>>(folder, "carts.json", ContentValidation.Carts);
+        var skins = Read<List<SkinRow>>(folder, "skins.json", ContentValidation.Skins);
+        var names = Read<NickNamesFile>(folder, "nicknames.json", ContentValidation.NickNames);
+        var arenas = Read<List<ArenaLayout>>(folder, "arenas.json", ContentValidation.Arenas);
+        var weapons = Read<WeaponsFile>(folder, "weapons.json", ContentValidation.Weapons);
+        var pickups = Read<PickupsFile>(folder, "pickups.json", (file, p) => ContentValidation.Pickups(file, p, arenas));
+        return new GameContent(carts, skins, names.NickNames, arenas, weapons, pickups);
+    }
 
     /// <summary>Authors a scene's catalogue: every weapon's row under its kind id.</summary>
     public void AuthorCatalogue(WeaponsStats catalogue)
@@ -99,12 +110,49 @@ public sealed class GameContent
 
     public static Vector3 ToVector(float[] v) => v.Length >= 3 ? new Vector3(v[0], v[1], v[2]) : Vector3.Zero;
 
-    private static T Read<T>(string folder, string file)
+    private static T Read<T>(string folder, string file, Action<string, T> check)
     {
         var path = Path.Combine(folder, file);
-        using var stream = File.OpenRead(path);
-        return JsonSerializer.Deserialize<T>(stream, s_json)
-            ?? throw new InvalidDataException($"{path} holds no data.");
+        T? value;
+        try
+        {
+            using var stream = File.OpenRead(path);
+            value = JsonSerializer.Deserialize<T>(stream, s_json);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new ContentException(path, null, "the file is missing");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(path, null, $"the file cannot be read ({e.Message})");
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(path, FieldOf(e.Path), ReasonOf(e));
+        }
+        if (value is null)
+        {
+            throw new ContentException(path, null, "the file holds null instead of its data");
+        }
+        check(path, value);
+        return value;
+    }
+
+    /// <summary>"$[2].speed" as "[2].speed": the path inside the file, without the serializer's root sign.</summary>
+    private static string? FieldOf(string? jsonPath) => jsonPath is null ? null : jsonPath.TrimStart('$').TrimStart('.');
+
+    private static string ReasonOf(JsonException e)
+    {
+        // The serializer's text repeats the path and names CLR types; the line is what a designer needs.
+        var line = e.LineNumber is long l ? $" (line {l + 1})" : "";
+        var text = e.Message;
+        var cut = text.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut > 0)
+        {
+            text = text[..cut];
+        }
+        return text.TrimEnd('.') + line;
     }
 
     private static Skin ToSkin(SkinRow row) => new()

@@ -49,9 +49,10 @@ public sealed partial class Round
         // Picked coins already raised the running balance; the start balance plus the reward replaces it.
         if (!isGameEnded)
         {
-            Settings.SetInt(PrefsKeys.Coins, startCoinsCount + reward);
+            var written = StoredProgress.Add(startCoinsCount, reward);
+            Settings.SetInt(PrefsKeys.Coins, written);
             Log.Info($"Round ended in scene {Scene.BuildIndex}: {(isPlayerAlive ? "won" : "lost")}, {Number(destroyedEnemies)} enemies destroyed, "
-                + $"{Number(pickedCoins)} coins picked, reward {Number(reward)}, balance written {Number(startCoinsCount + reward)}.");
+                + $"{Number(pickedCoins)} coins picked, reward {Number(reward)}, balance written {Number(written)}.");
         }
         isGameEnded = true;
 
@@ -66,7 +67,7 @@ public sealed partial class Round
             shop.CheckIfNewWeaponOrFloaterAvaliable();
         }
 
-        Settings.SetInt(PrefsKeys.TotalPlayedGames, Settings.GetInt(PrefsKeys.TotalPlayedGames) + 1);
+        Settings.SetInt(PrefsKeys.TotalPlayedGames, StoredProgress.Add(Settings.GetInt(PrefsKeys.TotalPlayedGames), 1));
     }
 
     /// <summary>Freezes the zone and the player, then reveals the six result layers 0.7 s apart.</summary>

@@ -55,7 +55,7 @@ public sealed partial class Shop
             DisplayPage();
         }
 
-        Settings.SetInt(PrefsKeys.Coins, balance - price);
+        Settings.SetInt(PrefsKeys.Coins, StoredProgress.Add(balance, -price));
         var key = ListKey(type);
         Settings.SetString(key, OwnedIdList.Append(Settings.GetString(key), id));
         switch (type)
