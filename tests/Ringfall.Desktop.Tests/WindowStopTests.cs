@@ -7,15 +7,18 @@ namespace Ringfall.Desktop.Tests;
 /// <summary>The real window stopped the ways a player or the system stops it: each exits 0 and the log says why.</summary>
 public sealed class WindowStopTests
 {
-    [SkippableFact]
-    public void Quit_from_the_pause_panel_by_keyboard_exits_0_and_logs_why()
+    [SkippableTheory]
+    // Pause, four downs to QUIT (the first one shows the focus on RESUME), press it: by keyboard, then by gamepad.
+    [InlineData("key", "Escape Down Down Down Down Enter")]
+    [InlineData("button", "start down down down down a")]
+    public void Quit_from_the_pause_panel_without_the_mouse_exits_0_and_logs_why(string device, string presses)
     {
         RequireWindow();
         using var temp = new TempFolder();
         var script = Path.Combine(temp.Path, "quit.txt");
-        // Esc pauses, four Downs reach QUIT (the first one shows the focus on RESUME), Enter presses it.
-        string[] keys = ["Escape", "Down", "Down", "Down", "Down", "Enter"];
-        File.WriteAllLines(script, keys.SelectMany((k, i) => new[] { $"{30 + i * 4} key {k} down", $"{31 + i * 4} key {k} up" }));
+        File.WriteAllLines(script, presses.Split(' ').SelectMany((k, i) => device == "key"
+            ? new[] { $"{30 + i * 4} key {k} down", $"{31 + i * 4} key {k} up" }
+            : new[] { $"{30 + i * 4} button {k}" }));
 
         var result = GameProcess.Run(["--data-dir", temp.Path, "--scene", "1", "--seed", "1", "--input", script], needsWindow: true);
 
