@@ -146,4 +146,19 @@ public sealed class PauseAndSettingsTests : GameTest
         Assert.False(Shown(Scene.FindObject(MenuScreen.ShopPanel)));
         Assert.True(Shown(Scene.FindObject(MenuScreen.MainPanel)));
     }
+
+    [Fact]
+    public void The_result_screen_is_played_by_keyboard_once_its_buttons_are_shown()
+    {
+        var round = LoadArena(enemies: 1);
+        Killer.KillPlayer();
+        StepUntil(Runtime.Clock.Time + 7 * Round.LayerInterval);
+        Assert.True(Shown(round.Layer6));
+        Press("Down");
+        Assert.Equal("Restart Button", Runtime.UI.Focus.Focused!.GameObject.Name);
+        Press("Right");
+        Assert.Equal("Menu Button", Runtime.UI.Focus.Focused!.GameObject.Name);
+        Press("Enter");
+        Assert.Equal(SceneList.Menu, Scene.BuildIndex);
+    }
 }
