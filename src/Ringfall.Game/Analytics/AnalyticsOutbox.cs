@@ -120,7 +120,7 @@ public sealed class AnalyticsOutbox
         try
         {
             Directory.CreateDirectory(folder);
-            File.AppendAllText(Path.Combine(folder, FileName), text.ToString());
+            Append(Path.Combine(folder, FileName), text.ToString());
             _unwritten.Clear();
             LastWriteError = null;
         }
@@ -129,6 +129,24 @@ public sealed class AnalyticsOutbox
             // Reporting must never stop a round: the lines wait for the next write.
             LastWriteError = ex;
         }
+    }
+
+    /// <summary>
+    /// Appends whole lines. A process killed mid-write can leave a last line without its end; that torn line is
+    /// closed first, so it stays one unreadable line of its own instead of swallowing the next event.
+    /// </summary>
+    internal static void Append(string path, string lines)
+    {
+        using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        var torn = false;
+        if (file.Length > 0)
+        {
+            file.Seek(-1, SeekOrigin.End);
+            torn = file.ReadByte() != '\n';
+        }
+        file.Seek(0, SeekOrigin.End);
+        var bytes = Encoding.UTF8.GetBytes(torn ? "\n" + lines : lines);
+        file.Write(bytes);
     }
 
     private sealed class Client(AnalyticsOutbox outbox) : IAnalyticsClient
