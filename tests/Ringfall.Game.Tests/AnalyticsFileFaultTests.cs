@@ -33,7 +33,8 @@ public sealed class AnalyticsFileFaultTests : GameTest, IDisposable
                 folder = Path.Combine(_dir, "blocker", "data");
                 break;
         }
-        var outbox = new AnalyticsOutbox(() => folder, () => FixedTime);
+        var failures = new List<string>();
+        var outbox = new AnalyticsOutbox(() => folder, () => FixedTime) { WriteFailed = failures.Add };
         var services = GameServices.Local(Content, outbox);
         Runtime.RegisterScene(TestArena, "Broken Outbox Arena", scene => ArenaScene.Build(scene, services, Content.Arenas[0], 5, true));
         Store.SetInt(PrefsKeys.Coins, 250);
@@ -63,5 +64,8 @@ public sealed class AnalyticsFileFaultTests : GameTest, IDisposable
         Assert.Contains(outbox.Events, e => e.Name == "level_start");
         Assert.Contains(outbox.Events, e => e.Name == "level_finish");
         Assert.True(outbox.UnwrittenCount > 0);
+        // Several writes failed in the round; the log hears of it once.
+        var line = Assert.Single(failures);
+        Assert.Contains(AnalyticsOutbox.FileName, line);
     }
 }

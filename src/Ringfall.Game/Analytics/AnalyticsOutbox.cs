@@ -50,6 +50,9 @@ public sealed class AnalyticsOutbox
     /// <summary>Events that failed to reach the file and wait for the next write.</summary>
     public int UnwrittenCount => _unwritten.Count;
 
+    /// <summary>Told once when writing starts to fail (and again only after a write has worked since), with a line for the log.</summary>
+    public Action<string>? WriteFailed { get; set; }
+
     /// <summary>Sends the file's analytics events on to a remote service; none by default.</summary>
     public IEventUploader? Uploader { get; set; }
 
@@ -127,6 +130,10 @@ public sealed class AnalyticsOutbox
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Reporting must never stop a round: the lines wait for the next write.
+            if (LastWriteError is null)
+            {
+                WriteFailed?.Invoke($"Could not write analytics events to {Path.Combine(folder, FileName)} ({ex.Message}); they are kept in memory and written once the file can be.");
+            }
             LastWriteError = ex;
         }
     }
