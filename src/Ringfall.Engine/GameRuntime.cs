@@ -1,3 +1,4 @@
+using Ringfall.Engine.Audio;
 using Ringfall.Engine.Diagnostics;
 using Ringfall.Engine.Input;
 using Ringfall.Engine.Physics;
@@ -37,6 +38,9 @@ public sealed class GameRuntime
     public Log Log { get; }
     public InputState Input { get; } = new();
     public Screen Screen { get; } = new();
+
+    /// <summary>Sounds asked for during the current frame; cleared when the next frame starts.</summary>
+    public SoundRequests Sounds { get; } = new();
     public UISystem UI { get; }
     public SceneLighting Lighting { get; set; } = new();
 
@@ -69,6 +73,11 @@ public sealed class GameRuntime
     }
 
     public void ClearDebugPause() => DebugPauseRequested = false;
+
+    /// <summary>Why the game was asked to stop; null while it runs. The window closes after the frame.</summary>
+    public string? QuitReason { get; private set; }
+
+    public void RequestQuit(string reason) => QuitReason ??= reason;
 
     /// <summary>Replaces the scene at the end of the current frame; survivors move to the new scene.</summary>
     public void LoadScene(int buildIndex)
@@ -117,6 +126,7 @@ public sealed class GameRuntime
         // A build ends with the destructions its creation hooks asked for, as every other flush point does.
         scene.FlushDestroyed();
         UI.Layout(scene, Screen);
+        Log.Info($"Scene {builder.BuildIndex} '{builder.Name}' loaded.");
         SceneLoaded?.Invoke(scene);
     }
 
@@ -152,6 +162,7 @@ public sealed class GameRuntime
         var behaviours = scene.Behaviours;
         MainThread.Drain(Log);
         Clock.BeginFrame(frameSeconds);
+        Sounds.BeginFrame();
         behaviours.RunPendingStarts();
         while (Clock.TryTakeFixedStep())
         {

@@ -23,7 +23,11 @@ public sealed class UISystem
     {
         _log = log;
         _byOrder = CompareKeys;
+        Focus = new FocusNavigator(log);
     }
+
+    /// <summary>Keyboard and gamepad focus over the shown buttons.</summary>
+    public FocusNavigator Focus { get; }
 
     public IReadOnlyList<UIElement> DrawList => _drawList;
 
@@ -32,6 +36,7 @@ public sealed class UISystem
         _pressed = null;
         _dragging = null;
         _drawList.Clear();
+        Focus.Reset();
     }
 
     /// <summary>Recomputes every rectangle for the current screen size.</summary>
@@ -132,8 +137,14 @@ public sealed class UISystem
         }
     }
 
-    /// <summary>Presses, releases and drags of this frame, against the rectangles the player last saw.</summary>
+    /// <summary>Presses, releases and drags of this frame, against the rectangles the player last saw, then the focus keys.</summary>
     public void ProcessPointer(InputState input, Screen screen)
+    {
+        ProcessPointerOnly(input, screen);
+        Focus.Process(input, _drawList);
+    }
+
+    private void ProcessPointerOnly(InputState input, Screen screen)
     {
         var scale = screen.Height / Canvas.ReferenceHeight;
         if (input.PointerPressed)

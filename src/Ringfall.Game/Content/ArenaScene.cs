@@ -46,7 +46,8 @@ public static class ArenaScene
         {
             systems.AddComponent<DebugKillKeys>();
         }
-        RenderScaleControl.AddSetting(systems);
+        var renderScale = RenderScaleControl.AddSetting(systems);
+        PauseScreen.Build(scene, systems, renderScale);
 
         var stick = RoundScreen.BuildHud(scene, round);
         RoundScreen.BuildResult(scene, round, shop);

@@ -57,5 +57,6 @@ public static class MenuScene
         PreviewModel.Build(scene, content, host, showcase);
 
         MenuScreen.Build(scene, content, shop, chooseMap, renderScale);
+        MenuExtras.Build(scene, menu, renderScale);
     }
 }

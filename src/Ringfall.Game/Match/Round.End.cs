@@ -1,5 +1,6 @@
 using System.Collections;
 using Ringfall.Engine.Scenes;
+using Ringfall.Game.Audio;
 using Ringfall.Game.Progress;
 
 namespace Ringfall.Game.Match;
@@ -48,7 +49,10 @@ public sealed partial class Round
         // Picked coins already raised the running balance; the start balance plus the reward replaces it.
         if (!isGameEnded)
         {
-            Settings.SetInt(PrefsKeys.Coins, StoredProgress.Add(startCoinsCount, reward));
+            var written = StoredProgress.Add(startCoinsCount, reward);
+            Settings.SetInt(PrefsKeys.Coins, written);
+            Log.Info($"Round ended in scene {Scene.BuildIndex}: {(isPlayerAlive ? "won" : "lost")}, {Number(destroyedEnemies)} enemies destroyed, "
+                + $"{Number(pickedCoins)} coins picked, reward {Number(reward)}, balance written {Number(written)}.");
         }
         isGameEnded = true;
 
@@ -83,9 +87,11 @@ public sealed partial class Round
         foreach (var layer in layers)
         {
             layer?.SetActive(true);
+            Runtime.Sounds.Play(GameSounds.ResultRow);
             yield return s_layerWait;
         }
         Layer6?.SetActive(true);
+        Runtime.Sounds.Play(GameSounds.ResultRow);
     }
 
     private static void SetText(Engine.UI.Label? label, string text)

@@ -74,6 +74,7 @@ public sealed partial class Shop
                 break;
         }
         handlerSDK?.OnBuyingItem(ItemTypeText(type), id);
+        PurchaseNotice.Bought(Runtime, $"{ItemTypeText(type)} {id.ToString(CultureInfo.InvariantCulture)}", price);
         ShowActive();
         UpdateCoinsCount();
         return true;
