@@ -50,6 +50,11 @@ public sealed class ContentValidationTests : IDisposable
         { "pickups.json", "bonuses=[\"Gold\"]", "bonuses[0]" },
         { "pickups.json", "coin=\"Nothing\"", "coin" },
         { "pickups.json", "kinds[0].color=\"#GG0000\"", "kinds[0].color" },
+        { "carts.json", "[1]=null", "[1]" },
+        { "arenas.json", "[0].playerStarts=[null]", "[0].playerStarts[0]" },
+        { "skins.json", "[3].bodyParts=[null]", "[3].bodyParts[0]" },
+        { "nicknames.json", "nickNames=[null]", "nickNames[0]" },
+        { "pickups.json", "arenas.Meadow.bonuses=[null]", "arenas.Meadow.bonuses[0]" },
     };
 
     [Theory]

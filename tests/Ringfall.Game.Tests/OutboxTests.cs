@@ -34,4 +34,25 @@ public sealed class OutboxTests : IDisposable
         Assert.Equal(0, outbox.UnwrittenCount);
         Assert.Null(outbox.LastWriteError);
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"time\":\"2025-03-14T15:09:26.535Z\",\"service\":\"analytics\",\"name\":\"level_start\",\"params\":{\"level\":1}}\n")]
+    public void A_line_torn_by_a_killed_process_is_closed_before_the_next_append_so_the_new_events_stay_whole(string whole)
+    {
+        var path = Path.Combine(_root, AnalyticsOutbox.FileName);
+        File.WriteAllText(path, whole + "{\"time\":\"2025-03-14T15:09:26.535Z\",\"serv");
+        var outbox = new AnalyticsOutbox(() => _root, () => GameTest.FixedTime);
+
+        outbox.Analytics.ReportEvent("level_finish", new EventParameters().Add("level", 2));
+        outbox.Analytics.SendEventsBuffer();
+        outbox.Social.LogAppEvent("Level_started", null, new EventParameters().Add("fb_level", 3));
+
+        var lines = File.ReadAllText(path).Split('\n');
+        Assert.Equal("", lines[^1]);
+        var parsed = lines[..^1].Where(l => !l.EndsWith("\"serv", StringComparison.Ordinal))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToList();
+        Assert.Equal(lines.Length - 2, parsed.Count);
+        Assert.Equal(["level_finish", "Level_started"], parsed.TakeLast(2));
+    }
 }

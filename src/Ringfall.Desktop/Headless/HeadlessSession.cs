@@ -68,7 +68,10 @@ internal sealed class HeadlessSession : IDisposable
         var store = new JsonFileSettingsStore(folder, log);
         StoredProgress.Repair(store, content.Skins.Count, content.WeaponRows.Count, content.Carts.Count, log);
         // The outbox stamps its records with the wall clock; gameplay never reads it.
-        var outbox = new AnalyticsOutbox(() => folder, static () => DateTime.UtcNow);
+        var outbox = new AnalyticsOutbox(() => folder, static () => DateTime.UtcNow)
+        {
+            WriteFailed = log.Error,
+        };
         exitCode = ExitCodes.Ok;
         return new HeadlessSession(folder, log, file, store, content, GameServices.Local(content, outbox));
     }

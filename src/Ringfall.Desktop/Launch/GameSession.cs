@@ -96,7 +96,10 @@ internal sealed class GameSession : IDisposable
         StoredProgress.Repair(store, content.Skins.Count, content.WeaponRows.Count, content.Carts.Count, log);
         var runtime = new GameRuntime(store, log, seed) { DataPath = dataFolder };
         // The outbox stamps its records with the wall clock; gameplay never reads it.
-        var outbox = new AnalyticsOutbox(() => runtime.DataPath, static () => DateTime.UtcNow);
+        var outbox = new AnalyticsOutbox(() => runtime.DataPath, static () => DateTime.UtcNow)
+        {
+            WriteFailed = log.Error,
+        };
         var analytics = AnalyticsSettings.Load(dataFolder, environment);
         foreach (var note in analytics.Notes)
         {

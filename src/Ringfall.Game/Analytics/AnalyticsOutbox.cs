@@ -50,6 +50,9 @@ public sealed class AnalyticsOutbox
     /// <summary>Events that failed to reach the file and wait for the next write.</summary>
     public int UnwrittenCount => _unwritten.Count;
 
+    /// <summary>Told once when writing starts to fail (and again only after a write has worked since), with a line for the log.</summary>
+    public Action<string>? WriteFailed { get; set; }
+
     /// <summary>Sends the file's analytics events on to a remote service; none by default.</summary>
     public IEventUploader? Uploader { get; set; }
 
@@ -120,15 +123,37 @@ public sealed class AnalyticsOutbox
         try
         {
             Directory.CreateDirectory(folder);
-            File.AppendAllText(Path.Combine(folder, FileName), text.ToString());
+            Append(Path.Combine(folder, FileName), text.ToString());
             _unwritten.Clear();
             LastWriteError = null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Reporting must never stop a round: the lines wait for the next write.
+            if (LastWriteError is null)
+            {
+                WriteFailed?.Invoke($"Could not write analytics events to {Path.Combine(folder, FileName)} ({ex.Message}); they are kept in memory and written once the file can be.");
+            }
             LastWriteError = ex;
         }
+    }
+
+    /// <summary>
+    /// Appends whole lines. A process killed mid-write can leave a last line without its end; that torn line is
+    /// closed first, so it stays one unreadable line of its own instead of swallowing the next event.
+    /// </summary>
+    internal static void Append(string path, string lines)
+    {
+        using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        var torn = false;
+        if (file.Length > 0)
+        {
+            file.Seek(-1, SeekOrigin.End);
+            torn = file.ReadByte() != '\n';
+        }
+        file.Seek(0, SeekOrigin.End);
+        var bytes = Encoding.UTF8.GetBytes(torn ? "\n" + lines : lines);
+        file.Write(bytes);
     }
 
     private sealed class Client(AnalyticsOutbox outbox) : IAnalyticsClient

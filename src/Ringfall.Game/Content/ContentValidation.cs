@@ -15,8 +15,8 @@ public static class ContentValidation
         NotEmpty(file, "", carts.Count, "a list of carts");
         for (var i = 0; i < carts.Count; i++)
         {
-            var c = carts[i];
             var at = $"[{i}]";
+            var c = Row(file, at, carts[i]);
             Text(file, at + ".name", c.Name);
             Above(file, at + ".healPoints", c.HealPoints, 0);
             Above(file, at + ".speed", c.Speed, 0);
@@ -32,8 +32,8 @@ public static class ContentValidation
         Exactly(file, "", skins.Count, Shop.SkinPages, "skins, one for each shop page");
         for (var i = 0; i < skins.Count; i++)
         {
-            var s = skins[i];
             var at = $"[{i}]";
+            var s = Row(file, at, skins[i]);
             Text(file, at + ".name", s.Name);
             AtLeast(file, at + ".price", s.Price, 0);
             Colour(file, at + ".head", s.Head);
@@ -58,8 +58,8 @@ public static class ContentValidation
         Exactly(file, "", arenas.Count, SceneList.LastArena - SceneList.FirstArena + 1, "arenas, one for each arena scene");
         for (var i = 0; i < arenas.Count; i++)
         {
-            var a = arenas[i];
             var at = $"[{i}]";
+            var a = Row(file, at, arenas[i]);
             Text(file, at + ".name", a.Name);
             Colour(file, at + ".floor", a.Floor);
             Colour(file, at + ".wall", a.Wall);
@@ -76,8 +76,8 @@ public static class ContentValidation
         Exactly(file, "weapons", weapons.Weapons.Count, Shop.WeaponPages, "weapons, one for each shop page");
         for (var i = 0; i < weapons.Weapons.Count; i++)
         {
-            var w = weapons.Weapons[i];
             var at = $"weapons[{i}]";
+            var w = Row(file, at, weapons.Weapons[i]);
             if (w.Id < 1 || w.Id > Shop.WeaponPages)
             {
                 throw new ContentException(file, at + ".id", $"must be a weapon kind from 1 to {Shop.WeaponPages}, not {w.Id}");
@@ -103,8 +103,8 @@ public static class ContentValidation
         var kinds = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < pickups.Kinds.Length; i++)
         {
-            var k = pickups.Kinds[i];
             var at = $"kinds[{i}]";
+            var k = Row(file, at, pickups.Kinds[i]);
             if (!PickupKit.IsKnownKind(k.Kind))
             {
                 throw new ContentException(file, at + ".kind", $"\"{k.Kind}\" is no bonus kind ({string.Join(", ", PickupKit.KnownKinds)})");
@@ -134,6 +134,7 @@ public static class ContentValidation
             {
                 throw new ContentException(file, at, $"names no arena of arenas.json");
             }
+            Row(file, at, row);
             Colour(file, at + ".breakableColor", row.BreakableColor);
             for (var i = 0; i < row.Boxes.Length; i++)
             {
@@ -142,6 +143,7 @@ public static class ContentValidation
             Obstacles(file, at + ".breakables", row.Breakables);
             for (var i = 0; i < row.Bonuses.Length; i++)
             {
+                Row(file, $"{at}.bonuses[{i}]", row.Bonuses[i]);
                 Kind(file, $"{at}.bonuses[{i}].kind", row.Bonuses[i].Kind, kinds);
                 Vector(file, $"{at}.bonuses[{i}].position", row.Bonuses[i].Position);
             }
@@ -152,8 +154,8 @@ public static class ContentValidation
     {
         for (var i = 0; parts is not null && i < parts.Length; i++)
         {
-            var p = parts[i];
             var at = $"{field}[{i}]";
+            var p = Row(file, at, parts[i]);
             Shape(file, at + ".shape", p.Shape);
             Vector(file, at + ".at", p.At);
             Vector(file, at + ".size", p.Size);
@@ -169,6 +171,7 @@ public static class ContentValidation
     {
         for (var i = 0; i < obstacles.Length; i++)
         {
+            Row(file, $"{field}[{i}]", obstacles[i]);
             Shape(file, $"{field}[{i}].shape", obstacles[i].Shape);
             Vector(file, $"{field}[{i}].position", obstacles[i].Position);
             Vector(file, $"{field}[{i}].size", obstacles[i].Size);
@@ -186,7 +189,7 @@ public static class ContentValidation
 
     private static void Kind(string file, string field, string kind, HashSet<string> kinds)
     {
-        if (!kinds.Contains(kind))
+        if (kind is null || !kinds.Contains(kind))
         {
             throw new ContentException(file, field, $"\"{kind}\" is not one of the kinds listed under kinds");
         }
@@ -194,7 +197,7 @@ public static class ContentValidation
 
     private static void Shape(string file, string field, string shape)
     {
-        if (!Enum.TryParse<PrimitiveShape>(shape, ignoreCase: true, out var parsed) || !Enum.IsDefined(parsed) || shape.Any(char.IsDigit))
+        if (shape is null || !Enum.TryParse<PrimitiveShape>(shape, ignoreCase: true, out var parsed) || !Enum.IsDefined(parsed) || shape.Any(char.IsDigit))
         {
             throw new ContentException(file, field, $"\"{shape}\" is no shape ({string.Join(", ", Enum.GetNames<PrimitiveShape>())})");
         }
@@ -202,7 +205,7 @@ public static class ContentValidation
 
     private static void Vector(string file, string field, float[] v)
     {
-        if (v.Length != 3 || !v.All(float.IsFinite))
+        if (v is null || v.Length != 3 || !v.All(float.IsFinite))
         {
             throw new ContentException(file, field, "must be three numbers [x, y, z]");
         }
@@ -212,13 +215,18 @@ public static class ContentValidation
     {
         try
         {
-            Color.FromHex(colour);
+            Color.FromHex(colour ?? "");
         }
         catch (FormatException)
         {
             throw new ContentException(file, field, $"\"{colour}\" is not a colour (#RRGGBB or #RRGGBBAA)");
         }
     }
+
+    /// <summary>The serializer lets null stand for a whole row of a list; that is a mistake like any other.</summary>
+    private static T Row<T>(string file, string field, T? row)
+        where T : class =>
+        row ?? throw new ContentException(file, field, "must not be null");
 
     private static void Text(string file, string field, string text)
     {

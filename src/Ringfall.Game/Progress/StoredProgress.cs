@@ -114,8 +114,7 @@ public static class StoredProgress
         {
             kept.Insert(0, "0");
         }
-        var sound = string.Join(OwnedIdList.Separator, kept);
-        return sound;
+        return string.Join(OwnedIdList.Separator, kept);
     }
 
     private static bool IsIdText(string entry, int count)
