@@ -125,6 +125,7 @@ public sealed class GameRuntime
         }
         // A build ends with the destructions its creation hooks asked for, as every other flush point does.
         scene.FlushDestroyed();
+        scene.Navigation.PrepareForAgents();
         UI.Layout(scene, Screen);
         Log.Info($"Scene {builder.BuildIndex} '{builder.Name}' loaded.");
         SceneLoaded?.Invoke(scene);

@@ -174,4 +174,28 @@ public sealed class StatsTests : GameTest
         }
         Assert.True(looks.Count > 1, "five enemies should not all look alike");
     }
+
+    [Fact]
+    public void Every_combatant_builds_only_the_skin_it_shows()
+    {
+        Store.SetInt(Progress.PrefsKeys.CurrentSkinID, 7);
+        LoadArena();
+        var combatants = Scene.FindAll<Stats>();
+        Assert.Equal(6, combatants.Count);
+        foreach (var stats in combatants)
+        {
+            var mesh = stats.Transform.Find("Mesh")!;
+            var built = Enumerable.Range(0, mesh.ChildCount).Select(mesh.GetChild)
+                .Where(t => t.GameObject.Name.StartsWith("Head ", StringComparison.Ordinal) || t.GameObject.Name.StartsWith("Body ", StringComparison.Ordinal))
+                .Where(t => t.GameObject.GetComponent<Engine.Rendering.MeshRenderer>() is not null)
+                .ToList();
+            Assert.Equal(2, built.Count);
+            Assert.All(built, t => Assert.True(t.GameObject.ActiveSelf, $"{stats.Name}: {t.GameObject.Name} is built but hidden"));
+            var index = stats is EnemyStats ? stats.GetComponent<EnemySkin>()!.SkinIndex : 7;
+            Assert.Equal([$"Body {index}", $"Head {index}"], built.Select(t => t.GameObject.Name).Order());
+            var skin = Content.Skins[index];
+            Assert.Equal(skin.HeadColor, built.Single(t => t.GameObject.Name.StartsWith('H')).GameObject.GetComponent<Engine.Rendering.MeshRenderer>()!.Material.Color);
+            Assert.Equal(skin.BodyColor, built.Single(t => t.GameObject.Name.StartsWith('B')).GameObject.GetComponent<Engine.Rendering.MeshRenderer>()!.Material.Color);
+        }
+    }
 }

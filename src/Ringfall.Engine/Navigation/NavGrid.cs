@@ -6,8 +6,9 @@ namespace Ringfall.Engine.Navigation;
 /// <summary>
 /// The walkable floor of a scene as a grid of square cells, baked from its static solid colliders: cells over
 /// the floor, minus every cell whose centre is within the agent radius (plus half a cell, so a whole cell is
-/// safe) of a wall or obstacle. It bakes when first used; when static geometry changes (a box breaks) only
-/// the cells around the change are worked out again, at the next use. It reads the geometry only through
+/// safe) of a wall or obstacle. A scene with agents bakes it as it loads, so the first steps of play do not pay for
+/// it; otherwise it bakes when first used. When static geometry changes (a box breaks) only the cells around the
+/// change are worked out again, at the next use. It reads the geometry only through
 /// <see cref="IStaticGeometry"/> and hears of changes through its event; physics knows nothing of it.
 /// </summary>
 public sealed partial class NavGrid
@@ -191,8 +192,21 @@ public sealed partial class NavGrid
         }
     }
 
+    /// <summary>Some agent walks this grid.</summary>
+    internal bool InUse { get; private set; }
+
+    /// <summary>At the end of a scene load: a grid that agents walk is made ready now rather than in their first step.</summary>
+    internal void PrepareForAgents()
+    {
+        if (InUse)
+        {
+            EnsureReady();
+        }
+    }
+
     internal void RequireRadius(float radius)
     {
+        InUse = true;
         if (radius > _agentRadius)
         {
             AgentRadius = radius;

@@ -8,7 +8,9 @@ namespace Ringfall.Engine.Physics;
 
 /// <summary>
 /// Moves character controllers against the static solid geometry of one physics world: the library has no
-/// character controller, so this depenetrates with its penetration test and slides with its sweeps. One probe
+/// character controller, so this depenetrates and slides by itself. Against the upright boxes and cylinders, balls
+/// and capsules arenas are made of, the distances and first touches are worked out in closed form
+/// (<see cref="UprightCapsule"/>); anything else goes to the library's penetration test and sweep. One probe
 /// capsule and one query list serve every move, so moving allocates nothing.
 /// </summary>
 internal sealed class CharacterMover(PhysicsWorld physics)
@@ -79,6 +81,7 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         fraction = float.PositiveInfinity;
         normal = Vector3.Zero;
         var sweepDirection = Vector3.Normalize(motion);
+        var capsule = new UprightCapsule(p, _probeCapsule.Length * 0.5f, _probeCapsule.Radius);
         foreach (var treeProxy in _moveQuery)
         {
             if (!IsObstacleFor(cc, treeProxy, out var other))
@@ -86,6 +89,20 @@ internal sealed class CharacterMover(PhysicsWorld physics)
                 continue;
             }
             var body = other.Body!;
+            if (capsule.TrySweep(other.Shape, body.Position.ToNumerics(), body.Orientation.ToNumerics(), motion, out var touch, out var at))
+            {
+                // Touching from the start counts only when the move goes into the surface.
+                if (touch > 1f || (touch == 0f && Vector3.Dot(motion, at) >= 0f) || Vector3.Dot(sweepDirection, at) > -GrazingCosine)
+                {
+                    continue;
+                }
+                if (touch < fraction)
+                {
+                    fraction = touch;
+                    normal = at;
+                }
+                continue;
+            }
             if (!NarrowPhase.Sweep(_probeCapsule, other.Shape, identity, body.Orientation, position, body.Position,
                     sweep, still, out _, out _, out var n, out var lambda) || lambda > 1f)
             {
@@ -138,6 +155,16 @@ internal sealed class CharacterMover(PhysicsWorld physics)
                     continue;
                 }
                 var body = other.Body!;
+                var capsule = new UprightCapsule(p, _probeCapsule.Length * 0.5f, _probeCapsule.Radius);
+                if (capsule.TryDistance(other.Shape, body.Position.ToNumerics(), body.Orientation.ToNumerics(), out var distance, out var away))
+                {
+                    if (distance < 0f)
+                    {
+                        p += away * (-distance + skin * 0.5f);
+                        moved = true;
+                    }
+                    continue;
+                }
                 if (NarrowPhase.Collision(_probeCapsule, other.Shape, identity, body.Orientation, p.ToJ(), body.Position,
                         out _, out _, out var n, out var penetration) && penetration > 0f)
                 {

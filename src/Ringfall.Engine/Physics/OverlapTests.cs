@@ -4,8 +4,9 @@ using Jitter2.Collision.Shapes;
 namespace Ringfall.Engine.Physics;
 
 /// <summary>
-/// Exact overlap tests for the pairs that have a cheap closed form (balls and capsules against each other, a
-/// ball against a box); the trigger pass falls back to the library's general convex test for the rest.
+/// Exact overlap tests for the pairs that have a cheap closed form (balls and capsules against each other, a ball
+/// against a box, and shapes standing upright: a capsule against a box or a cylinder, a cylinder against a box or
+/// another cylinder); the trigger pass falls back to the library's general convex test for the rest.
 /// </summary>
 internal static class OverlapTests
 {
@@ -20,8 +21,50 @@ internal static class OverlapTests
         {
             return TryRoundAgainst(b0, b1, rb, a, out overlap);
         }
+        if (a.Shape is CylinderShape ca)
+        {
+            return TryUprightCylinder(ca, a, b, out overlap);
+        }
+        if (b.Shape is CylinderShape cb)
+        {
+            return TryUprightCylinder(cb, b, a, out overlap);
+        }
         overlap = false;
         return false;
+    }
+
+    /// <summary>An upright cylinder against an upright box or cylinder: their heights overlap and so do their footprints.</summary>
+    private static bool TryUprightCylinder(CylinderShape cylinder, ColliderProxy owner, ColliderProxy other, out bool overlap)
+    {
+        overlap = false;
+        var orientation = owner.WorldOrientation.ToNumerics();
+        var otherOrientation = other.WorldOrientation.ToNumerics();
+        if (!UprightCapsule.IsUpright(orientation) || !UprightCapsule.IsUpright(otherOrientation))
+        {
+            return false;
+        }
+        var offset = owner.WorldPosition.ToNumerics() - other.WorldPosition.ToNumerics();
+        var half = cylinder.Height * 0.5f;
+        switch (other.Shape)
+        {
+            case BoxShape box:
+            {
+                var local = Vector3.Transform(offset, Quaternion.Conjugate(otherOrientation));
+                var extents = box.Size.ToNumerics() * 0.5f;
+                var dx = Math.Max(Math.Abs(local.X) - extents.X, 0f);
+                var dz = Math.Max(Math.Abs(local.Z) - extents.Z, 0f);
+                overlap = Math.Abs(local.Y) <= half + extents.Y && dx * dx + dz * dz <= cylinder.Radius * cylinder.Radius;
+                return true;
+            }
+            case CylinderShape second:
+            {
+                var reach = cylinder.Radius + second.Radius;
+                overlap = Math.Abs(offset.Y) <= half + second.Height * 0.5f && offset.X * offset.X + offset.Z * offset.Z <= reach * reach;
+                return true;
+            }
+            default:
+                return false;
+        }
     }
 
     private static bool TryRoundAgainst(Vector3 from, Vector3 to, float radius, ColliderProxy other, out bool overlap)
@@ -37,6 +80,17 @@ internal static class OverlapTests
             case BoxShape box when from == to:
                 overlap = BallBox(from, radius, box, other);
                 return true;
+            case BoxShape box when IsVertical(from, to):
+            {
+                var capsule = new UprightCapsule((from + to) * 0.5f, Math.Abs(to.Y - from.Y) * 0.5f, radius);
+                if (!capsule.TryDistance(box, other.WorldPosition.ToNumerics(), other.WorldOrientation.ToNumerics(), out var distance, out _))
+                {
+                    overlap = false;
+                    return false;
+                }
+                overlap = distance <= 0f;
+                return true;
+            }
             case CylinderShape cylinder:
                 return TryRoundCylinder(from, to, radius, cylinder, other, out overlap);
             default:
@@ -66,6 +120,13 @@ internal static class OverlapTests
         var endGap = Math.Max(0f, Math.Max(lo - half, -half - hi));
         overlap = sideGap * sideGap + endGap * endGap <= radius * radius;
         return true;
+    }
+
+    /// <summary>A segment standing upright, to within what a turn about the vertical leaves of rounding.</summary>
+    private static bool IsVertical(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        return d.X * d.X + d.Z * d.Z <= 1e-10f * d.LengthSquared();
     }
 
     /// <summary>A ball (a point with a radius) or a capsule (a segment with a radius) in world space.</summary>
@@ -103,6 +164,13 @@ internal static class OverlapTests
     /// <summary>Squared distance between two segments (either may be a single point).</summary>
     internal static float SegmentSegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
     {
+        ClosestPoints(p1, q1, p2, q2, out var closest1, out var closest2);
+        return Vector3.DistanceSquared(closest1, closest2);
+    }
+
+    /// <summary>The closest points of two segments (either may be a single point), one on each.</summary>
+    internal static void ClosestPoints(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 closest1, out Vector3 closest2)
+    {
         var d1 = q1 - p1;
         var d2 = q2 - p2;
         var r = p1 - p2;
@@ -113,7 +181,9 @@ internal static class OverlapTests
         const float Epsilon = 1e-12f;
         if (a <= Epsilon && e <= Epsilon)
         {
-            return Vector3.Dot(r, r);
+            closest1 = p1;
+            closest2 = p2;
+            return;
         }
         if (a <= Epsilon)
         {
@@ -146,8 +216,7 @@ internal static class OverlapTests
                 }
             }
         }
-        var closest1 = p1 + d1 * s;
-        var closest2 = p2 + d2 * t;
-        return Vector3.DistanceSquared(closest1, closest2);
+        closest1 = p1 + d1 * s;
+        closest2 = p2 + d2 * t;
     }
 }

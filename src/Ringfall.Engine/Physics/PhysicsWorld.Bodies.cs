@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
             rb.Body = null;
             _bodies.Remove(rb);
             _world?.Remove(body);
+            _libraryTouched = true;
         }
         OwnerChanged(rb);
     }
@@ -52,6 +53,7 @@ public sealed partial class PhysicsWorld
             return existing;
         }
         var body = _world!.CreateRigidBody();
+        _libraryTouched = true;
         var t = rb.Transform;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
@@ -118,6 +120,7 @@ public sealed partial class PhysicsWorld
             if (rb.AppliedVersion != rb.Version || rb.DampingStep != dt)
             {
                 ApplySettings(rb, dt);
+                _libraryTouched = true;
             }
             RebuildChangedShapes(rb);
             var t = rb.Transform;
@@ -131,8 +134,9 @@ public sealed partial class PhysicsWorld
                 rb.WrittenRotation = rotation;
                 rb.LastBodyPosition = body.Position;
                 rb.LastBodyOrientation = body.Orientation;
+                _libraryTouched = true;
             }
-            ApplyPending(rb, body, dt);
+            _libraryTouched |= ApplyPending(rb, body, dt);
             SetSweeping(rb, body, dt);
         }
     }
@@ -164,7 +168,8 @@ public sealed partial class PhysicsWorld
         _proxyScratch.Clear();
     }
 
-    private static void ApplyPending(Rigidbody rb, JBody body, float dt)
+    /// <summary>True when the body was pushed.</summary>
+    private static bool ApplyPending(Rigidbody rb, JBody body, float dt)
     {
         var impulse = rb.PendingImpulse + rb.PendingForce * dt;
         var velocityChange = rb.PendingVelocityChange + rb.PendingAcceleration * dt;
@@ -182,6 +187,7 @@ public sealed partial class PhysicsWorld
             body.Velocity += velocityChange.ToJ();
             body.SetActivationState(true);
         }
+        return impulse != default || velocityChange != default;
     }
 
     /// <summary>After the dynamics: moved bodies write their pose to their objects.</summary>

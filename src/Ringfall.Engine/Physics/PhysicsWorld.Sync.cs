@@ -58,6 +58,10 @@ public sealed partial class PhysicsWorld
         }
         var oldBounds = p.Bounds;
         var c = p.Collider;
+        if (resized || !kinematic)
+        {
+            _libraryTouched = true;
+        }
         if (resized)
         {
             c.ResizeShape(p.Shape, scale);

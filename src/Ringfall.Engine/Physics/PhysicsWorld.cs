@@ -13,6 +13,8 @@ namespace Ringfall.Engine.Physics;
 /// library only tests pairs that involve a dynamic body and its events stop when bodies sleep. One step: solid
 /// volumes follow their objects, pending forces are applied, the dynamics advance (deterministic solver, single
 /// thread), dynamic bodies write their pose back, and the trigger pass delivers exits, then enters and stays.
+/// While no dynamic body is awake and nothing could wake one, the library is not stepped at all: its step walks
+/// every pair slot it has whether or not anything moves, and moving solids are simply put where they are going.
 /// Character moves (<see cref="CharacterMover"/>) and the static geometry navigation bakes from
 /// (<see cref="StaticGeometry"/>) are kept beside it.
 /// </summary>
@@ -38,6 +40,13 @@ public sealed partial class PhysicsWorld : IDisposable
     private int _nextId;
     private bool _disposed;
 
+    // The library's world has something to react to since its last step: a body or solid added, removed, moved
+    // by code, pushed or retuned. The library wakes sleeping bodies for these only when it steps.
+    private bool _libraryTouched = true;
+
+    // Farther than this from a sleeping body's box, a moving solid cannot be about to touch it.
+    private const float WakeMargin = 0.25f;
+
     internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
@@ -55,6 +64,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (_world is not null)
             {
                 _world.Gravity = value.ToJ();
+                _libraryTouched = true;
             }
         }
     }
@@ -98,9 +108,98 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         SyncSolids(dt);
         SyncBodies(dt);
-        _world.Step(dt, multiThread: false);
-        WriteBackBodies();
+        if (DynamicsOwed())
+        {
+            PairTable.KeepSmall(_world);
+            _world.Step(dt, multiThread: false);
+            LibrarySteps++;
+            _libraryTouched = false;
+            WriteBackBodies();
+        }
+        else
+        {
+            PlaceKinematics();
+        }
         _triggerPass.Run();
+    }
+
+    /// <summary>Steps the library's world has taken.</summary>
+    internal long LibrarySteps { get; private set; }
+
+    /// <summary>A dynamic body was written to outside the step (velocity, wake-up): the next step must run.</summary>
+    internal void TouchLibrary() => _libraryTouched = true;
+
+    /// <summary>
+    /// Whether this step needs the library: some dynamic body is awake, something was done that the library
+    /// answers by waking bodies, or a moving solid comes near a sleeping one.
+    /// </summary>
+    private bool DynamicsOwed()
+    {
+        if (_bodies.Count == 0)
+        {
+            // Nothing for the library to move; whatever changed meanwhile, a new body starts awake.
+            _libraryTouched = false;
+            return false;
+        }
+        if (_libraryTouched)
+        {
+            return true;
+        }
+        foreach (var rb in _bodies)
+        {
+            if (rb.Body!.IsActive)
+            {
+                return true;
+            }
+        }
+        foreach (var k in _kinematics)
+        {
+            if (MovesNearSleepers(k))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool MovesNearSleepers(ColliderProxy k)
+    {
+        var body = k.Body!;
+        if (body.Position.Equals(k.Position.ToJ()) && body.Orientation.Equals(k.Rotation.ToJ()))
+        {
+            return false;
+        }
+        var reach = Bounds.FromCenterExtents(body.Position.ToNumerics(), k.Bounds.Extents).Encapsulate(k.Bounds).Expand(WakeMargin);
+        foreach (var rb in _bodies)
+        {
+            foreach (var shape in rb.Shapes)
+            {
+                if (Meets(k, shape) && reach.Intersects(shape.Shape.WorldBoundingBox.ToBounds()))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>With the library not stepped, moving solids are put straight where their objects are.</summary>
+    private void PlaceKinematics()
+    {
+        foreach (var k in _kinematics)
+        {
+            var body = k.Body!;
+            var position = k.Position.ToJ();
+            var orientation = k.Rotation.ToJ();
+            if (!body.Position.Equals(position))
+            {
+                body.Position = position;
+            }
+            if (!body.Orientation.Equals(orientation))
+            {
+                body.Orientation = orientation;
+            }
+        }
     }
 
     /// <summary>Moves a character controller with collision; with no world yet there is nothing to collide with.</summary>
@@ -149,13 +248,18 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             return null;
         }
-        return _world ??= new World
+        if (_world is null)
         {
-            SolveMode = SolveMode.Deterministic,
-            SubstepCount = SubstepCount,
-            Gravity = _gravity.ToJ(),
-            BroadPhaseFilter = new ContactFilter(this),
-        };
+            _world = new World
+            {
+                SolveMode = SolveMode.Deterministic,
+                SubstepCount = SubstepCount,
+                Gravity = _gravity.ToJ(),
+                BroadPhaseFilter = new ContactFilter(this),
+            };
+            PairTable.KeepSmall(_world);
+        }
+        return _world;
     }
 
     /// <summary>Takes in the colliders and rigid bodies of an object that survived the previous scene.</summary>
@@ -222,6 +326,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void Build(ColliderProxy p)
     {
         var world = _world!;
+        _libraryTouched = true;
         var c = p.Collider;
         p.IsTrigger = c.IsTriggerVolume;
         p.Layer = p.GameObject.Layer;
@@ -289,6 +394,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             return;
         }
+        _libraryTouched = true;
         _byShape.Remove(p.Shape);
         if (p.Kind == ProxyKind.Dynamic)
         {

@@ -102,6 +102,7 @@ public sealed class Rigidbody : Behaviour, IBodyOwner
             if (Body is not null)
             {
                 Body.Velocity = value.ToJ();
+                Scene.Physics.TouchLibrary();
             }
         }
     }
@@ -116,6 +117,7 @@ public sealed class Rigidbody : Behaviour, IBodyOwner
             if (Body is not null)
             {
                 Body.AngularVelocity = value.ToJ();
+                Scene.Physics.TouchLibrary();
             }
         }
     }
@@ -163,7 +165,14 @@ public sealed class Rigidbody : Behaviour, IBodyOwner
         AddForce(dir * (strength * falloff), mode);
     }
 
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (Body is not null)
+        {
+            Body.SetActivationState(true);
+            Scene.Physics.TouchLibrary();
+        }
+    }
 
     internal Vector3 StoredVelocity => _velocity;
 

@@ -6,8 +6,8 @@ namespace Ringfall.Engine.Physics;
 /// A broad phase for the trigger pass: a uniform grid over the floor plane, one layer of cells per object layer
 /// with many members, filled by a counting sort from the members' boxes. A query looks only at the cells its box
 /// covers, and only on the layers it meets, so a blade never wades through the detection ranges sharing its
-/// cells. Members spanning many cells (the floor, the zone) and layers with few members sit in one list that
-/// queries scan directly. Building is linear in the members and queries touch flat, compact arrays, where a
+/// cells. Members spanning many cells (the floor, the zone) and layers with few members sit in lists, one per
+/// layer, that the queries meeting that layer scan directly. Building is linear in the members and queries touch flat, compact arrays, where a
 /// tree query walks a cache-unfriendly path.
 /// </summary>
 internal sealed class TriggerGrid
@@ -23,7 +23,11 @@ internal sealed class TriggerGrid
     // Index 32 collects layers out of range, which meet everything.
     private const int AnyLayer = 32;
 
-    private readonly List<int> _scanned = [];
+    // Members kept out of the cells, sorted by layer: those of layer k are _scanItems[_scanStart[k].._scanStart[k + 1]).
+    private readonly int[] _scanStart = new int[AnyLayer + 2];
+    private int[] _scanItems = [];
+    private uint _scannedLayers;
+    private bool _scanAny;
     private readonly int[] _layerCounts = new int[33];
     private readonly int[] _slotOfLayer = new int[33];
     private readonly uint[] _slotBits = new uint[33];
@@ -52,12 +56,14 @@ internal sealed class TriggerGrid
             _members = new ColliderProxy[size];
             _entries = new Entry[size];
         }
-        _scanned.Clear();
         Layers = 0;
         Array.Clear(_layerCounts);
         if (_count == 0)
         {
             _slots = 0;
+            Array.Clear(_scanStart);
+            _scannedLayers = 0;
+            _scanAny = false;
             return;
         }
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
@@ -110,6 +116,11 @@ internal sealed class TriggerGrid
             _cellStart = new int[keys + 1];
         }
         Array.Clear(_cellStart, 0, keys + 1);
+        Array.Clear(_scanStart);
+        if (_scanItems.Length < _count)
+        {
+            _scanItems = new int[Math.Max(_count, _scanItems.Length * 2)];
+        }
         var entries = 0;
         for (var i = 0; i < _count; i++)
         {
@@ -118,9 +129,11 @@ internal sealed class TriggerGrid
             Range(in entry.Box, out var x0, out var z0, out var x1, out var z1);
             if (slot < 0 || (x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells)
             {
-                _scanned.Add(i);
+                _scanStart[entry.Layer]++;
+                entry.Scanned = true;
                 continue;
             }
+            entry.Scanned = false;
             var offset = slot * cells;
             for (var z = z0; z <= z1; z++)
             {
@@ -131,6 +144,7 @@ internal sealed class TriggerGrid
                 }
             }
         }
+        FillScanned();
         // Running sums make each count the end of its bucket; placing decrements it back to the start.
         for (var k = 1; k <= keys; k++)
         {
@@ -143,12 +157,12 @@ internal sealed class TriggerGrid
         for (var i = _count - 1; i >= 0; i--)
         {
             ref var entry = ref _entries[i];
-            var slot = _slotOfLayer[entry.Layer];
-            Range(in entry.Box, out var x0, out var z0, out var x1, out var z1);
-            if (slot < 0 || (x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells)
+            if (entry.Scanned)
             {
                 continue;
             }
+            var slot = _slotOfLayer[entry.Layer];
+            Range(in entry.Box, out var x0, out var z0, out var x1, out var z1);
             var offset = slot * cells;
             for (var z = z1; z >= z0; z--)
             {
@@ -156,6 +170,33 @@ internal sealed class TriggerGrid
                 {
                     _items[--_cellStart[offset + z * _width + x]] = i;
                 }
+            }
+        }
+    }
+
+    /// <summary>The scanned members into their layers' lists, by the counts <see cref="Fill"/> took.</summary>
+    private void FillScanned()
+    {
+        _scannedLayers = 0;
+        for (var layer = 0; layer < LayerMatrix.LayerCount; layer++)
+        {
+            if (_scanStart[layer] > 0)
+            {
+                _scannedLayers |= 1u << layer;
+            }
+        }
+        _scanAny = _scanStart[AnyLayer] > 0;
+        for (var k = 1; k < _scanStart.Length; k++)
+        {
+            _scanStart[k] += _scanStart[k - 1];
+        }
+        // Running sums make each count the end of its list; placing walking back decrements it to the start.
+        for (var i = _count - 1; i >= 0; i--)
+        {
+            ref var entry = ref _entries[i];
+            if (entry.Scanned)
+            {
+                _scanItems[--_scanStart[entry.Layer]] = i;
             }
         }
     }
@@ -197,9 +238,24 @@ internal sealed class TriggerGrid
                 }
             }
         }
-        foreach (var i in _scanned)
+        var wanted = layers & _scannedLayers;
+        while (wanted != 0)
         {
-            Take(i, in box, selfId, layers, results);
+            var layer = System.Numerics.BitOperations.TrailingZeroCount(wanted);
+            wanted &= wanted - 1;
+            ScanLayer(layer, in box, selfId, layers, results);
+        }
+        if (_scanAny)
+        {
+            ScanLayer(AnyLayer, in box, selfId, layers, results);
+        }
+    }
+
+    private void ScanLayer(int layer, in JBoundingBox box, int selfId, uint layers, List<ColliderProxy> results)
+    {
+        for (var k = _scanStart[layer]; k < _scanStart[layer + 1]; k++)
+        {
+            Take(_scanItems[k], in box, selfId, layers, results);
         }
     }
 
@@ -236,5 +292,6 @@ internal sealed class TriggerGrid
         public int Layer;
         public int Id;
         public int Stamp;
+        public bool Scanned;
     }
 }

@@ -6,7 +6,10 @@ namespace Ringfall.Engine.Scenes;
 /// The behaviours of one scene in execution order, and the hooks owed to them: creation hooks held back while
 /// a batch is open, before-first-frame hooks waiting for the next start point, and removals waiting for the
 /// next flush. Every pass walks a snapshot or a list taken out of the way, so a hook may add, enable, disable
-/// or destroy behaviours without disturbing it, and the buffers are reused from frame to frame.
+/// or destroy behaviours without disturbing it, and the buffers are reused from frame to frame. Each per-frame
+/// hook has its own list of the behaviours whose class has that hook, in the same order as the whole list, so
+/// a pass never wades through the many behaviours (renderers, labels) that have none; and every type a search
+/// has asked for keeps the list of its behaviours, so the searches done every frame look only at those.
 /// </summary>
 internal sealed class BehaviourList
 {
@@ -15,6 +18,11 @@ internal sealed class BehaviourList
 
     private readonly Scene _scene;
     private readonly List<Behaviour> _items = [];
+    private readonly List<Behaviour> _updates = [];
+    private readonly List<Behaviour> _fixedUpdates = [];
+    private readonly List<Behaviour> _lateUpdates = [];
+    private readonly List<TypeIndex> _indices = [];
+    private TypeIndex?[] _byType = [];
     private readonly List<Behaviour> _removals = [];
     private readonly Stack<List<Behaviour>> _spareLists = new();
     private readonly SnapshotStack<Behaviour> _pass = new();
@@ -23,6 +31,9 @@ internal sealed class BehaviourList
     private List<Behaviour> _awaitingAwake = [];
     private List<Behaviour> _awaitingStart = [];
     private int _batchDepth;
+
+    // Destroyed behaviours still listed in the ordered lists, waiting for a compaction.
+    private int _dead;
     private long _sequence;
 
     public BehaviourList(Scene scene) => _scene = scene;
@@ -40,7 +51,7 @@ internal sealed class BehaviourList
     {
         (b.Hooks, b.Order) = HookMaskCache.For(b.GetType());
         b.Sequence = ++_sequence;
-        InsertSorted(b);
+        InsertEverywhere(b);
         if (_batchDepth > 0)
         {
             AwaitAwake(b);
@@ -54,7 +65,7 @@ internal sealed class BehaviourList
     /// <summary>A survivor of the previous scene, with the start it was still owed there.</summary>
     public void Adopt(Behaviour b)
     {
-        InsertSorted(b);
+        InsertEverywhere(b);
         if (b.PendingStart)
         {
             _awaitingStart.Add(b);
@@ -71,15 +82,44 @@ internal sealed class BehaviourList
         }
     }
 
+    /// <summary>
+    /// Takes the removed behaviours out of the pending lists. Destroyed ones may stay in the ordered lists a while,
+    /// where every pass and search already skips what is not alive; those lists are compacted once the dead make
+    /// up a good share of them, so a frame that destroys one damage number does not walk thousands of entries.
+    /// Behaviours that leave alive (with a survivor) are always taken out at once.
+    /// </summary>
     public void ApplyRemovals()
     {
         if (_removals.Count == 0)
         {
             return;
         }
-        _items.RemoveAll(s_isRemoved);
-        _awaitingAwake.RemoveAll(s_isRemoved);
-        _awaitingStart.RemoveAll(s_isRemoved);
+        var leaving = false;
+        foreach (var b in _removals)
+        {
+            leaving |= b.IsAlive;
+        }
+        _dead += _removals.Count;
+        if (leaving || _dead * 8 > _items.Count)
+        {
+            _items.RemoveAll(s_isRemoved);
+            _updates.RemoveAll(s_isRemoved);
+            _fixedUpdates.RemoveAll(s_isRemoved);
+            _lateUpdates.RemoveAll(s_isRemoved);
+            foreach (var index in _indices)
+            {
+                index.Members.RemoveAll(s_isRemoved);
+            }
+            _dead = 0;
+        }
+        if (_awaitingAwake.Count > 0)
+        {
+            _awaitingAwake.RemoveAll(s_isRemoved);
+        }
+        if (_awaitingStart.Count > 0)
+        {
+            _awaitingStart.RemoveAll(s_isRemoved);
+        }
         foreach (var b in _removals)
         {
             b.RemovalPending = false;
@@ -87,14 +127,74 @@ internal sealed class BehaviourList
         _removals.Clear();
     }
 
-    private void InsertSorted(Behaviour b)
+    private void InsertEverywhere(Behaviour b)
     {
-        // Stable: after every behaviour with the same or a lower order.
-        int lo = 0, hi = _items.Count;
+        InsertSorted(_items, b);
+        if ((b.Hooks & HookMask.Update) != 0)
+        {
+            InsertSorted(_updates, b);
+        }
+        if ((b.Hooks & HookMask.FixedUpdate) != 0)
+        {
+            InsertSorted(_fixedUpdates, b);
+        }
+        if ((b.Hooks & HookMask.LateUpdate) != 0)
+        {
+            InsertSorted(_lateUpdates, b);
+        }
+        var type = b.GetType();
+        foreach (var index in _indices)
+        {
+            if (index.Matches(type))
+            {
+                InsertSorted(index.Members, b);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every listed behaviour that is a <typeparamref name="T"/>, in execution order; destroyed ones may still be
+    /// in it until the next compaction. The list is made at the first ask and kept up to date from then on.
+    /// </summary>
+    public List<Behaviour> OfType<T>() where T : class
+    {
+        var slot = TypeSlot<T>.Id;
+        if (slot >= _byType.Length)
+        {
+            Array.Resize(ref _byType, Math.Max(slot + 1, _byType.Length * 2));
+        }
+        if (_byType[slot] is { } known)
+        {
+            return known.Members;
+        }
+        var index = new TypeIndex(typeof(T));
+        foreach (var b in _items)
+        {
+            if (b is T && !b.RemovalPending && b.IsAlive)
+            {
+                index.Members.Add(b);
+            }
+        }
+        _byType[slot] = index;
+        _indices.Add(index);
+        return index.Members;
+    }
+
+    private static void InsertSorted(List<Behaviour> items, Behaviour b)
+    {
+        // Stable: after every behaviour with the same or a lower order. Most behaviours share order 0 and
+        // arrive in order, so the end is checked first.
+        var count = items.Count;
+        if (count == 0 || items[count - 1].Order <= b.Order)
+        {
+            items.Add(b);
+            return;
+        }
+        int lo = 0, hi = count;
         while (lo < hi)
         {
             var mid = (lo + hi) >> 1;
-            if (_items[mid].Order <= b.Order)
+            if (items[mid].Order <= b.Order)
             {
                 lo = mid + 1;
             }
@@ -103,7 +203,7 @@ internal sealed class BehaviourList
                 hi = mid;
             }
         }
-        _items.Insert(lo, b);
+        items.Insert(lo, b);
     }
 
     private static int CompareOrder(Behaviour a, Behaviour b)
@@ -299,14 +399,24 @@ internal sealed class BehaviourList
     /// <summary>One every-frame, every-step or after-frame pass over the behaviours listed when it began.</summary>
     public void RunHook(HookKind kind)
     {
-        var mask = HookMaskCache.MaskOf(kind);
+        var list = kind switch
+        {
+            HookKind.Update => _updates,
+            HookKind.FixedUpdate => _fixedUpdates,
+            HookKind.LateUpdate => _lateUpdates,
+            _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+        };
+        if (list.Count == 0)
+        {
+            return;
+        }
         var mark = _pass.Count;
-        _pass.PushAll(_items);
+        _pass.PushAll(list);
         var end = _pass.Count;
         for (var i = mark; i < end; i++)
         {
             var b = _pass[i];
-            if ((b.Hooks & mask) != 0 && b.MayRunFrameHooks)
+            if (b.MayRunFrameHooks)
             {
                 Invoke(b, kind);
             }
@@ -318,12 +428,22 @@ internal sealed class BehaviourList
     public void SendTrigger(TriggerPhase phase, Collider self, Collider other)
     {
         var go = self.GameObject;
+        var hook = phase switch
+        {
+            TriggerPhase.Enter => HookMask.TriggerEnter,
+            TriggerPhase.Stay => HookMask.TriggerStay,
+            _ => HookMask.TriggerExit,
+        };
+        if ((go.TriggerHooks & hook) == 0)
+        {
+            return;
+        }
         var components = go.ComponentList;
         // Components are only ever appended between flushes, so the count taken here is a snapshot.
         var count = components.Count;
         for (var i = 0; i < count; i++)
         {
-            if (components[i] is not Behaviour { MayHearTriggers: true } b)
+            if (components[i] is not Behaviour { MayHearTriggers: true } b || (b.Hooks & hook) == 0)
             {
                 continue;
             }
@@ -362,6 +482,24 @@ internal sealed class BehaviourList
         catch (Exception e)
         {
             _scene.Runtime.Log.Exception(e, $"{b.GetType().Name}.{kind} on '{b.GameObject.Name}'");
+        }
+    }
+
+    /// <summary>The behaviours of one searched-for type, and which behaviour classes are of it.</summary>
+    private sealed class TypeIndex(Type type)
+    {
+        private readonly Dictionary<Type, bool> _matches = [];
+
+        public List<Behaviour> Members { get; } = [];
+
+        public bool Matches(Type behaviourType)
+        {
+            if (!_matches.TryGetValue(behaviourType, out var match))
+            {
+                match = type.IsAssignableFrom(behaviourType);
+                _matches[behaviourType] = match;
+            }
+            return match;
         }
     }
 }

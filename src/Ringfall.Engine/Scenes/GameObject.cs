@@ -37,6 +37,9 @@ public sealed class GameObject : EngineObject
     /// <summary>The list itself, for the engine's passes that copy or index it without an enumerator.</summary>
     internal List<Component> ComponentList => _components;
 
+    /// <summary>The trigger hooks some behaviour of this object has, so contacts nobody here listens to are not walked.</summary>
+    internal HookMask TriggerHooks { get; private set; }
+
     /// <summary>Set by <see cref="Scene.Destroy(GameObject)"/>; the destruction is applied later.</summary>
     public bool IsDestroying { get; internal set; }
 
@@ -90,11 +93,26 @@ public sealed class GameObject : EngineObject
         if (component is Behaviour behaviour)
         {
             Scene.Behaviours.Add(behaviour);
+            TriggerHooks |= behaviour.Hooks & HookMask.Triggers;
         }
         return component;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        if (component is Behaviour { Hooks: var hooks } && (hooks & HookMask.Triggers) != 0)
+        {
+            TriggerHooks = HookMask.None;
+            foreach (var c in _components)
+            {
+                if (c is Behaviour b)
+                {
+                    TriggerHooks |= b.Hooks & HookMask.Triggers;
+                }
+            }
+        }
+    }
 
     public T? GetComponent<T>() where T : class
     {

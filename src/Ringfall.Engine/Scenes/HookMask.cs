@@ -1,6 +1,6 @@
 namespace Ringfall.Engine.Scenes;
 
-/// <summary>The per-frame hooks a behaviour class overrides.</summary>
+/// <summary>The per-frame and trigger hooks a behaviour class overrides.</summary>
 [Flags]
 internal enum HookMask
 {
@@ -8,4 +8,8 @@ internal enum HookMask
     Update = 1,
     FixedUpdate = 2,
     LateUpdate = 4,
+    TriggerEnter = 8,
+    TriggerStay = 16,
+    TriggerExit = 32,
+    Triggers = TriggerEnter | TriggerStay | TriggerExit,
 }

@@ -3,20 +3,12 @@ using System.Reflection;
 
 namespace Ringfall.Engine.Scenes;
 
-/// <summary>Which per-frame hooks a behaviour class overrides, so the loop skips the rest, and its execution order.</summary>
+/// <summary>Which per-frame and trigger hooks a behaviour class overrides, so the passes skip the rest, and its execution order.</summary>
 internal static class HookMaskCache
 {
     private static readonly ConcurrentDictionary<Type, (HookMask Mask, int Order)> s_cache = new();
 
     public static (HookMask Mask, int Order) For(Type type) => s_cache.GetOrAdd(type, Compute);
-
-    public static HookMask MaskOf(HookKind kind) => kind switch
-    {
-        HookKind.Update => HookMask.Update,
-        HookKind.FixedUpdate => HookMask.FixedUpdate,
-        HookKind.LateUpdate => HookMask.LateUpdate,
-        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
-    };
 
     private static (HookMask, int) Compute(Type type)
     {
@@ -24,13 +16,16 @@ internal static class HookMaskCache
         if (Overrides(type, nameof(Behaviour.Update))) { mask |= HookMask.Update; }
         if (Overrides(type, nameof(Behaviour.FixedUpdate))) { mask |= HookMask.FixedUpdate; }
         if (Overrides(type, nameof(Behaviour.LateUpdate))) { mask |= HookMask.LateUpdate; }
+        if (Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Physics.Collider))) { mask |= HookMask.TriggerEnter; }
+        if (Overrides(type, nameof(Behaviour.OnTriggerStay), typeof(Physics.Collider))) { mask |= HookMask.TriggerStay; }
+        if (Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Physics.Collider))) { mask |= HookMask.TriggerExit; }
         var order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0;
         return (mask, order);
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return method is not null && method.DeclaringType != typeof(Behaviour);
     }
 }

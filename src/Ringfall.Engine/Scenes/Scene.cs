@@ -50,9 +50,10 @@ public sealed partial class Scene
                 return cached;
             }
             _mainCamera = null;
-            for (var i = 0; i < Behaviours.Count; i++)
+            var cameras = Behaviours.OfType<Camera>();
+            for (var i = 0; i < cameras.Count; i++)
             {
-                if (Behaviours[i] is Camera { IsMain: true } cam && cam.IsActiveAndEnabled)
+                if (cameras[i] is Camera { IsMain: true } cam && cam.IsActiveAndEnabled)
                 {
                     _mainCamera = cam;
                     break;
@@ -67,10 +68,14 @@ public sealed partial class Scene
     public GameObject CreateObject(string name, Transform? parent = null)
     {
         var go = new GameObject(this, name);
-        _roots.Add(go);
-        if (parent is not null)
+        if (parent is null)
         {
-            go.Transform.SetParent(parent, worldPositionStays: false);
+            _roots.Add(go);
+        }
+        else
+        {
+            // Straight under its parent: a new object has no pose to keep and no components to tell.
+            go.Transform.AttachNew(parent);
         }
         return go;
     }
@@ -128,12 +133,13 @@ public sealed partial class Scene
     /// <summary>The first live behaviour of type T on an active object (or any object with <paramref name="includeInactive"/>).</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        for (var i = 0; i < Behaviours.Count; i++)
+        var members = Behaviours.OfType<T>();
+        for (var i = 0; i < members.Count; i++)
         {
-            var b = Behaviours[i];
-            if (b is T t && b.IsAlive && (includeInactive || b.GameObject.ActiveInHierarchy))
+            var b = members[i];
+            if (b.IsAlive && (includeInactive || b.GameObject.ActiveInHierarchy))
             {
-                return t;
+                return (T)(object)b;
             }
         }
         return null;
@@ -148,12 +154,13 @@ public sealed partial class Scene
 
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        for (var i = 0; i < Behaviours.Count; i++)
+        var members = Behaviours.OfType<T>();
+        for (var i = 0; i < members.Count; i++)
         {
-            var b = Behaviours[i];
-            if (b is T t && b.IsAlive && (includeInactive || b.GameObject.ActiveInHierarchy))
+            var b = members[i];
+            if (b.IsAlive && (includeInactive || b.GameObject.ActiveInHierarchy))
             {
-                results.Add(t);
+                results.Add((T)(object)b);
             }
         }
     }

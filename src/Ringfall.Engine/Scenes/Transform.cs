@@ -3,12 +3,26 @@ using System.Numerics;
 namespace Ringfall.Engine.Scenes;
 
 /// <summary>Local pose (position, rotation, scale) under an optional parent, with ordered children.</summary>
+/// <remarks>
+/// World values are worked out when first asked for and kept until the pose of this transform or of one above
+/// it changes. A transform whose children have kept values derived from it is marked, so a change walks down
+/// only as far as something is kept. Each kept value is computed exactly as it would be afresh, so keeping them
+/// changes no result.
+/// </remarks>
 public sealed class Transform
 {
     private readonly List<Transform> _children = new(2);
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+
+    // Which world values are kept, and whether children keep values derived from this one.
+    private Cached _cached;
+    private Vector3 _position;
+    private Quaternion _rotation;
+    private Vector3 _lossyScale;
+    private Matrix4x4 _localToWorld;
+    private Matrix4x4 _worldToLocal;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -17,28 +31,92 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform Root => Parent is null ? this : Parent.Root;
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Moved();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            Moved();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            Moved();
+        }
+    }
 
     public Vector3 LocalEulerAngles
     {
         get => Rotations.ToEuler(_localRotation);
-        set => _localRotation = Rotations.FromEuler(value);
+        set
+        {
+            _localRotation = Rotations.FromEuler(value);
+            Moved();
+        }
     }
 
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        get
+        {
+            if (Parent is null)
+            {
+                return _localPosition;
+            }
+            if ((_cached & Cached.Position) == 0)
+            {
+                _position = Parent.TransformPoint(_localPosition);
+                _cached |= Cached.Position;
+                Parent._cached |= Cached.Observed;
+            }
+            return _position;
+        }
+        set
+        {
+            _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+            Moved();
+        }
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
-        set => _localRotation = Parent is null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+        get
+        {
+            if (Parent is null)
+            {
+                return _localRotation;
+            }
+            if ((_cached & Cached.Rotation) == 0)
+            {
+                _rotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _cached |= Cached.Rotation;
+                Parent._cached |= Cached.Observed;
+            }
+            return _rotation;
+        }
+        set
+        {
+            _localRotation = Parent is null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+            Moved();
+        }
     }
 
     public Vector3 EulerAngles
@@ -48,7 +126,23 @@ public sealed class Transform
     }
 
     /// <summary>World scale, ignoring the skew that rotated non-uniform parents would add.</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent is null)
+            {
+                return _localScale;
+            }
+            if ((_cached & Cached.LossyScale) == 0)
+            {
+                _lossyScale = Parent.LossyScale * _localScale;
+                _cached |= Cached.LossyScale;
+                Parent._cached |= Cached.Observed;
+            }
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -58,9 +152,39 @@ public sealed class Transform
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Row-vector matrix: <c>world = Vector3.Transform(local, LocalToWorld)</c>.</summary>
-    public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if ((_cached & Cached.LocalToWorld) == 0)
+            {
+                if (Parent is null)
+                {
+                    _localToWorld = LocalMatrix;
+                }
+                else
+                {
+                    _localToWorld = LocalMatrix * Parent.LocalToWorld;
+                    Parent._cached |= Cached.Observed;
+                }
+                _cached |= Cached.LocalToWorld;
+            }
+            return _localToWorld;
+        }
+    }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            if ((_cached & Cached.WorldToLocal) == 0)
+            {
+                _worldToLocal = Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+                _cached |= Cached.WorldToLocal;
+            }
+            return _worldToLocal;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
@@ -85,6 +209,21 @@ public sealed class Transform
     }
 
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * Rotations.FromEuler(eulerDegrees);
+
+    /// <summary>This transform's pose changed: its kept world values and those of everything below are stale.</summary>
+    private void Moved()
+    {
+        var observed = (_cached & Cached.Observed) != 0;
+        _cached = Cached.None;
+        if (!observed)
+        {
+            return;
+        }
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].Moved();
+        }
+    }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -158,6 +297,7 @@ public sealed class Transform
             Parent._children.Remove(this);
         }
         Parent = parent;
+        Moved();
         if (parent is null)
         {
             GameObject.Scene.AddRoot(GameObject);
@@ -175,6 +315,7 @@ public sealed class Transform
                 parentScale.X == 0 ? scale.X : scale.X / parentScale.X,
                 parentScale.Y == 0 ? scale.Y : scale.Y / parentScale.Y,
                 parentScale.Z == 0 ? scale.Z : scale.Z / parentScale.Z);
+            Moved();
         }
         var isActive = GameObject.ActiveInHierarchy;
         if (wasActive != isActive)
@@ -183,12 +324,32 @@ public sealed class Transform
         }
     }
 
+    /// <summary>A just-made transform goes under <paramref name="parent"/> as its last child.</summary>
+    internal void AttachNew(Transform parent)
+    {
+        Parent = parent;
+        parent._children.Add(this);
+    }
+
     internal void DetachForDestroy()
     {
         if (Parent is not null)
         {
             Parent._children.Remove(this);
             Parent = null;
+            Moved();
         }
+    }
+
+    [Flags]
+    private enum Cached : byte
+    {
+        None = 0,
+        Position = 1,
+        Rotation = 2,
+        LossyScale = 4,
+        LocalToWorld = 8,
+        WorldToLocal = 16,
+        Observed = 32,
     }
 }

@@ -12,6 +12,9 @@ public sealed class EnemySkin : Behaviour
     /// <summary>The variant shown, -1 before the start step.</summary>
     public int SkinIndex { get; private set; } = -1;
 
+    /// <summary>Builds variant i into its head and body objects, which stay empty until chosen; set by the builder.</summary>
+    public Action<int>? Dress { get; set; }
+
     protected override void Start()
     {
         if (bodies.Length == 0)
@@ -19,6 +22,7 @@ public sealed class EnemySkin : Behaviour
             return;
         }
         SkinIndex = Random.Range(0, bodies.Length);
+        Dress?.Invoke(SkinIndex);
         bodies[SkinIndex].SetActive(true);
         heads[SkinIndex].SetActive(true);
         damageIndicator = GetComponent<DamageIndicator>();

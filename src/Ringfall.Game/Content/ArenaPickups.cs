@@ -21,6 +21,7 @@ public static class ArenaPickups
         foreach (var spot in row.Boxes)
         {
             var go = scene.CreateObject($"Box {++n}");
+            go.Layer = PhysicsLayers.Box;
             go.Transform.Position = GameContent.ToVector(spot) + new Vector3(0, boxSize.Y / 2, 0);
             var r = go.AddComponent<MeshRenderer>();
             r.Size = boxSize;
@@ -36,6 +37,7 @@ public static class ArenaPickups
         foreach (var o in row.Breakables)
         {
             var go = scene.CreateObject($"Breakable {++n}");
+            go.Layer = PhysicsLayers.Breakable;
             go.Transform.Position = GameContent.ToVector(o.Position);
             var size = GameContent.ToVector(o.Size);
             var r = go.AddComponent<MeshRenderer>();

@@ -106,6 +106,7 @@ public static class ArenaScene
         foreach (var o in layout.Obstacles)
         {
             var go = scene.CreateObject($"Obstacle {++n}");
+            go.Layer = PhysicsLayers.Arena;
             go.Transform.Position = GameContent.ToVector(o.Position);
             var r = go.AddComponent<MeshRenderer>();
             r.Shape = Enum.Parse<PrimitiveShape>(o.Shape, ignoreCase: true);
@@ -119,6 +120,7 @@ public static class ArenaScene
     private static void Box(Scene scene, string name, Vector3 pos, Vector3 size, Color color)
     {
         var go = scene.CreateObject(name);
+        go.Layer = PhysicsLayers.Arena;
         go.Transform.Position = pos;
         go.Transform.LocalScale = size;
         go.AddComponent<MeshRenderer>().Material = new Material(name, color);

@@ -24,6 +24,7 @@ public static class ArenaZone
     public static Zone Build(Scene scene, ArenaLayout layout)
     {
         var go = scene.CreateObject("Zone");
+        go.Layer = PhysicsLayers.Zone;
         go.Transform.Position = new Vector3(0, VolumeHeight / 2, 0);
         go.Transform.LocalScale = new Vector3(layout.Size - 2, VolumeHeight, layout.Size - 2);
 

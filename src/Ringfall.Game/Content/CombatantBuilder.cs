@@ -14,8 +14,9 @@ namespace Ringfall.Game.Content;
 
 /// <summary>
 /// Builds a combatant: the root with its state, feedback and blade ring, a "Body" child for the body volume,
-/// the "Mesh" with the cart point and the skin variants, the effects, the world-space stats canvas and the ring
-/// group (which the ring detaches when it is created).
+/// the "Mesh" with the cart point and a slot for every skin's head and body, the effects, the world-space stats
+/// canvas and the ring group (which the ring detaches when it is created). Only the skin a combatant shows is
+/// built into its slots: the player's stored one at once, an enemy's when its look draws one.
 /// </summary>
 public static class CombatantBuilder
 {
@@ -32,6 +33,7 @@ public static class CombatantBuilder
     public static PlayerStats Player(Scene scene, CombatantKit kit, Vector3 position)
     {
         var root = scene.CreateObject("Player");
+        root.Layer = PhysicsLayers.Player;
         root.Transform.Position = position;
         var stats = root.AddComponent<PlayerStats>();
         var (floaterParent, heads, bodies) = BuildCommon(scene, kit, root, stats, new Color(82, 183, 136));
@@ -44,6 +46,7 @@ public static class CombatantBuilder
         skin.heads = heads;
         skin.bodies = bodies;
         skin.floaterParent = floaterParent.Transform;
+        skin.Dress = i => Dress(kit, heads, bodies, i);
         BuildRing<PlayerWeapon>(scene, kit, root);
         return stats;
     }
@@ -51,6 +54,7 @@ public static class CombatantBuilder
     public static EnemyStats Enemy(Scene scene, CombatantKit kit, Vector3 position, int number)
     {
         var root = scene.CreateObject($"Enemy {number}");
+        root.Layer = PhysicsLayers.Enemy;
         root.Transform.Position = position;
         // Facing the arena's centre reads better than all facing one way.
         root.Transform.LookAt(new Vector3(0, position.Y, 0));
@@ -62,6 +66,7 @@ public static class CombatantBuilder
         var skin = root.AddComponent<EnemySkin>();
         skin.heads = heads;
         skin.bodies = bodies;
+        skin.Dress = i => Dress(kit, heads, bodies, i);
 
         var agent = root.AddComponent<NavAgent>();
         agent.Radius = BodyRadius;
@@ -103,6 +108,7 @@ public static class CombatantBuilder
         kit.Pickups.EquipDrops(scene, root);
 
         var body = scene.CreateObject(BodyName, root.Transform);
+        body.Layer = PhysicsLayers.Body;
         body.Transform.LocalPosition = new Vector3(0, 1.1f, 0);
         var volume = body.AddComponent<CapsuleCollider>();
         volume.isTrigger = true;
@@ -124,15 +130,27 @@ public static class CombatantBuilder
         var bodies = new GameObject[skins.Count];
         for (var i = 0; i < skins.Count; i++)
         {
-            // Every variant is built hidden; the combatant's look shows one pair.
-            bodies[i] = CharacterLook.Body(scene, mesh, $"Body {i}", skins[i]);
-            heads[i] = CharacterLook.Head(scene, mesh, $"Head {i}", skins[i]);
+            // Every variant has its hidden slot; the combatant's look dresses and shows one pair.
+            bodies[i] = CharacterLook.BodySlot(scene, mesh, $"Body {i}");
+            heads[i] = CharacterLook.HeadSlot(scene, mesh, $"Head {i}");
             bodies[i].SetActive(false);
             heads[i].SetActive(false);
         }
 
         BuildStatsCanvas(scene, kit, root, stats, barColor);
         return (floaterParent, heads, bodies);
+    }
+
+    /// <summary>Builds skin <paramref name="index"/> into its slots, once.</summary>
+    private static void Dress(CombatantKit kit, GameObject[] heads, GameObject[] bodies, int index)
+    {
+        if (bodies[index].GetComponent<MeshRenderer>() is not null)
+        {
+            return;
+        }
+        var look = kit.Content.SkinLooks[index];
+        CharacterLook.DressBody(bodies[index], look);
+        CharacterLook.DressHead(heads[index], look);
     }
 
     /// <summary>The ring on the root and its group as a child, unturned so the holders it clones come out evenly spaced.</summary>

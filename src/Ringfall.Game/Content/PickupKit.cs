@@ -141,6 +141,7 @@ public sealed class PickupKit
                 for (var z = -1; z <= 1; z += 2)
                 {
                     var go = scene.CreateObject("Piece", root.Transform);
+                    go.Layer = PhysicsLayers.Debris;
                     go.Transform.LocalPosition = new Vector3(x, y, z) * size / 4;
                     var r = go.AddComponent<MeshRenderer>();
                     r.Size = piece;

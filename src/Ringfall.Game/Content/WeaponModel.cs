@@ -46,6 +46,7 @@ public sealed class WeaponModel
     {
         var scene = holder.Scene;
         var blade = scene.CreateObject(BladeName, holder.Transform);
+        blade.Layer = PhysicsLayers.Blade;
         blade.Transform.LocalPosition = new Vector3(-_row.Offset, 0, 0);
         BuildParts(blade);
         // An upright disc: it reads the same however the holder is turned, even in a mirrored ring.

@@ -13,7 +13,7 @@ public class Bonus : Behaviour
 {
     /// <summary>Fresh pick-ups: enemies' detection ranges do not see them yet.</summary>
     public const int FreshLayer = 12;
-    public const int PickableLayer = 0;
+    public const int PickableLayer = 11;
 
     public GameObject? mesh;
     public float rotationSpeed = 120f;

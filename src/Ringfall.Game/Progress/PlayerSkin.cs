@@ -12,12 +12,16 @@ public sealed class PlayerSkin : Behaviour
     public DamageIndicator? damageIndicator;
     public List<Floater> floaters = [];
 
+    /// <summary>Builds the parts of a skin into its slots before it is shown (the slots start empty).</summary>
+    public Action<int>? Dress { get; set; }
+
     protected override void Start()
     {
         floaters = Scene.FindFirst<FloatersData>()?.Floaters ?? [];
         var skin = Settings.GetInt(PrefsKeys.CurrentSkinID);
         if (skin >= 0 && skin < bodies.Length && skin < heads.Length)
         {
+            Dress?.Invoke(skin);
             bodies[skin].SetActive(true);
             heads[skin].SetActive(true);
             damageIndicator = GetComponent<DamageIndicator>();

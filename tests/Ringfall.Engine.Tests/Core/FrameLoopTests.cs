@@ -1,3 +1,5 @@
+using Ringfall.Engine.Scenes;
+
 namespace Ringfall.Engine.Tests.Core;
 
 public class FrameLoopTests
@@ -57,5 +59,99 @@ public class FrameLoopTests
             OnLateUpdate = () => order.Add("late"),
         })).Step(1, 0.045f);
         Assert.Equal(["fixed", "fixed", "update", "late"], order);
+    }
+
+    [Fact]
+    public void Every_frame_hook_runs_in_execution_order_and_the_destroyed_drop_out_of_hooks_and_searches_at_once()
+    {
+        // Hooked behaviours among many without hooks, in three execution orders; then a few die (kept in the lists
+        // for a while, unseen) and then most of them (the lists are compacted), and new ones join in between.
+        var journal = new List<string>();
+        Scene scene = null!;
+        var host = EngineFixture.WithScene(s =>
+        {
+            scene = s;
+            for (var i = 0; i < 40; i++)
+            {
+                var go = s.CreateObject($"o{i}");
+                go.AddComponent<Quiet>();
+                switch (i % 3)
+                {
+                    case 0: go.AddComponent(new Early { Journal = journal, Id = $"e{i}" }); break;
+                    case 1: go.AddComponent(new Plain { Journal = journal, Id = $"p{i}" }); break;
+                    default: go.AddComponent(new Late { Journal = journal, Id = $"l{i}" }); break;
+                }
+            }
+        });
+        List<string> Expected(string hook) => scene.FindAll<Hooked>()
+            .Where(h => h.Hook(hook))
+            .OrderBy(h => h.OrderRank).ThenBy(h => h.Joined)
+            .Select(h => $"{h.Id}:{hook}").ToList();
+        void CheckFrame()
+        {
+            var expected = Expected("Fixed").Concat(Expected("Update")).Concat(Expected("Late")).ToList();
+            journal.Clear();
+            host.Step(1, 0.02f);
+            Assert.Equal(expected, journal);
+        }
+
+        CheckFrame();
+        scene.Destroy(scene.FindObject("o4"));
+        scene.Destroy(scene.FindObject("o5"));
+        host.Step(1, 0f);
+        Assert.Equal(38, scene.FindAll<Hooked>().Count);
+        Assert.Equal(38, scene.FindAll<Quiet>(includeInactive: true).Count);
+        CheckFrame();
+        Assert.DoesNotContain(journal, line => line.StartsWith("p4:", StringComparison.Ordinal) || line.StartsWith("l5:", StringComparison.Ordinal));
+
+        scene.CreateObject("new").AddComponent(new Early { Journal = journal, Id = "e-new" });
+        for (var i = 6; i < 36; i++)
+        {
+            scene.Destroy(scene.FindObject($"o{i}"));
+        }
+        host.Step(1, 0f);
+        Assert.Equal(9, scene.FindAll<Hooked>().Count);
+        CheckFrame();
+        Assert.Contains("e-new:Update", journal);
+    }
+
+    private sealed class Quiet : Behaviour { }
+
+    private abstract class Hooked : Behaviour
+    {
+        private static int s_joined;
+
+        public List<string> Journal { get; init; } = [];
+        public string Id { get; init; } = "";
+        public int Joined { get; } = ++s_joined;
+        public abstract int OrderRank { get; }
+        public abstract bool Hook(string name);
+
+        protected void Note(string hook) => Journal.Add($"{Id}:{hook}");
+    }
+
+    [ExecutionOrder(-5)]
+    private sealed class Early : Hooked
+    {
+        public override int OrderRank => -5;
+        public override bool Hook(string name) => name is "Update" or "Late";
+        protected internal override void Update() => Note("Update");
+        protected internal override void LateUpdate() => Note("Late");
+    }
+
+    private sealed class Plain : Hooked
+    {
+        public override int OrderRank => 0;
+        public override bool Hook(string name) => name is "Update";
+        protected internal override void Update() => Note("Update");
+    }
+
+    [ExecutionOrder(5)]
+    private sealed class Late : Hooked
+    {
+        public override int OrderRank => 5;
+        public override bool Hook(string name) => name is "Fixed" or "Update";
+        protected internal override void FixedUpdate() => Note("Fixed");
+        protected internal override void Update() => Note("Update");
     }
 }

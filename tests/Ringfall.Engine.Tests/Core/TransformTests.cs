@@ -125,6 +125,73 @@ public class TransformTests
     }
 
     [Fact]
+    public void World_values_read_between_changes_at_any_level_equal_those_worked_out_afresh()
+    {
+        // World values are kept between reads; a scan of random changes anywhere in a small tree (poses, scales,
+        // re-parenting), each followed by reads of a random few values, must read exactly what the local poses give.
+        var scene = NewScene();
+        var random = new GameRandom(11);
+        var nodes = new List<Transform>();
+        var root = scene.CreateObject("root").Transform;
+        nodes.Add(root);
+        for (var i = 1; i < 8; i++)
+        {
+            nodes.Add(scene.CreateObject($"n{i}", nodes[random.Range(0, nodes.Count)]).Transform);
+        }
+        Vector3 V(float range) => new(random.Range(-range, range), random.Range(-range, range), random.Range(-range, range));
+        for (var step = 0; step < 3000; step++)
+        {
+            var t = nodes[random.Range(0, nodes.Count)];
+            switch (random.Range(0, 7))
+            {
+                case 0: t.LocalPosition = V(5f); break;
+                case 1: t.LocalRotation = Quaternion.CreateFromYawPitchRoll(random.Range(-3f, 3f), random.Range(-3f, 3f), random.Range(-3f, 3f)); break;
+                case 2: t.LocalScale = new Vector3(random.Range(0.5f, 2f), random.Range(0.5f, 2f), random.Range(0.5f, 2f)); break;
+                case 3: t.Position = V(5f); break;
+                case 4: t.Rotation = Quaternion.CreateFromYawPitchRoll(random.Range(-3f, 3f), 0.3f, 0f); break;
+                case 5:
+                    var parent = nodes[random.Range(0, nodes.Count)];
+                    if (!parent.IsChildOf(t))
+                    {
+                        t.SetParent(parent, worldPositionStays: random.Range(0, 2) == 0);
+                    }
+                    break;
+                default: t.SetParent(null); break;
+            }
+            for (var r = random.Range(0, 4); r > 0; r--)
+            {
+                // One kind of value at a time, so each kind has to keep itself up to date.
+                var read = nodes[random.Range(0, nodes.Count)];
+                switch (random.Range(0, 5))
+                {
+                    case 0: Assert.Equal(Afresh.Position(read), read.Position); break;
+                    case 1: Assert.Equal(Afresh.Rotation(read), read.Rotation); break;
+                    case 2: Assert.Equal(Afresh.LossyScale(read), read.LossyScale); break;
+                    case 3: Assert.Equal(Afresh.LocalToWorld(read), read.LocalToWorld); break;
+                    default: Assert.Equal(Afresh.WorldToLocal(read), read.WorldToLocal); break;
+                }
+            }
+        }
+    }
+
+    /// <summary>World values from the local poses alone, computed the way an uncached transform would.</summary>
+    private static class Afresh
+    {
+        public static Matrix4x4 LocalToWorld(Transform t) =>
+            t.Parent is null ? t.LocalMatrix : t.LocalMatrix * LocalToWorld(t.Parent);
+
+        public static Vector3 Position(Transform t) =>
+            t.Parent is null ? t.LocalPosition : Vector3.Transform(t.LocalPosition, LocalToWorld(t.Parent));
+
+        public static Quaternion Rotation(Transform t) =>
+            t.Parent is null ? t.LocalRotation : Quaternion.Normalize(Rotation(t.Parent) * t.LocalRotation);
+
+        public static Matrix4x4 WorldToLocal(Transform t) => Matrix4x4.Invert(LocalToWorld(t), out var inv) ? inv : Matrix4x4.Identity;
+
+        public static Vector3 LossyScale(Transform t) => t.Parent is null ? t.LocalScale : LossyScale(t.Parent) * t.LocalScale;
+    }
+
+    [Fact]
     public void Children_keep_their_order_and_can_be_reordered()
     {
         var scene = NewScene();

@@ -55,6 +55,36 @@ public class NavigationTests
         Assert.Equal(0f, scene.Navigation.Height, 4);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_scene_with_agents_has_its_grid_baked_for_their_radius_as_it_loads_and_one_without_does_not_bake(bool withAgent)
+    {
+        var host = new GameHost();
+        host.Runtime.RegisterScene(1, "arena", scene =>
+        {
+            scene.Arena(half: 12f);
+            scene.Place("divider", new Vector3(0f, 1f, 0f)).AddBox(new Vector3(2f * WallHalfThickness, 2f, 2f * WallHalfLength));
+            if (withAgent)
+            {
+                Agent(scene, new Vector3(-6f, 0f, 0f)).Radius = 1.2f;
+            }
+        });
+        host.Load(1);
+
+        var grid = host.Scene().Navigation;
+        Assert.Equal(withAgent, grid.IsBaked);
+        if (withAgent)
+        {
+            // Baked with the agent's clearance: a cell 1.5 from the divider is open, one 1 from it is not.
+            Assert.True(grid.IsWalkableCell(new Vector3(2.1f, 0f, 0f)));
+            Assert.False(grid.IsWalkableCell(new Vector3(1.6f, 0f, 0f)));
+            var version = grid.Version;
+            host.Step();
+            Assert.Equal(version, grid.Version);
+        }
+    }
+
     [Fact]
     public void An_agent_reaches_a_point_behind_a_wall_by_going_round_it()
     {

@@ -65,6 +65,54 @@ public class OverlapTestsTests
         Assert.InRange(overlaps, 40, 360);
     }
 
+    public static TheoryData<string, string> UprightPairs => new()
+    {
+        { "upright capsule", "box" },
+        { "upright capsule", "floor" },
+        { "upright capsule", "cylinder" },
+        { "cylinder", "box" },
+        { "box", "cylinder" },
+        { "cylinder", "cylinder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UprightPairs))]
+    public void Closed_forms_for_shapes_standing_upright_agree_with_the_general_test(string first, string second)
+    {
+        // Turned about the vertical only, and now and then upside down, as arena pieces, blades and bodies stand.
+        var host = new GameHost(4);
+        var scene = host.Scene();
+        var random = host.Runtime.Random;
+        var a = scene.Place("a", Vector3.Zero);
+        var b = scene.Place("b", Vector3.Zero);
+        var ca = Add(a, first);
+        var cb = second == "floor" ? b.AddBox(new Vector3(20f, 0.5f, 20f), trigger: true) : Add(b, second);
+        Quaternion Upright() => Rotations.FromEuler(random.Range(0, 2) * 180f, random.Range(0f, 360f), 0f);
+        var agreed = 0;
+        var overlaps = 0;
+        for (var i = 0; i < 400; i++)
+        {
+            a.Transform.Position = new Vector3(random.Range(-1.5f, 1.5f), random.Range(-1.5f, 1.5f), random.Range(-1.5f, 1.5f));
+            b.Transform.Position = new Vector3(random.Range(-1.5f, 1.5f), random.Range(-1.5f, 1.5f), random.Range(-1.5f, 1.5f));
+            a.Transform.Rotation = Upright();
+            b.Transform.Rotation = Upright();
+            host.Step(1, 0.02f);
+            var pa = ca.Proxy!;
+            var pb = cb.Proxy!;
+
+            Assert.True(OverlapTests.TryOverlap(pa, pb, out var closedForm), "this pair has a closed form");
+            var general = NarrowPhase.Overlap(pa.Shape, pb.Shape, pa.WorldOrientation, pb.WorldOrientation, pa.WorldPosition, pb.WorldPosition);
+            if (closedForm == general || NearlyTouching(pa, pb))
+            {
+                agreed++;
+            }
+            overlaps += general ? 1 : 0;
+        }
+
+        Assert.Equal(400, agreed);
+        Assert.InRange(overlaps, 40, 360);
+    }
+
     private static bool NearlyTouching(ColliderProxy a, ColliderProxy b) =>
         NarrowPhase.Collision(a.Shape, b.Shape, a.WorldOrientation, b.WorldOrientation, a.WorldPosition, b.WorldPosition,
             out _, out _, out _, out var penetration) && Math.Abs(penetration) < 1e-3f;

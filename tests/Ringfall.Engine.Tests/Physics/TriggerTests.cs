@@ -318,4 +318,42 @@ public class TriggerLayerAndSceneTests
         Assert.Equal(1, log.Count(TriggerPhase.Enter, "new box"));
         Assert.Equal(1, host.Runtime.ActiveScene.Physics.TriggerPairCount);
     }
+
+    [Fact]
+    public void Trigger_hooks_reach_the_behaviours_that_have_them_as_they_come_and_go_during_a_contact()
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        var sensor = scene.Place("sensor", Vector3.Zero);
+        sensor.AddSphere(1f, trigger: true);
+        var enters = sensor.With<EnterCounter>();
+        scene.Place("partner", new Vector3(0.5f, 0f, 0f)).AddBox(Vector3.One);
+        host.Step(3, 0.02f);
+        Assert.Equal(1, enters.Enters);
+
+        // A listener added during the contact hears its stays; destroyed, it hears no more; another one takes over.
+        var first = sensor.With<TriggerLog>();
+        host.Step(2, 0.02f);
+        Assert.True(first.Events.Count > 0 && first.Events.All(e => e.Phase == TriggerPhase.Stay), string.Join(", ", first.Events));
+        scene.Destroy(first);
+        host.Step(1, 0.02f);
+        var heard = first.Events.Count;
+        host.Step(2, 0.02f);
+        Assert.Equal(heard, first.Events.Count);
+        var second = sensor.With<TriggerLog>();
+        host.Step(1, 0.02f);
+        scene.Destroy(scene.FindObject("partner"));
+        host.Step(2, 0.02f);
+        Assert.Equal(TriggerPhase.Exit, second.Phases("partner")[^1]);
+        Assert.All(second.Phases("partner").SkipLast(1), p => Assert.Equal(TriggerPhase.Stay, p));
+        Assert.NotEmpty(second.Phases("partner").SkipLast(1));
+        Assert.Equal(1, enters.Enters);
+    }
+
+    private sealed class EnterCounter : Behaviour
+    {
+        public int Enters { get; private set; }
+
+        protected internal override void OnTriggerEnter(Collider other) => Enters++;
+    }
 }

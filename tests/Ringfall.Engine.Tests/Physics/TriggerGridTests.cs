@@ -1,0 +1,54 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+using Ringfall.Engine.Hosting;
+using Ringfall.Engine.Physics;
+
+namespace Ringfall.Engine.Tests.Physics;
+
+/// <summary>The trigger pass's broad phase finds exactly what a look at every member would.</summary>
+public class TriggerGridTests
+{
+    [Fact]
+    public void Queries_find_every_member_a_brute_force_look_finds_whatever_its_layer_and_size()
+    {
+        var host = new GameHost(2);
+        var scene = host.Scene();
+        var random = host.Runtime.Random;
+        // Crowded layers get cells of their own, sparse ones and huge members are scanned; 40 is out of range.
+        int[] layers = [3, 3, 3, 5, 7, 9, 12, 40];
+        for (var i = 0; i < 300; i++)
+        {
+            var go = scene.Place($"m{i}", new Vector3(random.Range(-30f, 30f), random.Range(-2f, 2f), random.Range(-30f, 30f)));
+            go.Layer = layers[random.Range(0, layers.Length)];
+            var size = i % 37 == 0 ? 40f : random.Range(0.2f, 3f);
+            go.AddBox(new Vector3(size), trigger: random.Range(0, 2) == 0);
+        }
+        host.Step(1, 0.02f);
+        var members = scene.FindAll<Collider>().Select(c => c.Proxy!).ToList();
+        var grid = new TriggerGrid();
+        grid.Build(members);
+
+        var found = new List<ColliderProxy>();
+        for (var q = 0; q < 200; q++)
+        {
+            var centre = new Vector3(random.Range(-35f, 35f), random.Range(-3f, 3f), random.Range(-35f, 35f));
+            var half = new Vector3(random.Range(0.1f, 9f), random.Range(0.1f, 3f), random.Range(0.1f, 9f));
+            var box = new JBoundingBox((centre - half).ToJ(), (centre + half).ToJ());
+            var mask = (uint)random.Range(0, int.MaxValue) | (q % 5 == 0 ? uint.MaxValue : 0u);
+            var selfId = random.Range(0, 320);
+            found.Clear();
+            grid.Query(in box, selfId, mask, found);
+
+            var expected = members.Where(p =>
+                (LayerMatrix.BitOf(p.Layer) & mask) != 0 && (!p.IsTrigger || p.Id > selfId) && Touches(p, box)).ToHashSet();
+            Assert.Equal(expected.Count, found.Count);
+            Assert.True(expected.SetEquals(found), $"query {q}: {found.Count} found, {expected.Count} expected");
+        }
+    }
+
+    private static bool Touches(ColliderProxy p, JBoundingBox box)
+    {
+        var b = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
+        return b.Min.X <= box.Max.X && b.Max.X >= box.Min.X && b.Min.Y <= box.Max.Y && b.Max.Y >= box.Min.Y && b.Min.Z <= box.Max.Z && b.Max.Z >= box.Min.Z;
+    }
+}
