@@ -103,4 +103,35 @@ public sealed class SafeZoneTests : GameTest
             }
         }
     }
+
+    [Fact]
+    public void The_rim_lies_on_the_zones_edge_and_runs_along_it_as_the_zone_shrinks_and_when_it_is_squashed()
+    {
+        LoadArena();
+        var edge = Scene.FindFirst<ZoneEdge>()!;
+        var zone = edge.Zone!;
+        void Check()
+        {
+            var scale = zone.Transform.LocalScale;
+            var centre = zone.Transform.Position;
+            foreach (var segment in edge.Segments)
+            {
+                var p = segment.Position;
+                var x = (p.X - centre.X) / (scale.X * 0.5f);
+                var z = (p.Z - centre.Z) / (scale.Z * 0.5f);
+                Assert.Equal(1f, x * x + z * z, 3);
+                // Its length runs along the rim: perpendicular to the ellipse's normal there.
+                var normal = Vector3.Normalize(new Vector3(x / scale.X, 0, z / scale.Z));
+                Assert.True(MathF.Abs(Vector3.Dot(segment.Right, normal)) < 1e-3f, $"segment at {p} runs across the rim");
+                Assert.True(Vector3.Dot(segment.Forward, normal) > 0.999f, $"segment at {p} does not face out");
+            }
+        }
+        Check();
+        Host.Run(3f);
+        Assert.True(zone.Transform.LocalScale.X < Content.Arenas[0].Size - 2, "the zone did not shrink");
+        Check();
+        zone.Transform.LocalScale = new Vector3(10, 2, 20);
+        Host.Step();
+        Check();
+    }
 }

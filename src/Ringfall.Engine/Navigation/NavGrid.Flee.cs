@@ -5,6 +5,7 @@ namespace Ringfall.Engine.Navigation;
 public sealed partial class NavGrid
 {
     private readonly List<int> _reached = [];
+    private readonly List<float> _scores = [];
     private readonly List<int> _candidates = [];
 
     /// <summary>
@@ -38,24 +39,29 @@ public sealed partial class NavGrid
         var origin = CellCenter(from);
         var startScore = FleeScore(origin, origin, threat, away, aim);
         var best = float.MinValue;
+        _scores.Clear();
         foreach (var cell in _reached)
         {
-            best = Math.Max(best, FleeScore(CellCenter(cell), origin, threat, away, aim));
+            var score = FleeScore(CellCenter(cell), origin, threat, away, aim);
+            _scores.Add(score);
+            best = Math.Max(best, score);
         }
         if (best <= startScore + 1e-4f)
         {
             _reached.Clear();
+            _scores.Clear();
             return false;
         }
         var floor = Math.Max(best - Math.Max(spread, 0f), startScore + 1e-4f);
         _candidates.Clear();
-        foreach (var cell in _reached)
+        for (var i = 0; i < _reached.Count; i++)
         {
-            if (FleeScore(CellCenter(cell), origin, threat, away, aim) >= floor)
+            if (_scores[i] >= floor)
             {
-                _candidates.Add(cell);
+                _candidates.Add(_reached[i]);
             }
         }
+        _scores.Clear();
         var pick = _candidates[random.Range(0, _candidates.Count)];
         _candidates.Clear();
         _reached.Clear();

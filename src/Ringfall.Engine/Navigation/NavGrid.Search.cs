@@ -9,7 +9,7 @@ public sealed partial class NavGrid
     private static readonly int[] s_dx = [1, -1, 0, 0, 1, 1, -1, -1];
     private static readonly int[] s_dz = [0, 0, 1, -1, 1, -1, 1, -1];
 
-    private readonly PriorityQueue<int, float> _open = new();
+    private readonly CellQueue _open = new();
     private readonly List<int> _cells = [];
     private float[] _cost = [];
     private int[] _parent = [];
@@ -114,7 +114,7 @@ public sealed partial class NavGrid
                     _seen[m] = id;
                     _cost[m] = g;
                     _parent[m] = n;
-                    _open.Enqueue(m, g + Heuristic(m % Width, m / Width, gx, gz));
+                    _open.Enqueue(m, g + Heuristic(nx + s_dx[d], nz + s_dz[d], gx, gz));
                 }
             }
         }

@@ -58,6 +58,10 @@ public abstract class Behaviour : Component
                 return;
             }
             _enabled = value;
+            if (AttachedObject is { } go)
+            {
+                go.Scene.Runtime.UI.StructureChanged();
+            }
             if (State is LifecycleState.Awake or LifecycleState.Started && GameObject.ActiveInHierarchy)
             {
                 if (value)

@@ -71,6 +71,7 @@ public sealed class GameObject : EngineObject
         }
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        Scene.Runtime.UI.StructureChanged();
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {
@@ -90,6 +91,7 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         _components.Add(component);
+        Scene.Runtime.UI.StructureChanged();
         if (component is Behaviour behaviour)
         {
             Scene.Behaviours.Add(behaviour);
@@ -101,6 +103,7 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponent(Component component)
     {
         _components.Remove(component);
+        Scene.Runtime.UI.StructureChanged();
         if (component is Behaviour { Hooks: var hooks } && (hooks & HookMask.Triggers) != 0)
         {
             TriggerHooks = HookMask.None;

@@ -100,6 +100,7 @@ public sealed partial class Scene
             return;
         }
         var wasRoot = go.Transform.Parent is null;
+        Runtime.UI.StructureChanged();
         EndTree(go);
         go.Transform.DetachForDestroy();
         if (wasRoot)

@@ -71,6 +71,7 @@ public sealed partial class Scene
         if (parent is null)
         {
             _roots.Add(go);
+            Runtime.UI.StructureChanged();
         }
         else
         {

@@ -237,6 +237,7 @@ public sealed class Transform
 
     public void SetSiblingIndex(int index)
     {
+        GameObject.Scene.Runtime.UI.StructureChanged();
         if (Parent is null)
         {
             GameObject.Scene.MoveRoot(GameObject, index);
@@ -298,6 +299,7 @@ public sealed class Transform
         }
         Parent = parent;
         Moved();
+        GameObject.Scene.Runtime.UI.StructureChanged();
         if (parent is null)
         {
             GameObject.Scene.AddRoot(GameObject);
@@ -329,6 +331,7 @@ public sealed class Transform
     {
         Parent = parent;
         parent._children.Add(this);
+        GameObject.Scene.Runtime.UI.StructureChanged();
     }
 
     internal void DetachForDestroy()
@@ -338,6 +341,7 @@ public sealed class Transform
             Parent._children.Remove(this);
             Parent = null;
             Moved();
+            GameObject.Scene.Runtime.UI.StructureChanged();
         }
     }
 

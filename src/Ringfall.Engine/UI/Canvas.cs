@@ -8,14 +8,50 @@ public sealed class Canvas : Behaviour
 {
     public const float ReferenceHeight = 720f;
 
-    public CanvasMode Mode { get; set; } = CanvasMode.ScreenSpace;
+    private CanvasMode _mode = CanvasMode.ScreenSpace;
+    private int _sortOrder;
+    private Vector2 _size = new(160, 60);
+
+    public CanvasMode Mode
+    {
+        get => _mode;
+        set
+        {
+            _mode = value;
+            Relayout();
+        }
+    }
 
     /// <summary>Higher draws on top and gets the pointer first.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            _sortOrder = value;
+            Relayout();
+        }
+    }
 
     /// <summary>World-space canvases: the size of the canvas in reference pixels, centred on the projected point.</summary>
-    public Vector2 Size { get; set; } = new(160, 60);
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            Relayout();
+        }
+    }
 
     /// <summary>World-space canvases: where the canvas's centre sits relative to its object, in world units.</summary>
     public Vector3 WorldOffset { get; set; }
+
+    private void Relayout()
+    {
+        if (IsAlive && AttachedObject is { } go)
+        {
+            go.Scene.Runtime.UI.StructureChanged();
+        }
+    }
 }

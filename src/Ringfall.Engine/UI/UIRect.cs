@@ -9,14 +9,64 @@ namespace Ringfall.Engine.UI;
 /// </summary>
 public sealed class UIRect : Behaviour
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition { get; set; }
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition;
+    private Vector2 _sizeDelta = new(100, 100);
+
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set => Set(ref _anchorMin, value);
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set => Set(ref _anchorMax, value);
+    }
+
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set => Set(ref _pivot, value);
+    }
+
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set => Set(ref _anchoredPosition, value);
+    }
+
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set => Set(ref _sizeDelta, value);
+    }
 
     /// <summary>The rectangle in screen pixels from the last layout pass.</summary>
     public Rect ScreenRect { get; internal set; }
+
+    // Where the last full layout met this element, so a change to it alone lays out just its part of the tree.
+    internal Canvas? LaidCanvas;
+    internal Rect LaidParent;
+    internal float LaidScale;
+    internal int? LaidScreenHeight;
+    internal int LaidPass;
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value)
+        {
+            return;
+        }
+        field = value;
+        if (IsAlive && AttachedObject is { } go)
+        {
+            go.Scene.Runtime.UI.RectChanged(this);
+        }
+    }
 
     /// <summary>Stretch to fill the parent, inset by <paramref name="inset"/> on every side.</summary>
     public UIRect Fill(float inset = 0)

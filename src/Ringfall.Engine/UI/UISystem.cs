@@ -6,7 +6,11 @@ namespace Ringfall.Engine.UI;
 
 /// <summary>
 /// Lays out every canvas of the scene and routes the pointer to buttons and sticks. The draw list it
-/// builds is the order the window draws in (canvases by sort order, then hierarchy order).
+/// builds is the order the window draws in (canvases by sort order, then hierarchy order). A frame in which
+/// nothing that layout reads has changed lays nothing out; one in which only some elements' rectangles changed
+/// (a stick's handle, a rising damage number) lays out just those elements and what is under them. Anything
+/// else (objects shown, hidden, moved in the hierarchy, made or destroyed, components added or removed or
+/// switched, canvases changed, another screen size or scene) lays out everything again.
 /// </summary>
 public sealed class UISystem
 {
@@ -16,8 +20,14 @@ public sealed class UISystem
     private readonly Comparison<CanvasKey> _byOrder;
     private readonly List<UIElement> _drawList = [];
     private readonly Diagnostics.Log _log;
+    private readonly List<UIRect> _changedRects = [];
     private Button? _pressed;
     private Joystick? _dragging;
+    private bool _structureChanged = true;
+    private Scene? _laidScene;
+    private int _laidWidth;
+    private int _laidHeight;
+    private int _pass;
 
     internal UISystem(Diagnostics.Log log)
     {
@@ -37,11 +47,57 @@ public sealed class UISystem
         _dragging = null;
         _drawList.Clear();
         Focus.Reset();
+        _changedRects.Clear();
+        _structureChanged = true;
     }
 
-    /// <summary>Recomputes every rectangle for the current screen size.</summary>
+    /// <summary>Something that decides what is laid out, or in which order, changed: the next layout does it all.</summary>
+    internal void StructureChanged()
+    {
+        if (!_structureChanged)
+        {
+            _structureChanged = true;
+            _changedRects.Clear();
+        }
+    }
+
+    /// <summary>An element's own rectangle settings changed.</summary>
+    internal void RectChanged(UIRect rect)
+    {
+        // Elements the last full layout did not reach wait for the next one, which a change that brings them in starts.
+        if (!_structureChanged && rect.LaidPass == _pass && rect.LaidCanvas is not null)
+        {
+            _changedRects.Add(rect);
+        }
+    }
+
+    /// <summary>Brings every rectangle up to date for the current screen size, doing only what changes call for.</summary>
     public void Layout(Scene scene, Screen screen)
     {
+        if (_structureChanged || scene != _laidScene || screen.Width != _laidWidth || screen.Height != _laidHeight)
+        {
+            LayoutAll(scene, screen);
+            return;
+        }
+        for (var i = 0; i < _changedRects.Count; i++)
+        {
+            var r = _changedRects[i];
+            if (r.IsAlive && r.LaidPass == _pass && r.LaidCanvas is { } canvas)
+            {
+                LayoutTree(canvas, r.Transform, r.LaidParent, r.LaidScale, r.LaidScreenHeight, listing: false);
+            }
+        }
+        _changedRects.Clear();
+    }
+
+    private void LayoutAll(Scene scene, Screen screen)
+    {
+        _structureChanged = false;
+        _changedRects.Clear();
+        _laidScene = scene;
+        _laidWidth = screen.Width;
+        _laidHeight = screen.Height;
+        _pass++;
         SortCanvases(scene);
         _drawList.Clear();
         for (var i = 0; i < _order.Count; i++)
@@ -54,13 +110,13 @@ public sealed class UISystem
             if (canvas.Mode == CanvasMode.ScreenSpace)
             {
                 var scale = screen.Height / Canvas.ReferenceHeight;
-                LayoutTree(canvas, canvas.Transform, new Rect(0, 0, screen.Width, screen.Height), scale, screen.Height);
+                LayoutTree(canvas, canvas.Transform, new Rect(0, 0, screen.Width, screen.Height), scale, screen.Height, listing: true);
             }
             else
             {
                 // Laid out around (0, 0); the renderer shifts it to the projected point.
                 var size = canvas.Size;
-                LayoutTree(canvas, canvas.Transform, new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y), 1f, null);
+                LayoutTree(canvas, canvas.Transform, new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y), 1f, null, listing: true);
             }
         }
     }
@@ -111,12 +167,18 @@ public sealed class UISystem
 
     private readonly record struct CanvasKey(Canvas Canvas, int PathStart, int PathLength);
 
-    private void LayoutTree(Canvas canvas, Transform t, Rect parentRect, float scale, int? screenHeight)
+    /// <summary>Lays out one element and what is under it; <paramref name="listing"/> when the draw list is being made.</summary>
+    private void LayoutTree(Canvas canvas, Transform t, Rect parentRect, float scale, int? screenHeight, bool listing)
     {
         var rect = parentRect;
         var ui = t.GameObject.GetComponent<UIRect>();
         if (ui is not null)
         {
+            ui.LaidCanvas = canvas;
+            ui.LaidParent = parentRect;
+            ui.LaidScale = scale;
+            ui.LaidScreenHeight = screenHeight;
+            ui.LaidPass = _pass;
             rect = t.GameObject.GetComponent<Canvas>() == canvas ? parentRect : ui.Resolve(parentRect, scale);
             ui.ScreenRect = rect;
             if (screenHeight is int h)
@@ -125,14 +187,17 @@ public sealed class UISystem
                 var c = rect.Center;
                 t.Position = new Vector3(c.X, h - c.Y, 0);
             }
-            _drawList.Add(new UIElement(canvas, ui, scale));
+            if (listing)
+            {
+                _drawList.Add(new UIElement(canvas, ui, scale));
+            }
         }
         for (var i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).GameObject;
             if (child.ActiveSelf && child.IsAlive)
             {
-                LayoutTree(canvas, child.Transform, rect, scale, screenHeight);
+                LayoutTree(canvas, child.Transform, rect, scale, screenHeight, listing);
             }
         }
     }

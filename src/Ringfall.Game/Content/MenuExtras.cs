@@ -20,10 +20,11 @@ public static class MenuExtras
         }
         var user = host.GetComponent<UserSettings>() ?? host.AddComponent<UserSettings>();
         var settings = SettingsPanel.Build(scene, renderScale, user);
-        var canvas = UiKit.ScreenCanvas(scene, "Menu Extras Canvas");
-        UiKit.Button(scene, "Settings Button", canvas.Transform, new Vector2(0, 1), new Vector2(24, -24), new Vector2(200, 60), "SETTINGS",
+        // On the main panel, so they go away with it while the shop is open (its Back button sits in this corner).
+        var parent = shop.mainPanel?.Transform ?? UiKit.ScreenCanvas(scene, "Menu Extras Canvas").Transform;
+        UiKit.Button(scene, "Settings Button", parent, new Vector2(0, 1), new Vector2(24, -24), new Vector2(200, 60), "SETTINGS",
             () => settings.SetActive(true));
-        UiKit.Button(scene, "Quit Button", canvas.Transform, new Vector2(0, 1), new Vector2(236, -24), new Vector2(140, 60), "QUIT",
+        UiKit.Button(scene, "Quit Button", parent, new Vector2(0, 1), new Vector2(236, -24), new Vector2(140, 60), "QUIT",
             () => scene.Runtime.RequestQuit("Quit chosen in the menu"));
     }
 }

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Ringfall.Engine.Scenes;
+using Ringfall.Engine.Tests.Core;
+using Ringfall.Engine.UI;
+
+namespace Ringfall.Engine.Tests.UI;
+
+/// <summary>Layout keeps what did not change; after any change it must read as a full layout from scratch would.</summary>
+public class IncrementalLayoutTests
+{
+    [Fact]
+    public void After_every_kind_of_change_the_kept_layout_equals_a_fresh_one()
+    {
+        Scene scene = null!;
+        var host = EngineFixture.WithScene(s => scene = s);
+        var random = host.Runtime.Random;
+        var rects = new List<UIRect>();
+        var canvases = new List<Canvas>();
+        Vector2 V(float range) => new(random.Range(-range, range), random.Range(-range, range));
+        UIRect NewRect(Transform parent)
+        {
+            var go = scene.CreateObject($"r{rects.Count}", parent);
+            var r = go.AddComponent<UIRect>().At(new Vector2(random.Range(0f, 1f), random.Range(0f, 1f)), V(50f), new Vector2(random.Range(10f, 200f), random.Range(10f, 200f)));
+            rects.Add(r);
+            return r;
+        }
+        for (var c = 0; c < 3; c++)
+        {
+            var go = scene.CreateObject($"canvas {c}");
+            var canvas = go.AddComponent<Canvas>();
+            canvas.Mode = c == 2 ? CanvasMode.WorldSpace : CanvasMode.ScreenSpace;
+            canvas.SortOrder = c % 2;
+            go.AddComponent<UIRect>().Fill();
+            canvases.Add(canvas);
+            for (var i = 0; i < 6; i++)
+            {
+                var r = NewRect(go.Transform);
+                NewRect(r.Transform);
+            }
+        }
+        host.Step();
+
+        for (var step = 0; step < 600; step++)
+        {
+            for (var changes = random.Range(1, 4); changes > 0; changes--)
+            {
+                Change();
+            }
+            host.Step();
+
+            var kept = rects.Where(r => r.IsAlive).Select(r => (r, r.ScreenRect, r.Transform.Position)).ToList();
+            var keptDraw = host.Runtime.UI.DrawList.ToList();
+            // Laid out again from scratch: every rectangle and the draw list must come out as they were kept.
+            host.Runtime.UI.StructureChanged();
+            host.Runtime.UI.Layout(scene, host.Runtime.Screen);
+            Assert.Equal(host.Runtime.UI.DrawList, keptDraw);
+            foreach (var (r, rect, position) in kept)
+            {
+                Assert.True(rect == r.ScreenRect, $"step {step}: {r.GameObject.Name} kept {rect}, fresh {r.ScreenRect}");
+                // Screen-space elements sit where their rectangle is, to within the round trip through their parents.
+                Assert.True(Vector3.Distance(position, r.Transform.Position) < 1e-3f, $"step {step}: {r.GameObject.Name} at {position}, fresh {r.Transform.Position}");
+            }
+        }
+
+        void Change()
+        {
+            var target = rects[random.Range(0, rects.Count)];
+            switch (random.Range(0, 10))
+            {
+                case 0: target.AnchoredPosition += V(20f); break;
+                case 1: target.SizeDelta = new Vector2(random.Range(5f, 300f), random.Range(5f, 300f)); break;
+                case 2: target.AnchorMin = new Vector2(random.Range(0f, 0.5f), random.Range(0f, 0.5f)); break;
+                case 3: target.Pivot = new Vector2(random.Range(0f, 1f), random.Range(0f, 1f)); break;
+                case 4: target.GameObject.SetActive(!target.GameObject.ActiveSelf); break;
+                case 5:
+                    var parent = rects[random.Range(0, rects.Count)].Transform;
+                    if (!parent.IsChildOf(target.Transform))
+                    {
+                        target.Transform.SetParent(parent, worldPositionStays: false);
+                    }
+                    break;
+                case 6: NewRect(target.Transform); break;
+                case 7: canvases[random.Range(0, canvases.Count)].SortOrder = random.Range(0, 3); break;
+                case 8: host.Runtime.Screen.Width = random.Range(0, 2) == 0 ? 1280 : 1024; break;
+                default:
+                    if (rects.Count > 20)
+                    {
+                        scene.Destroy(target.GameObject);
+                        rects.RemoveAll(r => r.Transform.IsChildOf(target.Transform));
+                    }
+                    break;
+            }
+        }
+    }
+}
