@@ -16,12 +16,16 @@ internal sealed class FrameStepper(GameRuntime runtime, InputFeeder input)
 
     public GameRuntime Runtime => runtime;
 
+    /// <summary>Called after each frame with the sounds it asked for; the window plays them.</summary>
+    public Action<Engine.Audio.SoundRequests>? FrameDone { get; set; }
+
     public void Step(float measuredSeconds, int windowWidth, int windowHeight)
     {
         runtime.Screen.Width = Math.Max(1, windowWidth);
         runtime.Screen.Height = Math.Max(1, windowHeight);
         input.Feed(runtime.Input);
         runtime.Tick(Clamp(measuredSeconds));
+        FrameDone?.Invoke(runtime.Sounds);
     }
 
     /// <summary>A stall (a dragged window, a breakpoint) counts as at most one long frame, never as a burst of physics.</summary>

@@ -1,3 +1,4 @@
+using Ringfall.Engine.Audio;
 using Ringfall.Engine.Diagnostics;
 using Ringfall.Engine.Input;
 using Ringfall.Engine.Physics;
@@ -29,11 +30,17 @@ public sealed class GameRuntime
     }
 
     public GameClock Clock { get; } = new();
+
+    /// <summary>Calls from other threads, run at the top of the next frame.</summary>
+    public MainThreadDispatcher MainThread { get; } = new();
     public GameRandom Random { get; }
     public ISettingsStore Settings { get; }
     public Log Log { get; }
     public InputState Input { get; } = new();
     public Screen Screen { get; } = new();
+
+    /// <summary>Sounds asked for during the current frame; cleared when the next frame starts.</summary>
+    public SoundRequests Sounds { get; } = new();
     public UISystem UI { get; }
     public SceneLighting Lighting { get; set; } = new();
 
@@ -66,6 +73,11 @@ public sealed class GameRuntime
     }
 
     public void ClearDebugPause() => DebugPauseRequested = false;
+
+    /// <summary>Why the game was asked to stop; null while it runs. The window closes after the frame.</summary>
+    public string? QuitReason { get; private set; }
+
+    public void RequestQuit(string reason) => QuitReason ??= reason;
 
     /// <summary>Replaces the scene at the end of the current frame; survivors move to the new scene.</summary>
     public void LoadScene(int buildIndex)
@@ -115,11 +127,28 @@ public sealed class GameRuntime
         scene.FlushDestroyed();
         scene.Navigation.PrepareForAgents();
         UI.Layout(scene, Screen);
+        Log.Info($"Scene {builder.BuildIndex} '{builder.Name}' loaded.");
         SceneLoaded?.Invoke(scene);
     }
 
     /// <summary>
+    /// Ends the game: every object of the active scene, survivors included, is destroyed, so disable and destroy
+    /// hooks get their say (a screen that puts something back when it goes away) before the process exits.
+    /// Nothing ticks afterwards.
+    /// </summary>
+    public void Shutdown()
+    {
+        _pendingLoad = null;
+        var old = ActiveScene;
+        old.Unload(keepSurvivors: false);
+        ActiveScene = new Scene(this, -1, "empty");
+        UI.Reset();
+    }
+
+    /// <summary>
     /// One frame:
+    /// calls handed to the main thread since the last frame (before the clock moves, so a time scale they set
+    /// applies to this frame);
     /// before-first-frame hooks that are owed;
     /// as many fixed physics steps as the scaled time owes, each: owed before-first-frame hooks, every-step hooks,
     /// the physics step with its trigger hooks, then the destructions requested so far;
@@ -132,7 +161,9 @@ public sealed class GameRuntime
     {
         var scene = ActiveScene;
         var behaviours = scene.Behaviours;
+        MainThread.Drain(Log);
         Clock.BeginFrame(frameSeconds);
+        Sounds.BeginFrame();
         behaviours.RunPendingStarts();
         while (Clock.TryTakeFixedStep())
         {

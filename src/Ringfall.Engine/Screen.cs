@@ -20,4 +20,7 @@ public sealed class Screen
     }
 
     public event Action? ResolutionChanged;
+
+    /// <summary>Whether the player wants the window fullscreen; the window follows it.</summary>
+    public bool WindowFullscreen { get; set; }
 }

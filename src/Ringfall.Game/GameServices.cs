@@ -20,6 +20,12 @@ public sealed class GameServices
     public IAnalyticsClient Analytics { get; }
     public ISocialSdk Social { get; }
 
+    /// <summary>
+    /// The analytics API key as configured (a setting, never part of the code); null when none is set. The start-up
+    /// checks its form before activating the analytics client with it.
+    /// </summary>
+    public string? AnalyticsKey { get; init; }
+
     /// <summary>Development keys in the arenas (K and P knock out an enemy or the player); off in normal play.</summary>
     public bool DevKeys { get; init; }
 

@@ -75,4 +75,47 @@ public class GameSessionTests
         Assert.Equal(ExitCodes.BadArguments, code);
         Assert.Contains("cannot use the data folder", error.ToString());
     }
+
+    [Fact]
+    public void Closing_the_game_while_a_shop_page_shows_an_item_not_owned_puts_the_item_in_use_back()
+    {
+        using var temp = new TempFolder();
+        var session = GameSession.Start(new LaunchOptions(DataDir: temp.Path, Seed: 1), TextWriter.Null, logToConsole: false, out _)!;
+        session.Runtime.Tick(1f / 60f);
+        var shop = session.Runtime.ActiveScene.FindFirst<Ringfall.Game.Progress.Shop>()!;
+        shop.OpenShop("Skins");
+        shop.NextPage();
+        Assert.Equal(1, session.Runtime.Settings.GetInt(Ringfall.Game.Progress.PrefsKeys.CurrentSkinID));
+
+        session.Dispose();
+
+        var stored = new Ringfall.Engine.Storage.JsonFileSettingsStore(temp.Path, new Ringfall.Engine.Diagnostics.Log());
+        Assert.Equal(0, stored.GetInt(Ringfall.Game.Progress.PrefsKeys.CurrentSkinID));
+    }
+
+    [Theory]
+    [InlineData("https://collect.invalid/events", true)]
+    [InlineData("http://collect.invalid/events", false)]
+    public void An_analytics_endpoint_from_the_environment_starts_a_sender_only_over_https_and_the_key_stays_out_of_the_log(string endpoint, bool sends)
+    {
+        const string Key = "3f2504e0-4f89-11d3-9a0c-0305e82c3301";
+        using var temp = new TempFolder();
+        var environment = new Dictionary<string, string>
+        {
+            ["RINGFALL_ANALYTICS_KEY"] = Key,
+            ["RINGFALL_ANALYTICS_ENDPOINT"] = endpoint,
+        };
+
+        using (var session = GameSession.Start(new LaunchOptions(DataDir: temp.Path), TextWriter.Null, logToConsole: false,
+            name => environment.GetValueOrDefault(name), out _)!)
+        {
+            session.Runtime.Tick(1f / 60f);
+            Assert.Equal(sends, session.Sender is not null);
+        }
+
+        var log = File.ReadAllText(Path.Combine(temp.Path, GameSession.LogFileName));
+        Assert.DoesNotContain(Key[..8], log, StringComparison.Ordinal);
+        Assert.DoesNotContain("No analytics key", log, StringComparison.Ordinal);
+        Assert.Equal(!sends, log.Contains("not an https:// address", StringComparison.Ordinal));
+    }
 }

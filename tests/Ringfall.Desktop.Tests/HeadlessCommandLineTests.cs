@@ -32,7 +32,7 @@ public class HeadlessCommandLineTests
     [InlineData("--headless|--jobs|0", "--jobs needs a whole number of at least 1, not '0'")]
     [InlineData("--headless|--max-round-seconds|0", "--max-round-seconds needs a number of seconds above 0, not '0'")]
     [InlineData("--headless|--max-round-seconds|soon", "not 'soon'")]
-    [InlineData("--headless|--shop", "--shop needs the shop's buying")]
+    [InlineData("--headless|--shop|--jobs|2", "--shop makes every round depend on what was bought before it")]
     public void Bad_headless_arguments_are_refused_with_exit_code_2(string joinedArgs, string expected)
     {
         var error = new StringWriter();

@@ -154,6 +154,32 @@ public partial class HeadlessRunTests
         Assert.Equal(events.Count, at);
     }
 
+    [Fact]
+    public void With_the_shop_each_purchase_comes_out_of_the_balance_the_next_round_starts_from()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+
+        var result = GameProcess.Run(["--headless", "--rounds", "4", "--shop", "--seed", "9", "--data-dir", data], needsWindow: false, withoutDisplay: true);
+
+        Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
+        var (rounds, _) = ReadOutput(result.Output);
+        var purchases = File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Count(l => l.Contains("\"name\":\"new_item\"", StringComparison.Ordinal));
+        var spent = 0;
+        for (var i = 1; i < rounds.Count; i++)
+        {
+            var paid = rounds[i - 1].BalanceAfter - rounds[i].BalanceBefore;
+            Assert.True(paid >= 0, $"round {i + 1} starts above where round {i} ended");
+            spent += paid;
+        }
+        // This seed earns enough to buy after every round; the last purchase shows in the store alone.
+        Assert.Equal(rounds.Count, purchases);
+        var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json"))).RootElement;
+        var last = rounds[^1].BalanceAfter - prefs.GetProperty("PlayerCoinsCount").GetInt32();
+        Assert.True(spent > 0 && last > 0, $"spent {spent} between rounds, {last} after the last");
+        Assert.True(prefs.GetProperty("CurrentWeaponID").GetInt32() > 0 || prefs.GetProperty("CurrentFloaterID").GetInt32() > 0);
+    }
+
     private static List<string> RoundLines(string output) =>
         [.. output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("{\"round\":", StringComparison.Ordinal))];
 

@@ -51,6 +51,21 @@ public class InputScriptTests
         ], frames);
     }
 
+    [Fact]
+    public void A_scripted_gamepad_button_is_pressed_on_its_frame_only()
+    {
+        var script = InputScript.Parse("2 button a\n2 button START\n3 button down\n", out var problems);
+        Assert.Empty(problems);
+        var device = new ScriptedInputDevice(new FakeInputDevice(), script);
+        var frames = new List<string>();
+        for (var frame = 1; frame <= 4; frame++)
+        {
+            device.BeginFrame();
+            frames.Add(string.Join(",", Enum.GetValues<GamepadButton>().Where(device.GamepadButtonPressed)));
+        }
+        Assert.Equal(["", "RightFaceDown,MiddleRight", "LeftFaceDown", ""], frames);
+    }
+
     [Theory]
     [InlineData("0 pad 1 0", "line 1: '0' is not a frame number")]
     [InlineData("\n\nx key A down", "line 3: 'x' is not a frame number")]
@@ -59,6 +74,8 @@ public class InputScriptTests
     [InlineData("5 key 65 down", "line 1: expected")]
     [InlineData("5 mouse 1 2 click", "line 1: expected")]
     [InlineData("5 pad NaN 0", "line 1: expected")]
+    [InlineData("5 button x", "line 1: expected")]
+    [InlineData("5 button", "line 1: expected")]
     public void A_bad_line_is_reported_with_its_number(string text, string expected)
     {
         InputScript.Parse(text, out var problems);

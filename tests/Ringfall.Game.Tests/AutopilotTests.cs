@@ -89,6 +89,7 @@ public sealed class AutopilotTests : GameTest
     public void A_round_that_times_out_leaves_the_stored_balance_as_it_found_it()
     {
         var store = new MemorySettingsStore();
+        PlayerCustomizationMenu.ApplyFirstStart(store);
         store.SetInt(PrefsKeys.Coins, 700);
         var round = AutopilotRound.Start(new RoundSettings(Services, store, Runtime.Log, Arena: 1, MaxSeconds: 2), seed: 3);
         round.Step();

@@ -19,7 +19,8 @@ public abstract class GameTest
     public const int TestArena = 3;
     public static readonly DateTime FixedTime = new(2025, 3, 14, 15, 9, 26, 535, DateTimeKind.Utc);
 
-    protected GameTest(ulong seed = 7)
+    /// <param name="pastFirstStart">False for a store as a fresh install has it: no keys at all.</param>
+    protected GameTest(ulong seed = 7, bool pastFirstStart = true)
     {
         Round.instance = null;
         Round.round = null;
@@ -28,7 +29,15 @@ public abstract class GameTest
         EnemyBalancer.EnemyDamageMultipler = 0;
         EnemyBalancer.EnemySpeedBoosterMultipler = 0;
         EnemyBalancer.EnemyWeaponSizeBoosterMultipler = 0;
+        FBSDK.fbsdk = null;
+        HealPointsUI.instance = null;
+        // A store past its first start, as every store is once the menu has shown: the preview in each scene would
+        // otherwise write the first-start values over what a test puts in. Tests of the first start ask for a fresh store.
         Store = new MemorySettingsStore();
+        if (pastFirstStart)
+        {
+            Store.SetInt(PrefsKeys.CurrentSkinID, 0);
+        }
         Host = new GameHost(seed, Store);
         Outbox = new AnalyticsOutbox(() => null, () => FixedTime);
         Services = GameServices.Local(Content, Outbox);

@@ -26,7 +26,8 @@ public sealed class PhysicsLayerTests : GameTest
 
         var roles = new Dictionary<string, GameObject>
         {
-            ["blade"] = Scene.FindFirst<Sword>()!.GameObject,
+            // A ring's blade, not one of the shop preview's, which have no volume.
+            ["blade"] = Scene.FindAll<Sword>().First(s => s.GetComponent<Collider>() is not null).GameObject,
             ["body"] = Scene.FindFirst<EnemyHitCollider>()!.GameObject,
             ["player"] = Player!.GameObject,
             ["enemy"] = EnemiesAlive[0].GameObject,

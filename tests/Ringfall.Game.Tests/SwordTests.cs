@@ -159,19 +159,22 @@ public sealed class SwordTests : CombatTest
     }
 
     [Fact]
-    public void Arena_blades_refresh_the_coin_label_and_the_menus_previews_warn_that_there_is_no_round()
+    public void Ring_blades_refresh_the_coin_label_and_the_shop_previews_warn_that_they_have_no_ring()
     {
         Store.SetInt(PrefsKeys.Coins, 730);
         var round = LoadArena(1);
         Assert.Equal("730", round.coinCountText!.Text);
-        Assert.DoesNotContain(Sword.NoRoundWarning, Lines(LogLevel.Warning));
+        // Every arena holds the shop's preview for the round's end; its blades have no ring follower.
+        var arenaPreviews = Scene.FindAll<Sword>().Count(s => s.weaponsFollow is null);
+        Assert.Equal(Content.WeaponRows.Count, arenaPreviews);
+        Assert.Equal(arenaPreviews, Lines(LogLevel.Warning).Count(l => l == Sword.NoRoundWarning));
 
         Host.Load(SceneList.Menu);
         Host.Step();
 
         var previews = Scene.FindAll<Sword>();
-        Assert.Equal(4, previews.Count);
-        Assert.Equal(4, Lines(LogLevel.Warning).Count(l => l == Sword.NoRoundWarning));
+        Assert.Equal(Content.WeaponRows.Count, previews.Count);
+        Assert.Equal(arenaPreviews + previews.Count, Lines(LogLevel.Warning).Count(l => l == Sword.NoRoundWarning));
         Assert.All(previews, s => Assert.Equal(Catalogue(s.id).Damage, s.Damage));
     }
 

@@ -39,7 +39,7 @@ internal static class HeadlessRun
         {
             using var source = h.Jobs > 1
                 ? new WorkerPool(session, console, WorkerArgs(options, seed), Math.Min(h.Jobs, h.Rounds))
-                : (IRoundSource)new LocalRounds(session, settings, seed);
+                : (IRoundSource)new LocalRounds(session, settings, seed, h.Shop);
             return Play(session, source, h, output, console);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or System.ComponentModel.Win32Exception)

@@ -5,6 +5,7 @@ using Ringfall.Game;
 using Ringfall.Game.Analytics;
 using Ringfall.Game.Autoplay;
 using Ringfall.Game.Content;
+using Ringfall.Game.Progress;
 
 namespace Ringfall.Desktop.Headless;
 
@@ -57,16 +58,20 @@ internal sealed class HeadlessSession : IDisposable
         {
             content = GameContent.LoadShipped();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
+        catch (ContentException e)
         {
-            log.Error($"cannot read the game's content in '{GameContent.ShippedFolder}': {e.Message}");
+            log.Error($"the game's content is damaged: {e.Message}");
             file.Dispose();
             exitCode = ExitCodes.Failure;
             return null;
         }
         var store = new JsonFileSettingsStore(folder, log);
+        StoredProgress.Repair(store, content.Skins.Count, content.WeaponRows.Count, content.Carts.Count, log);
         // The outbox stamps its records with the wall clock; gameplay never reads it.
-        var outbox = new AnalyticsOutbox(() => folder, static () => DateTime.UtcNow);
+        var outbox = new AnalyticsOutbox(() => folder, static () => DateTime.UtcNow)
+        {
+            WriteFailed = log.Error,
+        };
         exitCode = ExitCodes.Ok;
         return new HeadlessSession(folder, log, file, store, content, GameServices.Local(content, outbox));
     }

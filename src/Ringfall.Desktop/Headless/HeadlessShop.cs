@@ -1,7 +1,7 @@
 namespace Ringfall.Desktop.Headless;
 
-/// <summary>The autopilot's visit to the shop between rounds.</summary>
+/// <summary>What the command line says of the autopilot's visits to the shop between rounds.</summary>
 internal static class HeadlessShop
 {
-    public const string Unavailable = "--shop needs the shop's buying, which this build does not have yet; run without it.";
+    public const string NeedsOneJob = "--shop makes every round depend on what was bought before it, so it plays with --jobs 1 only.";
 }

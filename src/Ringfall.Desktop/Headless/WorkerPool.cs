@@ -32,6 +32,9 @@ internal sealed class WorkerPool : IRoundSource
     {
         _session = session;
         _console = console;
+        // The first round's menu would write a first start into a fresh store; the workers copy the store, so it
+        // gets those values here, in the same order, and ends as one process playing every round leaves it.
+        PlayerCustomizationMenu.ApplyFirstStart(session.Store);
         for (var w = 1; w <= jobs; w++)
         {
             _workers.Add(StartWorker(w, workerArgs));
@@ -84,8 +87,8 @@ internal sealed class WorkerPool : IRoundSource
         var before = balance;
         if (!o.TimedOut)
         {
-            balance += o.Reward;
-            played++;
+            balance = StoredProgress.Add(balance, o.Reward);
+            played = StoredProgress.Add(played, 1);
         }
         return o with { BalanceBefore = before, BalanceAfter = balance, PlayedGames = played };
     }

@@ -21,6 +21,9 @@ internal interface IInputDevice
     /// <summary>The first gamepad's left stick (x right, y down, as the hardware reports); zero without a gamepad.</summary>
     Vector2 GamepadLeftStick { get; }
 
+    /// <summary>Whether the first gamepad's <paramref name="button"/> went down since the last frame.</summary>
+    bool GamepadButtonPressed(GamepadButton button) => false;
+
     /// <summary>Called once at the start of every frame, before anything is read.</summary>
     void BeginFrame()
     {

@@ -10,6 +10,7 @@ namespace Ringfall.Desktop.Input;
 /// <code>
 /// 10 pad 0.8 0        # the gamepad's left stick, x right and y down as the hardware reports it, held until changed
 /// 10 key D down       # a key by its name, held until "up"
+/// 10 button a         # a gamepad button pressed on that frame: a, b, start, up, down, left or right
 /// 10 mouse 640 500 down
 /// 12 mouse 720 500 move
 /// 40 mouse 720 500 up
@@ -70,10 +71,25 @@ internal sealed class InputScript
                 var action = w[4] switch { "down" => ScriptAction.MouseDown, "up" => ScriptAction.MouseUp, _ => ScriptAction.MouseMove };
                 e = new ScriptEvent(frame, action, new Vector2(mx, my), KeyboardKey.Null);
                 return null;
+            case "button" when w.Length == 3 && PadButton(w[2]) is GamepadButton button:
+                e = new ScriptEvent(frame, ScriptAction.PadButton, Vector2.Zero, KeyboardKey.Null) { Button = button };
+                return null;
             default:
-                return "expected 'pad X Y', 'key NAME down|up' or 'mouse X Y down|move|up' after the frame";
+                return "expected 'pad X Y', 'key NAME down|up', 'mouse X Y down|move|up' or 'button a|b|start|up|down|left|right' after the frame";
         }
     }
+
+    private static GamepadButton? PadButton(string name) => name.ToLowerInvariant() switch
+    {
+        "a" => GamepadButton.RightFaceDown,
+        "b" => GamepadButton.RightFaceRight,
+        "start" => GamepadButton.MiddleRight,
+        "up" => GamepadButton.LeftFaceUp,
+        "down" => GamepadButton.LeftFaceDown,
+        "left" => GamepadButton.LeftFaceLeft,
+        "right" => GamepadButton.LeftFaceRight,
+        _ => null,
+    };
 
     private static bool Number(string text, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);

@@ -17,6 +17,9 @@ internal sealed class RaylibInputDevice : IInputDevice
 
     public KeyboardKey NextKeyPressed() => (KeyboardKey)Raylib.GetKeyPressed();
 
+    public bool GamepadButtonPressed(GamepadButton button) =>
+        Raylib.IsGamepadAvailable(Gamepad) && Raylib.IsGamepadButtonPressed(Gamepad, button);
+
     public Vector2 GamepadLeftStick => Raylib.IsGamepadAvailable(Gamepad)
         ? new Vector2(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY))
         : Vector2.Zero;

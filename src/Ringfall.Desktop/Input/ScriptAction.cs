@@ -9,4 +9,5 @@ internal enum ScriptAction
     MouseDown,
     MouseMove,
     MouseUp,
+    PadButton,
 }

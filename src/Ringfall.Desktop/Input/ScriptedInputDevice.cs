@@ -11,6 +11,7 @@ internal sealed class ScriptedInputDevice(IInputDevice device, InputScript scrip
 {
     private readonly HashSet<KeyboardKey> _held = [];
     private readonly Queue<KeyboardKey> _pressed = new();
+    private readonly HashSet<GamepadButton> _padPressed = [];
     private int _frame;
     private int _next;
     private Vector2? _pad;
@@ -27,6 +28,8 @@ internal sealed class ScriptedInputDevice(IInputDevice device, InputScript scrip
 
     public bool IsKeyDown(KeyboardKey key) => _held.Contains(key) || device.IsKeyDown(key);
 
+    public bool GamepadButtonPressed(GamepadButton button) => _padPressed.Contains(button) || device.GamepadButtonPressed(button);
+
     public KeyboardKey NextKeyPressed() => _pressed.Count > 0 ? _pressed.Dequeue() : device.NextKeyPressed();
 
     public void BeginFrame()
@@ -35,6 +38,7 @@ internal sealed class ScriptedInputDevice(IInputDevice device, InputScript scrip
         _frame++;
         _mousePressed = false;
         _mouseReleased = false;
+        _padPressed.Clear();
         var events = script.Events;
         for (; _next < events.Count && events[_next].Frame <= _frame; _next++)
         {
@@ -62,6 +66,9 @@ internal sealed class ScriptedInputDevice(IInputDevice device, InputScript scrip
                 _mouse = e.Point;
                 _mousePressed |= !_mouseDown;
                 _mouseDown = true;
+                break;
+            case ScriptAction.PadButton:
+                _padPressed.Add(e.Button);
                 break;
             case ScriptAction.MouseMove:
                 _mouse = e.Point;

@@ -199,7 +199,70 @@ internal static class LaunchCommandLine
         {
             problems.Add("--screenshot and --frames go together: give both or neither.");
         }
+        // Everything is checked here, before the data folder is made or its files are read.
+        if (o.Scene is int scene && scene > SceneList.LastArena)
+        {
+            problems.Add($"--scene: there is no scene {scene}; build indices are {SceneList.Menu} to {SceneList.LastArena}.");
+        }
+        if (!string.IsNullOrWhiteSpace(o.DataDir) && FolderProblem(o.DataDir) is { } data)
+        {
+            problems.Add($"--data-dir '{o.DataDir}' {data}");
+        }
+        if (!string.IsNullOrWhiteSpace(o.Screenshot) && FileProblem(o.Screenshot) is { } shot)
+        {
+            problems.Add($"--screenshot '{o.Screenshot}' {shot}");
+        }
+        if (o.Headless?.Report is { } report && !string.IsNullOrWhiteSpace(report) && FolderProblem(report) is { } rep)
+        {
+            problems.Add($"--report '{report}' {rep}");
+        }
         return problems;
+    }
+
+    /// <summary>Why a folder of that name cannot be used or made, or null: a file in the way, a bad name.</summary>
+    private static string? FolderProblem(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"is not a usable folder name ({e.Message})";
+        }
+        for (var at = full; !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            if (File.Exists(at))
+            {
+                return at == full ? "is a file, not a folder." : $"cannot be made: '{at}' is a file.";
+            }
+            if (Directory.Exists(at))
+            {
+                return null;
+            }
+        }
+        return null;
+    }
+
+    private static string? FileProblem(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"is not a usable file name ({e.Message})";
+        }
+        if (Directory.Exists(full))
+        {
+            return "is a folder, not a file.";
+        }
+        var parent = Path.GetDirectoryName(full);
+        // The writer makes missing folders; only a file standing where one must go stops it.
+        return parent is null || FolderProblem(parent) is null ? null : "cannot be written: a file stands where its folder must go.";
     }
 
     /// <summary>The headless options go with <c>--headless</c> only, and the window's options never do.</summary>
@@ -232,9 +295,9 @@ internal static class LaunchCommandLine
         {
             problems.Add("--report needs a folder name.");
         }
-        if (h.Shop)
+        if (h.Shop && h.Jobs > 1)
         {
-            problems.Add(HeadlessShop.Unavailable);
+            problems.Add(HeadlessShop.NeedsOneJob);
         }
         return problems;
     }

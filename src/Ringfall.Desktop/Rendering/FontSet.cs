@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Ringfall.Engine.Diagnostics;
+using Ringfall.Game.Content;
 
 namespace Ringfall.Desktop.Rendering;
 
@@ -20,6 +21,23 @@ internal sealed class FontSet : IDisposable
 
     private readonly List<(int Size, Font Font)> _regular = [];
     private readonly List<(int Size, Font Font)> _bold = [];
+
+    /// <summary>Throws <see cref="ContentException"/> naming the first font file that is missing or damaged.</summary>
+    public static void CheckFiles(string fontFolder)
+    {
+        foreach (var name in (string[])[RegularFile, BoldFile])
+        {
+            var path = Path.Combine(fontFolder, name);
+            if (!File.Exists(path))
+            {
+                throw new ContentException(path, null, "the font file is missing");
+            }
+            if (FontFileCheck.Problem(path) is { } problem)
+            {
+                throw new ContentException(path, null, $"the font file {problem}");
+            }
+        }
+    }
 
     public static FontSet Load(string fontFolder, Log log)
     {
@@ -55,6 +73,11 @@ internal sealed class FontSet : IDisposable
     {
         if (!File.Exists(path))
         {
+            return;
+        }
+        if (FontFileCheck.Problem(path) is { } problem)
+        {
+            log.Warning($"The font {path} {problem}; not loaded.");
             return;
         }
         var codePoints = UiCodePoints.All;

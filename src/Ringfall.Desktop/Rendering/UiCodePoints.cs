@@ -20,6 +20,7 @@ internal static class UiCodePoints
         (0x2605, 0x2606), // stars
         (0x2665, 0x2665), // heart
         (0x25B6, 0x25B6), // play triangle
+        (0x25C0, 0x25C0), // back triangle
         (0x25CF, 0x25CF), // dot
         (0x2713, 0x2715), // check and cross marks
     ];

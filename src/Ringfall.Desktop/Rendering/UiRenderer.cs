@@ -18,6 +18,8 @@ internal sealed class UiRenderer(TextPainter text)
     private const float PressedShade = 0.82f;
     private const float HoverShade = 1.08f;
 
+    private static readonly RlColor s_focusRing = new(255, 255, 255, 255);
+
     private readonly Dictionary<UiImage, Button> _buttonOf = new(ReferenceEqualityComparer.Instance);
 
     public void Draw(GameRuntime runtime, SceneView? view)
@@ -65,6 +67,21 @@ internal sealed class UiRenderer(TextPainter text)
                 DrawElement(e, e.Rect.ScreenRect, e.Scale, pointer, pointerHeld);
             }
         }
+        DrawFocus(runtime.UI.Focus, screenScale);
+    }
+
+    /// <summary>A bright ring round the button the keyboard or gamepad would press.</summary>
+    private static void DrawFocus(FocusNavigator focus, float scale)
+    {
+        if (!focus.Visible || focus.Focused is not { } button || !button.IsAlive || !button.IsActiveAndEnabled
+            || button.GetComponent<UIRect>() is not { } rect)
+        {
+            return;
+        }
+        var r = rect.ScreenRect;
+        var pad = 6f * scale;
+        var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.4f, CornerSegments, 4f * scale, s_focusRing);
     }
 
     private void DrawElement(UIElement e, Rect rect, float scale, Vector2 pointer, bool pointerHeld)

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
+using System.Runtime.InteropServices;
+using Ringfall.Desktop.Audio;
 using Ringfall.Desktop.Input;
 using Ringfall.Desktop.Launch;
 using Ringfall.Desktop.Rendering;
@@ -37,25 +39,45 @@ internal static class GameWindow
                 device = new ScriptedInputDevice(device, script);
             }
             var stepper = new FrameStepper(session.Runtime, new InputFeeder(device));
+            using var sound = SoundPlayer.Open(new RaylibAudioBackend(), session.Log);
+            stepper.FrameDone = sound.Play;
             return options.Screenshot is string path
                 ? RunForScreenshot(stepper, window.Renderer, path, options.Frames ?? 1, session.Log)
-                : RunInteractive(stepper, window.Renderer, session.Log);
+                : RunInteractive(stepper, window.Renderer, session, session.Log);
         }
     }
 
-    private static int RunInteractive(FrameStepper stepper, FrameRenderer renderer, Log log)
+    private static int RunInteractive(FrameStepper stepper, FrameRenderer renderer, GameSession session, Log log)
     {
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
         var stats = new FrameStats();
-        while (!Raylib.WindowShouldClose())
+        var runtime = stepper.Runtime;
+        // A terminated process stops like a closed window: at the end of a frame, with every store write whole.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
         {
+            context.Cancel = true;
+            runtime.RequestQuit("the process was asked to terminate (SIGTERM)");
+        });
+        var minimised = false;
+        string? stopReason = null;
+        while (stopReason is null)
+        {
+            // A minimised window covers the game: the social SDK's hide handler pauses play until it comes back.
+            if (Raylib.IsWindowMinimized() != minimised)
+            {
+                minimised = !minimised;
+                session.Social.SetGameShown(!minimised);
+            }
             stepper.Step(Raylib.GetFrameTime(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            FollowFullscreen(runtime.Screen.WindowFullscreen);
             DrawFrame(stepper, renderer);
             Raylib.EndDrawing();
             stats.Count(log);
+            stopReason = runtime.QuitReason ?? (Raylib.WindowShouldClose() ? "the window was closed" : null);
         }
         stats.Report(log);
+        log.Info($"Stopping: {stopReason}.");
         return ExitCodes.Ok;
     }
 
@@ -88,6 +110,26 @@ internal static class GameWindow
         }
         log.Info($"Screenshot saved to {Path.GetFullPath(path)} after {frames} frames.");
         return ExitCodes.Ok;
+    }
+
+    private static void FollowFullscreen(bool wanted)
+    {
+        if (Raylib.IsWindowFullscreen() == wanted)
+        {
+            return;
+        }
+        if (wanted)
+        {
+            // Fullscreen at the monitor's own size, so the picture is not stretched.
+            var monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(Width, Height);
+        }
     }
 
     private static void DrawFrame(FrameStepper stepper, FrameRenderer renderer)

@@ -8,13 +8,13 @@ public sealed partial class Scene
     /// Ends every object that does not survive loads, including any that destroy hooks make meanwhile;
     /// survivors are handed back for the next scene.
     /// </summary>
-    internal List<GameObject> Unload()
+    internal List<GameObject> Unload(bool keepSurvivors = true)
     {
         for (var round = 0; round < MaxRounds; round++)
         {
             for (var i = 0; i < _roots.Count; i++)
             {
-                if (!_roots[i].SurvivesLoads)
+                if (!keepSurvivors || !_roots[i].SurvivesLoads)
                 {
                     Destroy(_roots[i]);
                 }

@@ -66,8 +66,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         }
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(ReadText(File.ReadAllBytes(FilePath)));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("the top level is not an object");
@@ -77,10 +76,28 @@ public sealed class JsonFileSettingsStore : ISettingsStore
                 ReadValue(prop);
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException or InvalidOperationException)
         {
             _values.Clear();
             MoveAside(e.Message);
+        }
+    }
+
+    // Strict decoding: text with invalid UTF-8 would otherwise only fail when a value is read, long after the
+    // file was taken as good. A byte-order mark, as some editors save, is not part of the data.
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    internal static string ReadText(byte[] bytes)
+    {
+        var preamble = Encoding.UTF8.Preamble;
+        var start = bytes.AsSpan().StartsWith(preamble) ? preamble.Length : 0;
+        try
+        {
+            return s_strictUtf8.GetString(bytes, start, bytes.Length - start);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new JsonException("the file is not valid UTF-8 text");
         }
     }
 

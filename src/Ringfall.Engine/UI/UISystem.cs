@@ -33,7 +33,11 @@ public sealed class UISystem
     {
         _log = log;
         _byOrder = CompareKeys;
+        Focus = new FocusNavigator(log);
     }
+
+    /// <summary>Keyboard and gamepad focus over the shown buttons.</summary>
+    public FocusNavigator Focus { get; }
 
     public IReadOnlyList<UIElement> DrawList => _drawList;
 
@@ -42,6 +46,7 @@ public sealed class UISystem
         _pressed = null;
         _dragging = null;
         _drawList.Clear();
+        Focus.Reset();
         _changedRects.Clear();
         _structureChanged = true;
     }
@@ -197,8 +202,14 @@ public sealed class UISystem
         }
     }
 
-    /// <summary>Presses, releases and drags of this frame, against the rectangles the player last saw.</summary>
+    /// <summary>Presses, releases and drags of this frame, against the rectangles the player last saw, then the focus keys.</summary>
     public void ProcessPointer(InputState input, Screen screen)
+    {
+        ProcessPointerOnly(input, screen);
+        Focus.Process(input, _drawList);
+    }
+
+    private void ProcessPointerOnly(InputState input, Screen screen)
     {
         var scale = screen.Height / Canvas.ReferenceHeight;
         if (input.PointerPressed)

@@ -4,9 +4,11 @@ using System.Text.Json;
 namespace Ringfall.Game.Analytics;
 
 /// <summary>
-/// The local stand-in for both outside services: keeps every event in memory and, when a data folder is set,
+/// The local record of both outside services: keeps every event in memory and, when a data folder is set,
 /// appends each one to analytics.jsonl there, one JSON object a line. Analytics events wait in a buffer until
-/// the client is asked to send; social events are written at once.
+/// the client is asked to send; social events are written at once. Lines that could not be written (a full
+/// disk, a folder that cannot be made) are kept and written first at the next write, so none is lost or
+/// reordered. An <see cref="Uploader"/>, when set, is told about every activation and every flush.
 /// </summary>
 public sealed class AnalyticsOutbox
 {
@@ -18,6 +20,7 @@ public sealed class AnalyticsOutbox
     private readonly Func<DateTime> _clock;
     private readonly List<RecordedEvent> _events = [];
     private readonly List<RecordedEvent> _buffer = [];
+    private readonly List<RecordedEvent> _unwritten = [];
 
     /// <param name="folder">Where the file goes, asked at every write; null keeps events in memory only.</param>
     /// <param name="clock">Wall-clock UTC time for the records (never used by gameplay).</param>
@@ -42,7 +45,16 @@ public sealed class AnalyticsOutbox
     public int AppActivations { get; private set; }
     public bool SocialInitialized { get; set; } = true;
     public Action<bool>? HideHandler { get; private set; }
-    public IOException? LastWriteError { get; private set; }
+    public Exception? LastWriteError { get; private set; }
+
+    /// <summary>Events that failed to reach the file and wait for the next write.</summary>
+    public int UnwrittenCount => _unwritten.Count;
+
+    /// <summary>Told once when writing starts to fail (and again only after a write has worked since), with a line for the log.</summary>
+    public Action<string>? WriteFailed { get; set; }
+
+    /// <summary>Sends the file's analytics events on to a remote service; none by default.</summary>
+    public IEventUploader? Uploader { get; set; }
 
     public static string ToJsonLine(RecordedEvent e)
     {
@@ -82,37 +94,75 @@ public sealed class AnalyticsOutbox
 
     private void Flush()
     {
+        var sent = _buffer.Count > 0;
         Write(_buffer);
         _buffer.Clear();
+        if (sent)
+        {
+            Uploader?.Wake();
+        }
     }
 
     private void Write(List<RecordedEvent> events)
     {
         var folder = _folder();
-        if (folder is null || events.Count == 0)
+        if (folder is null)
+        {
+            return;
+        }
+        _unwritten.AddRange(events);
+        if (_unwritten.Count == 0)
         {
             return;
         }
         var text = new StringBuilder();
-        foreach (var e in events)
+        foreach (var e in _unwritten)
         {
             text.Append(ToJsonLine(e)).Append('\n');
         }
         try
         {
             Directory.CreateDirectory(folder);
-            File.AppendAllText(Path.Combine(folder, FileName), text.ToString());
+            Append(Path.Combine(folder, FileName), text.ToString());
+            _unwritten.Clear();
+            LastWriteError = null;
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Reporting must never stop a round; the events stay in memory.
+            // Reporting must never stop a round: the lines wait for the next write.
+            if (LastWriteError is null)
+            {
+                WriteFailed?.Invoke($"Could not write analytics events to {Path.Combine(folder, FileName)} ({ex.Message}); they are kept in memory and written once the file can be.");
+            }
             LastWriteError = ex;
         }
     }
 
+    /// <summary>
+    /// Appends whole lines. A process killed mid-write can leave a last line without its end; that torn line is
+    /// closed first, so it stays one unreadable line of its own instead of swallowing the next event.
+    /// </summary>
+    internal static void Append(string path, string lines)
+    {
+        using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        var torn = false;
+        if (file.Length > 0)
+        {
+            file.Seek(-1, SeekOrigin.End);
+            torn = file.ReadByte() != '\n';
+        }
+        file.Seek(0, SeekOrigin.End);
+        var bytes = Encoding.UTF8.GetBytes(torn ? "\n" + lines : lines);
+        file.Write(bytes);
+    }
+
     private sealed class Client(AnalyticsOutbox outbox) : IAnalyticsClient
     {
-        public void Activate(AnalyticsConfig config) => outbox.Config = config;
+        public void Activate(AnalyticsConfig config)
+        {
+            outbox.Config = config;
+            outbox.Uploader?.Activate(config);
+        }
 
         public void ReportEvent(string name, EventParameters parameters) =>
             outbox._buffer.Add(outbox.Record(AnalyticsService, name, parameters));
@@ -124,9 +174,9 @@ public sealed class AnalyticsOutbox
     {
         public bool IsInitialized => outbox.SocialInitialized;
 
-        public void Init(Action onInitComplete, Action<bool> onHideUnity)
+        public void Init(Action onInitComplete, Action<bool> onHide)
         {
-            outbox.HideHandler = onHideUnity;
+            outbox.HideHandler = onHide;
             onInitComplete();
         }
 

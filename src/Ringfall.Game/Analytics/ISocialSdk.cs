@@ -5,8 +5,8 @@ public interface ISocialSdk
 {
     bool IsInitialized { get; }
 
-    /// <summary>Starts the SDK; <paramref name="onHideUnity"/> gets true when the game is shown again, false when covered.</summary>
-    void Init(Action onInitComplete, Action<bool> onHideUnity);
+    /// <summary>Starts the SDK; <paramref name="onHide"/> gets true when the game is shown again, false when covered.</summary>
+    void Init(Action onInitComplete, Action<bool> onHide);
 
     void ActivateApp();
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringfall.Engine.Rendering;
 using Ringfall.Engine.Scenes;
+using Ringfall.Game.Audio;
 
 namespace Ringfall.Game.Combatants;
 
@@ -35,11 +36,13 @@ public sealed class ParticlesManager : Behaviour
     {
         StopAllParticles();
         damageParticles?.Play();
+        Runtime.Sounds.Play(GameSounds.Hit);
     }
 
     /// <summary>Spawned with no parent so the effect outlives the combatant.</summary>
     public void RunDeath()
     {
+        Runtime.Sounds.Play(GameSounds.Death);
         if (deathParticlesGameobject is not null)
         {
             Scene.Instantiate(deathParticlesGameobject, Transform.Position, Quaternion.Identity);

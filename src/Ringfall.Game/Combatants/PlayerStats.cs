@@ -9,6 +9,9 @@ public sealed class PlayerStats : Stats
     public const string PlayerName = "ruvek";
     public const int CoinValue = 100;
 
+    /// <summary>The player's hearts display; the state itself never reads it (the HUD's feed does).</summary>
+    public HealPointsUI? HealPointsUI;
+
     protected override void Start()
     {
         base.Start();
@@ -34,7 +37,7 @@ public sealed class PlayerStats : Stats
     {
         Match.Round.AddPickedCoin();
         Log.Info("CoinPicked");
-        Settings.SetInt(PrefsKeys.Coins, Settings.GetInt(PrefsKeys.Coins) + CoinValue);
+        Settings.SetInt(PrefsKeys.Coins, StoredProgress.Add(Settings.GetInt(PrefsKeys.Coins), CoinValue));
         Match.Round.DisplayCoinsCount();
     }
 }

@@ -15,6 +15,9 @@ public static class ArenaScene
 {
     public const int EnemyCount = 5;
 
+    /// <summary>Far enough below the floor that no camera of the arena sees it, and too low to cast a shadow.</summary>
+    public const float HiddenPreviewDepth = -60f;
+
     public static void Build(Scene scene, GameServices services, int index)
     {
         var arenas = services.Content.Arenas;
@@ -34,19 +37,17 @@ public static class ArenaScene
         round.zone = zone;
         var floaters = systems.AddComponent<FloatersData>();
         floaters.Floaters = [.. content.Carts];
-        round.handlerSDK = systems.AddComponent<HandlerSDK>();
-        round.handlerSDK.Analytics = services.Analytics;
-        round.handlerSDK.Social = services.Social;
-        var shop = systems.AddComponent<Shop>();
-        shop.skinsData = [.. content.Skins];
-        shop.handlerSDK = round.handlerSDK;
+        round.handlerSDK = SdkObjects.AddReporter(systems, services);
+        var shop = BuildShop(scene, content, round.handlerSDK);
+        SdkObjects.AddStartUp(scene, services);
         content.AuthorCatalogue(systems.AddComponent<WeaponsStats>());
         content.AuthorBalancer(systems.AddComponent<EnemyBalancer>());
         if (services.DevKeys)
         {
             systems.AddComponent<DebugKillKeys>();
         }
-        RenderScaleControl.AddSetting(systems);
+        var renderScale = RenderScaleControl.AddSetting(systems);
+        PauseScreen.Build(scene, systems, renderScale);
 
         var stick = RoundScreen.BuildHud(scene, round);
         RoundScreen.BuildResult(scene, round, shop);
@@ -57,9 +58,8 @@ public static class ArenaScene
         PlayerStats? player = null;
         if (withPlayer)
         {
-            var settings = scene.Runtime.Settings;
-            player = CombatantBuilder.Player(scene, kit, start,
-                settings.GetInt(PrefsKeys.CurrentSkinID), settings.GetInt(PrefsKeys.CurrentFloaterID));
+            player = CombatantBuilder.Player(scene, kit, start);
+            HeartsHud.Build(scene, round.gamePanel!, player);
             round.playerMovement = player.GetComponent<Player.PlayerMovement>();
             PlayerControls.Attach(scene, player, stick, layout);
         }
@@ -71,6 +71,22 @@ public static class ArenaScene
             round.Enemies.Add(enemy.GameObject);
         }
         return round;
+    }
+
+    /// <summary>
+    /// The shop the round's end tells about the new balance, with its preview, whose blades price the next
+    /// weapon. Nobody shops here, so the preview's model stands out of sight under the floor.
+    /// </summary>
+    private static Shop BuildShop(Scene scene, GameContent content, HandlerSDK reporter)
+    {
+        var host = scene.CreateObject("Shop");
+        var shop = host.AddComponent<Shop>();
+        shop.skinsData = [.. content.Skins];
+        shop.handlerSDK = reporter;
+        var model = scene.CreateObject("Shop Preview");
+        model.Transform.Position = new Vector3(0, HiddenPreviewDepth, 0);
+        PreviewModel.Build(scene, content, host, model);
+        return shop;
     }
 
     private static void BuildGround(Scene scene, ArenaLayout layout)

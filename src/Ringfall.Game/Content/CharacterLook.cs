@@ -5,22 +5,24 @@ using Ringfall.Engine.Scenes;
 namespace Ringfall.Game.Content;
 
 /// <summary>
-/// The character's visible parts from primitives: a capsule body and a round head, in a skin's colours. A part can
-/// also be made as an empty slot at its place and dressed later, so a character carries every skin's slots but
-/// builds only the skin it shows.
+/// The character's visible parts from primitives: a capsule body and a round head with a face, in a skin's
+/// colours and with its accessories. The first renderer of each part is its own shape, the one a hit flashes.
+/// A part can also be made as an empty slot at its place and dressed later, so a combatant carries every skin's
+/// slots but builds only the skin it shows.
 /// </summary>
 public static class CharacterLook
 {
+    private static readonly Material s_eye = new("Eye", new Color(28, 30, 40));
     private static readonly Vector3 s_bodyAt = new(0, 1.15f, 0);
     private static readonly Vector3 s_bodySize = new(0.8f, 1.1f, 0.8f);
     private static readonly Vector3 s_headAt = new(0, 2.0f, 0);
     private static readonly Vector3 s_headSize = new(0.75f, 0.75f, 0.75f);
 
-    public static GameObject Body(Scene scene, GameObject parent, string name, Color color) =>
-        Part(scene, parent, name, PrimitiveShape.Capsule, s_bodyAt, s_bodySize, color).GameObject;
+    public static GameObject Body(Scene scene, GameObject parent, string name, SkinLook look) =>
+        DressBody(BodySlot(scene, parent, name), look);
 
-    public static GameObject Head(Scene scene, GameObject parent, string name, Color color) =>
-        Part(scene, parent, name, PrimitiveShape.Sphere, s_headAt, s_headSize, color).GameObject;
+    public static GameObject Head(Scene scene, GameObject parent, string name, SkinLook look) =>
+        DressHead(HeadSlot(scene, parent, name), look);
 
     /// <summary>A body's place with nothing in it yet.</summary>
     public static GameObject BodySlot(Scene scene, GameObject parent, string name) => Slot(scene, parent, name, s_bodyAt);
@@ -28,11 +30,29 @@ public static class CharacterLook
     /// <summary>A head's place with nothing in it yet.</summary>
     public static GameObject HeadSlot(Scene scene, GameObject parent, string name) => Slot(scene, parent, name, s_headAt);
 
-    /// <summary>Fills a slot made by <see cref="BodySlot"/> with the body it stands for.</summary>
-    public static MeshRenderer DressBody(GameObject slot, Color color) => Dress(slot, PrimitiveShape.Capsule, s_bodySize, color);
+    /// <summary>Fills a body slot with the body of <paramref name="look"/>.</summary>
+    public static GameObject DressBody(GameObject slot, SkinLook look)
+    {
+        Dress(slot, PrimitiveShape.Capsule, s_bodySize, look.BodyColor);
+        ModelParts.Build(slot, look.BodyParts, look.BodyMaterials, static _ => false);
+        return slot;
+    }
 
-    /// <summary>Fills a slot made by <see cref="HeadSlot"/> with the head it stands for.</summary>
-    public static MeshRenderer DressHead(GameObject slot, Color color) => Dress(slot, PrimitiveShape.Sphere, s_headSize, color);
+    /// <summary>Fills a head slot with the head and face of <paramref name="look"/>.</summary>
+    public static GameObject DressHead(GameObject slot, SkinLook look)
+    {
+        Dress(slot, PrimitiveShape.Sphere, s_headSize, look.HeadColor);
+        foreach (var x in (ReadOnlySpan<float>)[-0.13f, 0.13f])
+        {
+            var eye = slot.AddComponent<MeshRenderer>();
+            eye.Shape = PrimitiveShape.Sphere;
+            eye.Offset = new Vector3(x, 0.07f, 0.31f);
+            eye.Size = new Vector3(0.11f, 0.13f, 0.11f);
+            eye.Material = s_eye;
+        }
+        ModelParts.Build(slot, look.HeadParts, look.HeadMaterials, static _ => false);
+        return slot;
+    }
 
     /// <summary>A shadow-casting primitive at a local point of <paramref name="parent"/>, with a material of its own.</summary>
     public static MeshRenderer Part(Scene scene, GameObject parent, string name, PrimitiveShape shape, Vector3 at, Vector3 size, Color color) =>

@@ -7,6 +7,7 @@ using Ringfall.Engine.UI;
 using Ringfall.Game.Ai;
 using Ringfall.Game.Combatants;
 using Ringfall.Game.Player;
+using Ringfall.Game.Progress;
 using Ringfall.Game.Weapons;
 
 namespace Ringfall.Game.Content;
@@ -28,7 +29,8 @@ public static class CombatantBuilder
     /// <summary>Radius of an enemy's detection range: about a third of an arena across, so enemies soon find each other.</summary>
     public const float DetectionRadius = 8f;
 
-    public static PlayerStats Player(Scene scene, CombatantKit kit, Vector3 position, int skinId, int cartId)
+    /// <summary>The player, dressed by its <see cref="PlayerSkin"/> in the stored skin and cart when it starts.</summary>
+    public static PlayerStats Player(Scene scene, CombatantKit kit, Vector3 position)
     {
         var root = scene.CreateObject("Player");
         root.Layer = PhysicsLayers.Player;
@@ -40,19 +42,12 @@ public static class CombatantBuilder
         controller.Height = BodyHeight;
         controller.Center = new Vector3(0, BodyHeight / 2, 0);
         root.AddComponent<PlayerMovement>();
+        var skin = root.AddComponent<PlayerSkin>();
+        skin.heads = heads;
+        skin.bodies = bodies;
+        skin.floaterParent = floaterParent.Transform;
+        skin.Dress = i => Dress(kit, heads, bodies, i);
         BuildRing<PlayerWeapon>(scene, kit, root);
-
-        // Dressed from the store until the player's look component takes this over.
-        var skin = Math.Clamp(skinId, 0, heads.Length - 1);
-        Dress(kit, heads, bodies, skin);
-        heads[skin].SetActive(true);
-        bodies[skin].SetActive(true);
-        root.GetComponent<DamageIndicator>()!.InitializeCharacterParts(heads[skin], bodies[skin]);
-        var carts = kit.Content.Carts;
-        if (carts.Count > 0 && carts[Math.Clamp(cartId, 0, carts.Count - 1)].MeshPrefab is { } cart)
-        {
-            scene.Instantiate(cart, floaterParent.Transform);
-        }
         return stats;
     }
 
@@ -130,7 +125,7 @@ public static class CombatantBuilder
 
         var mesh = scene.CreateObject("Mesh", root.Transform);
         var floaterParent = scene.CreateObject("Floater", mesh.Transform);
-        var skins = kit.Content.Skins;
+        var skins = kit.Content.SkinLooks;
         var heads = new GameObject[skins.Count];
         var bodies = new GameObject[skins.Count];
         for (var i = 0; i < skins.Count; i++)
@@ -153,9 +148,9 @@ public static class CombatantBuilder
         {
             return;
         }
-        var skin = kit.Content.Skins[index];
-        CharacterLook.DressBody(bodies[index], skin.BodyColor);
-        CharacterLook.DressHead(heads[index], skin.HeadColor);
+        var look = kit.Content.SkinLooks[index];
+        CharacterLook.DressBody(bodies[index], look);
+        CharacterLook.DressHead(heads[index], look);
     }
 
     /// <summary>The ring on the root and its group as a child, unturned so the holders it clones come out evenly spaced.</summary>

@@ -10,7 +10,10 @@ namespace Ringfall.Game.Content;
 [JsonSourceGenerationOptions(
     PropertyNameCaseInsensitive = true,
     ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true)]
+    AllowTrailingCommas = true,
+    // A field left out or set to null is a mistake to name, not a zero or a crash later.
+    RespectRequiredConstructorParameters = true,
+    RespectNullableAnnotations = true)]
 [JsonSerializable(typeof(List<CartRow>))]
 [JsonSerializable(typeof(List<SkinRow>))]
 [JsonSerializable(typeof(NickNamesFile))]

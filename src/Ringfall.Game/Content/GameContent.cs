@@ -20,23 +20,31 @@ public sealed class GameContent
         CartRows = carts;
         Carts = carts.Select((row, i) => ToFloater(row, i)).ToList();
         Skins = skins.Select(ToSkin).ToList();
+        SkinLooks = skins.Select(row => new SkinLook(row)).ToList();
         NickNames = new EnemyNickNames { NickNames = nickNames };
         Arenas = arenas;
         // Before the weapons: a blade that breaks a box drops a bonus from the pick-ups' list.
         Pickups = new PickupKit(pickups);
         WeaponRows = weapons.Weapons;
-        WeaponTemplates = weapons.Weapons.Select((row, i) => new Template($"Weapon {i} {row.Name}", new WeaponModel(row, Pickups.Bonuses).Build)).ToList();
+        WeaponModels = weapons.Weapons.Select(row => new WeaponModel(row, Pickups.Bonuses)).ToList();
+        WeaponTemplates = WeaponModels.Select((model, i) => new Template($"Weapon {i} {weapons.Weapons[i].Name}", model.Build)).ToList();
         Balancer = weapons.EnemyBalancer;
     }
 
     public IReadOnlyList<CartRow> CartRows { get; }
     public IReadOnlyList<Floater> Carts { get; }
     public IReadOnlyList<Skin> Skins { get; }
+
+    /// <summary>How each skin is built, index-aligned with <see cref="Skins"/>.</summary>
+    public IReadOnlyList<SkinLook> SkinLooks { get; }
     public EnemyNickNames NickNames { get; }
     public IReadOnlyList<ArenaLayout> Arenas { get; }
 
     /// <summary>The weapons in weapon-index order (the shop's and the store's number), each with its kind's catalogue row.</summary>
     public IReadOnlyList<WeaponRow> WeaponRows { get; }
+
+    /// <summary>The weapon models, index-aligned with <see cref="WeaponRows"/>: the rings' templates and the shop's previews.</summary>
+    public IReadOnlyList<WeaponModel> WeaponModels { get; }
 
     /// <summary>The weapon templates, index-aligned with <see cref="WeaponRows"/>.</summary>
     public IReadOnlyList<Template> WeaponTemplates { get; }
@@ -52,13 +60,21 @@ public sealed class GameContent
     /// <summary>Reads the content shipped next to the game's binaries.</summary>
     public static GameContent LoadShipped() => Load(ShippedFolder);
 
-    public static GameContent Load(string folder) => new(
-        Read(folder, "carts.json", ContentJson.Default.ListCartRow),
-        Read(folder, "skins.json", ContentJson.Default.ListSkinRow),
-        Read(folder, "nicknames.json", ContentJson.Default.NickNamesFile).NickNames,
-        Read(folder, "arenas.json", ContentJson.Default.ListArenaLayout),
-        Read(folder, "weapons.json", ContentJson.Default.WeaponsFile),
-        Read(folder, "pickups.json", ContentJson.Default.PickupsFile));
+    /// <summary>Reads and checks every file; a missing or unusable one throws <see cref="ContentException"/> naming the file and field.</summary>
+    public static GameContent Load(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            throw new ContentException(folder, null, "the content folder is missing");
+        }
+        var carts = Read(folder, "carts.json", ContentJson.Default.ListCartRow, ContentValidation.Carts);
+        var skins = Read(folder, "skins.json", ContentJson.Default.ListSkinRow, ContentValidation.Skins);
+        var names = Read(folder, "nicknames.json", ContentJson.Default.NickNamesFile, ContentValidation.NickNames);
+        var arenas = Read(folder, "arenas.json", ContentJson.Default.ListArenaLayout, ContentValidation.Arenas);
+        var weapons = Read(folder, "weapons.json", ContentJson.Default.WeaponsFile, ContentValidation.Weapons);
+        var pickups = Read(folder, "pickups.json", ContentJson.Default.PickupsFile, (file, p) => ContentValidation.Pickups(file, p, arenas));
+        return new GameContent(carts, skins, names.NickNames, arenas, weapons, pickups);
+    }
 
     /// <summary>Authors a scene's catalogue: every weapon's row under its kind id.</summary>
     public void AuthorCatalogue(WeaponsStats catalogue)
@@ -85,12 +101,49 @@ public sealed class GameContent
 
     public static Vector3 ToVector(float[] v) => v.Length >= 3 ? new Vector3(v[0], v[1], v[2]) : Vector3.Zero;
 
-    private static T Read<T>(string folder, string file, JsonTypeInfo<T> type)
+    private static T Read<T>(string folder, string file, JsonTypeInfo<T> type, Action<string, T> check)
     {
         var path = Path.Combine(folder, file);
-        using var stream = File.OpenRead(path);
-        return JsonSerializer.Deserialize(stream, type)
-            ?? throw new InvalidDataException($"{path} holds no data.");
+        T? value;
+        try
+        {
+            using var stream = File.OpenRead(path);
+            value = JsonSerializer.Deserialize(stream, type);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new ContentException(path, null, "the file is missing");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(path, null, $"the file cannot be read ({e.Message})");
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(path, FieldOf(e.Path), ReasonOf(e));
+        }
+        if (value is null)
+        {
+            throw new ContentException(path, null, "the file holds null instead of its data");
+        }
+        check(path, value);
+        return value;
+    }
+
+    /// <summary>"$[2].speed" as "[2].speed": the path inside the file, without the serializer's root sign.</summary>
+    private static string? FieldOf(string? jsonPath) => jsonPath is null ? null : jsonPath.TrimStart('$').TrimStart('.');
+
+    private static string ReasonOf(JsonException e)
+    {
+        // The serializer's text repeats the path and names CLR types; the line is what a designer needs.
+        var line = e.LineNumber is long l ? $" (line {l + 1})" : "";
+        var text = e.Message;
+        var cut = text.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut > 0)
+        {
+            text = text[..cut];
+        }
+        return text.TrimEnd('.') + line;
     }
 
     private static Skin ToSkin(SkinRow row) => new()
@@ -107,6 +160,6 @@ public sealed class GameContent
         Speed = row.Speed,
         Price = row.Price,
         DisplayName = row.Name,
-        MeshPrefab = new Template($"Cart {index} {row.Name}", root => CartModel.Build(root, Color.FromHex(row.Color), row.Length)),
+        MeshPrefab = new Template($"Cart {index} {row.Name}", new CartModel(row).Build),
     };
 }

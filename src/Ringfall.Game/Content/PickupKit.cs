@@ -29,6 +29,10 @@ public sealed class PickupKit
 
     private readonly Dictionary<string, (Template Thrown, Template Lying)> _kinds = [];
 
+    public static IEnumerable<string> KnownKinds => s_kinds.Keys;
+
+    public static bool IsKnownKind(string kind) => s_kinds.ContainsKey(kind);
+
     public PickupKit(PickupsFile file)
     {
         File = file;

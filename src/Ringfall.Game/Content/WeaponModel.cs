@@ -33,9 +33,7 @@ public sealed class WeaponModel
     {
         _row = row;
         Bonuses = bonuses;
-        _materials = row.Parts
-            .Select((p, i) => new Material($"{row.Name} {i}", Color.FromHex(p.Color)) { Unlit = p.Glow })
-            .ToArray();
+        _materials = ModelParts.Materials(row.Name, row.Parts);
     }
 
     /// <summary>What a blade of this weapon may drop from a broken box.</summary>
@@ -84,27 +82,45 @@ public sealed class WeaponModel
         sword.bonuses = Bonuses;
     }
 
-    private void BuildParts(GameObject blade)
+    /// <summary>
+    /// A shop preview of this weapon under <paramref name="holder"/>: child 0 is the blade with its
+    /// <see cref="Sword"/> (which copies the catalogue row, as the player would wield it) and the blade's meshes,
+    /// its parts and the arm, all switched off. With <paramref name="twoMeshes"/> the parts and the arm are two
+    /// meshes of their own, children 0 and 1 of the blade. No trigger volume: a preview touches nothing.
+    /// </summary>
+    /// <returns>The blade.</returns>
+    public GameObject BuildPreview(GameObject holder, bool twoMeshes)
     {
-        for (var i = 0; i < _row.Parts.Length; i++)
+        var scene = holder.Scene;
+        var blade = scene.CreateObject(BladeName, holder.Transform);
+        blade.Transform.LocalPosition = new Vector3(-_row.Offset, 0, 0);
+        var parts = blade;
+        var armOn = blade;
+        if (twoMeshes)
         {
-            var part = _row.Parts[i];
-            var on = blade;
-            var at = GameContent.ToVector(part.At);
-            if (part.Turn is { Length: >= 3 } turn)
-            {
-                // A mesh has no turn of its own, so a turned part gets an object of its own.
-                on = blade.Scene.CreateObject("Part", blade.Transform);
-                on.Transform.LocalPosition = at;
-                on.Transform.LocalEulerAngles = GameContent.ToVector(turn);
-                at = Vector3.Zero;
-            }
-            var r = on.AddComponent<MeshRenderer>();
-            r.Shape = Enum.Parse<PrimitiveShape>(part.Shape, ignoreCase: true);
-            r.Offset = at;
-            r.Size = GameContent.ToVector(part.Size);
-            r.Material = _materials[i];
-            r.CastsShadow = i == 0;
+            parts = scene.CreateObject("Mesh 0", blade.Transform);
+            armOn = scene.CreateObject("Mesh 1", blade.Transform);
         }
+        BuildParts(parts);
+        var armLength = InnerEnd - HubRadius;
+        if (armLength > 0)
+        {
+            // Placed from the blade, which sits at the kind's offset: the arm still runs from the hub to the blade.
+            var arm = scene.CreateObject("Arm", armOn.Transform);
+            arm.Transform.LocalPosition = new Vector3(_row.Offset - (HubRadius + InnerEnd) / 2, 0, 0);
+            var r = arm.AddComponent<MeshRenderer>();
+            r.Size = new Vector3(armLength, 0.07f, 0.07f);
+            r.Material = s_arm;
+        }
+        foreach (var r in blade.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            r.Enabled = false;
+        }
+        var sword = blade.AddComponent<Sword>();
+        sword.id = _row.Id;
+        sword.isPlayer = true;
+        return blade;
     }
+
+    private void BuildParts(GameObject blade) => ModelParts.Build(blade, _row.Parts, _materials, static i => i == 0);
 }

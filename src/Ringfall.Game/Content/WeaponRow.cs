@@ -13,4 +13,4 @@ public sealed record WeaponRow(
     float RotationSpeed,
     float Offset,
     float SpacerMultipler,
-    WeaponPart[] Parts);
+    ModelPart[] Parts);

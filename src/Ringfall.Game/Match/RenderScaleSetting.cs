@@ -22,7 +22,10 @@ public sealed class RenderScaleSetting : Behaviour
 
     public GraphicsSettings? Graphics { get; set; }
 
-    /// <summary>The control's buttons, one per entry of <see cref="Choices"/>; none in a scene that only applies the choice.</summary>
+    /// <summary>
+    /// The controls' buttons, one per entry of <see cref="Choices"/> and in that order for each control showing them (the corner
+    /// row, the settings panel); none in a scene that only applies the choice.
+    /// </summary>
     public Button[] Buttons { get; set; } = [];
 
     /// <summary>The remembered choice; 100 until one is made.</summary>
@@ -46,15 +49,16 @@ public sealed class RenderScaleSetting : Behaviour
         }
         Graphics?.SetResolution(percents);
         Settings.SetInt(Key, percents);
+        Log.Info($"Setting changed: {Key} = {percents}.");
         Highlight();
     }
 
     private void Highlight()
     {
         var current = Current;
-        for (var i = 0; i < Buttons.Length && i < Choices.Length; i++)
+        for (var i = 0; i < Buttons.Length; i++)
         {
-            var color = Choices[i] == current ? Chosen : NotChosen;
+            var color = Choices[i % Choices.Length] == current ? Chosen : NotChosen;
             Buttons[i].NormalColor = color;
             if (Buttons[i].TargetGraphic is { } image)
             {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Ringfall.Engine.Scenes;
+using Ringfall.Game.Audio;
 using Ringfall.Game.Progress;
 
 namespace Ringfall.Game.Match;
@@ -48,7 +49,10 @@ public sealed partial class Round
         // Picked coins already raised the running balance; the start balance plus the reward replaces it.
         if (!isGameEnded)
         {
-            Settings.SetInt(PrefsKeys.Coins, startCoinsCount + reward);
+            var written = StoredProgress.Add(startCoinsCount, reward);
+            Settings.SetInt(PrefsKeys.Coins, written);
+            Log.Info($"Round ended in scene {Scene.BuildIndex}: {(isPlayerAlive ? "won" : "lost")}, {Number(destroyedEnemies)} enemies destroyed, "
+                + $"{Number(pickedCoins)} coins picked, reward {Number(reward)}, balance written {Number(written)}.");
         }
         isGameEnded = true;
 
@@ -63,7 +67,7 @@ public sealed partial class Round
             shop.CheckIfNewWeaponOrFloaterAvaliable();
         }
 
-        Settings.SetInt(PrefsKeys.TotalPlayedGames, Settings.GetInt(PrefsKeys.TotalPlayedGames) + 1);
+        Settings.SetInt(PrefsKeys.TotalPlayedGames, StoredProgress.Add(Settings.GetInt(PrefsKeys.TotalPlayedGames), 1));
     }
 
     /// <summary>Freezes the zone and the player, then reveals the six result layers 0.7 s apart.</summary>
@@ -83,9 +87,11 @@ public sealed partial class Round
         foreach (var layer in layers)
         {
             layer?.SetActive(true);
+            Runtime.Sounds.Play(GameSounds.ResultRow);
             yield return s_layerWait;
         }
         Layer6?.SetActive(true);
+        Runtime.Sounds.Play(GameSounds.ResultRow);
     }
 
     private static void SetText(Engine.UI.Label? label, string text)

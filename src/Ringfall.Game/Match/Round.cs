@@ -85,6 +85,7 @@ public sealed partial class Round : Behaviour
             zone = Scene.FindFirst<Zone>();
         }
         shop = Scene.FindFirst<Shop>();
+        Log.Info($"Round started in scene {Scene.BuildIndex} '{Scene.Name}': {Number(Enemies.Count)} enemies, balance {Number(startCoinsCount)}.");
         CheckPlayersCount();
         handlerSDK?.OnGameStarted(Settings.GetInt(PrefsKeys.TotalPlayedGames), Scene.BuildIndex);
     }

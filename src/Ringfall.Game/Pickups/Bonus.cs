@@ -48,6 +48,7 @@ public class Bonus : Behaviour
         // Set before the effect, so a second picker in the same step gets nothing.
         isPicked = true;
         OnPicked(stats, picker.GetComponent<Weapons.Weapons>()!);
+        Runtime.Sounds.Play(Audio.GameSounds.Pick);
         if (particlesEffect is not null)
         {
             Scene.Instantiate(particlesEffect, Transform.Position, Quaternion.Identity);

@@ -23,7 +23,8 @@ internal static class GameProcess
         HasDisplay || XvfbRun is not null ? null : "no DISPLAY is set and xvfb-run is not installed (apt-get install xvfb)";
 
     /// <param name="withoutDisplay">Runs with no display at all, as a server would: nothing may need one.</param>
-    public static Result Run(IEnumerable<string> gameArgs, bool needsWindow, bool withoutDisplay = false)
+    /// <param name="whileRunning">Called once the game has started, before waiting for it to exit.</param>
+    public static Result Run(IEnumerable<string> gameArgs, bool needsWindow, bool withoutDisplay = false, Action? whileRunning = null)
     {
         var start = new ProcessStartInfo
         {
@@ -58,6 +59,7 @@ internal static class GameProcess
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
+        whileRunning?.Invoke();
         if (!process.WaitForExit(Timeout))
         {
             process.Kill(entireProcessTree: true);

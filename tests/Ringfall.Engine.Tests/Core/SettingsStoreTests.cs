@@ -109,6 +109,43 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal("none", store.GetString("n", "none"));
     }
 
+    [Fact]
+    public void A_file_saved_with_a_byte_order_mark_is_read_as_it_stands()
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, "prefs.json");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "{\"PlayerCoinsCount\": 1234, \"AvailiableSkins\": \"0; 1;\"}"u8]);
+
+        var store = Open();
+        Assert.Equal(1234, store.GetInt("PlayerCoinsCount"));
+        Assert.Equal("0; 1;", store.GetString("AvailiableSkins"));
+        Assert.Empty(_lines.Of(LogLevel.Warning));
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+    }
+
+    [Theory]
+    // A bad byte inside a string, in a key, a lone continuation byte, a truncated sequence at the end.
+    [InlineData(new byte[] { 0x7B, 0x22, 0x61, 0x22, 0x3A, 0x22, 0xFF, 0x22, 0x7D })]
+    [InlineData(new byte[] { 0x7B, 0x22, 0xC3, 0x28, 0x22, 0x3A, 0x31, 0x7D })]
+    [InlineData(new byte[] { 0x7B, 0x22, 0x61, 0x22, 0x3A, 0x22, 0x80, 0x22, 0x7D })]
+    [InlineData(new byte[] { 0x7B, 0x22, 0x61, 0x22, 0x3A, 0x22, 0xE2, 0x82 })]
+    public void Invalid_utf8_is_moved_aside_with_one_warning_and_the_next_start_is_clean(byte[] content)
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, "prefs.json");
+        File.WriteAllBytes(path, content);
+
+        var store = Open();
+        Assert.False(store.HasKey("a"));
+        Assert.Equal(content, File.ReadAllBytes(Path.Combine(_dir, "prefs.json.corrupt-20261222T103000000Z")));
+        Assert.Single(_lines.Of(LogLevel.Warning));
+        Assert.Contains("UTF-8", _lines.Of(LogLevel.Warning).Single());
+
+        store.SetInt("PlayerCoinsCount", 10);
+        Assert.Equal(10, Open().GetInt("PlayerCoinsCount"));
+        Assert.Single(_lines.Of(LogLevel.Warning));
+    }
+
     [Theory]
     [InlineData("/explicit/dir", null, "/home/u", "/explicit/dir")]
     [InlineData(null, "/xdg", "/home/u", "/xdg/ringfall")]
