@@ -30,7 +30,7 @@ internal sealed class PrimitiveMeshes : IDisposable
     {
         _box = Raylib.GenMeshCube(1f, 1f, 1f);
         _sphere = Raylib.GenMeshSphere(0.5f, SphereRings, Segments);
-        _cylinder = Raylib.GenMeshCylinder(0.5f, 1f, Segments);
+        _cylinder = CylinderMesh.Build(Segments);
         _cone = Raylib.GenMeshCone(0.5f, 1f, Segments);
         _plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
     }
