@@ -53,7 +53,13 @@ internal static class CrowdCost
     {
         foreach (var s in runtime.ActiveScene.FindAll<Stats>())
         {
-            s.maxHp = s.HealPoints = 1_000_000;
+            s.HealPoints = 1_000_000;
+            // The player's maximum stays: its hearts row holds a heart for every 25 of it, and 40,000 hearts
+            // would measure the row rather than the crowd.
+            if (s is not PlayerStats)
+            {
+                s.maxHp = s.HealPoints;
+            }
         }
     }
 

@@ -4,24 +4,32 @@ using Ringfall.Engine;
 using Ringfall.Engine.Hosting;
 using Ringfall.Engine.Physics;
 using Ringfall.Engine.Scenes;
+using Ringfall.Game.Content;
+using Ringfall.Game.Pickups;
 
 namespace Ringfall.Bench;
 
 /// <summary>
-/// A game-like arena for the physics step: combatants (a body, a pick-up collider, a detection range of radius 6
-/// and a spinning ring of four blades each) circling their spots, static boxes, thrown drops (a solid box with a
-/// bonus trigger) and a zone, walled, all at the density of a ten-combatant arena 40 units across with 40 boxes
-/// and 30 drops: the arena's side grows with the square root of the number of combatants.
+/// A game-like arena for the physics step, with the game's own layer table and volumes shaped and placed as the
+/// game's are: combatants (the root's own capsule, a body capsule on a child, a detection range of the game's
+/// radius and a spinning ring of four upright disc blades each) circling their spots, one of them the player,
+/// moved by its character controller against the arena; static boxes, thrown drops (a solid box with a bonus
+/// trigger) and a zone, walled, all at the density of a ten-combatant arena 40 units across with 40 boxes and 30
+/// drops: the arena's side grows with the square root of the number of combatants.
 /// </summary>
 public sealed class PhysicsArena
 {
     private const int RethrowSteps = 150;
+
+    // The game's push down a frame, so the controller keeps to the floor.
+    private const float PlayerDownStep = 0.03f;
 
     private readonly List<Transform> _combatants = [];
     private readonly List<Vector3> _homes = [];
     private readonly List<Transform> _rings = [];
     private readonly List<Rigidbody> _drops = [];
     private readonly GameRandom _random;
+    private CharacterController? _player;
     private int _step;
 
     public PhysicsArena(int combatants, ulong seed = 1)
@@ -29,7 +37,7 @@ public sealed class PhysicsArena
         Host = new GameHost(seed);
         _random = Host.Runtime.Random;
         var scene = Host.Runtime.ActiveScene;
-        BenchLayers.Apply(Host.Runtime.LayerMatrix);
+        PhysicsLayers.Configure(Host.Runtime.LayerMatrix);
         Half = 20f * MathF.Sqrt(combatants / 10f);
         BuildArena(scene);
         for (var i = 0; i < combatants; i++)
@@ -85,7 +93,17 @@ public sealed class PhysicsArena
         {
             var phase = i * 0.7f;
             var position = _homes[i] + new Vector3(MathF.Cos(t * 0.8f + phase), 0f, MathF.Sin(t * 0.8f + phase)) * 3f;
-            _combatants[i].Position = position;
+            if (i == 0 && _player is not null)
+            {
+                // The player walks as the game moves it: a step on the floor, pressed down, through its controller.
+                var step = position - _combatants[i].Position;
+                _player.Move(new Vector3(step.X, -PlayerDownStep, step.Z));
+                position = _combatants[i].Position;
+            }
+            else
+            {
+                _combatants[i].Position = position;
+            }
             _rings[i].Position = position;
             _rings[i].LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.1f);
         }
@@ -102,16 +120,18 @@ public sealed class PhysicsArena
     private void BuildArena(Scene scene)
     {
         var floor = scene.CreateObject("floor");
+        floor.Layer = PhysicsLayers.Arena;
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(2f * Half + 2f, 1f, 2f * Half + 2f);
         foreach (var (x, z, sx, sz) in new[] { (Half + 0.5f, 0f, 1f, 2f * Half + 2f), (-Half - 0.5f, 0f, 1f, 2f * Half + 2f), (0f, Half + 0.5f, 2f * Half + 2f, 1f), (0f, -Half - 0.5f, 2f * Half + 2f, 1f) })
         {
             var wall = scene.CreateObject("wall");
+            wall.Layer = PhysicsLayers.Arena;
             wall.Transform.Position = new Vector3(x, 1.5f, z);
             wall.AddComponent<BoxCollider>().Size = new Vector3(sx, 3f, sz);
         }
         var zone = scene.CreateObject("zone");
-        zone.Layer = BenchLayers.Zone;
+        zone.Layer = PhysicsLayers.Zone;
         zone.Transform.LocalScale = new Vector3(2f * Half, 1f, 2f * Half);
         var volume = zone.AddComponent<CylinderCollider>();
         volume.Radius = 0.45f;
@@ -126,21 +146,38 @@ public sealed class PhysicsArena
     {
         var home = RandomSpot(5f);
         var root = scene.CreateObject($"combatant {index}");
-        root.Layer = BenchLayers.Pickup;
         root.Transform.Position = home;
-        root.AddComponent<Rigidbody>().IsKinematic = true;
-        Trigger(root.AddComponent<SphereCollider>()).Radius = 0.8f;
+        if (index == 0)
+        {
+            root.Layer = PhysicsLayers.Player;
+            _player = root.AddComponent<CharacterController>();
+            _player.Radius = CombatantBuilder.BodyRadius;
+            _player.Height = CombatantBuilder.BodyHeight;
+            _player.Center = new Vector3(0f, CombatantBuilder.BodyHeight / 2f, 0f);
+        }
+        else
+        {
+            root.Layer = PhysicsLayers.Enemy;
+            root.AddComponent<Rigidbody>().IsKinematic = true;
+            var own = Trigger(root.AddComponent<CapsuleCollider>());
+            own.Radius = CombatantBuilder.BodyRadius;
+            own.Height = CombatantBuilder.BodyHeight;
+            own.Center = new Vector3(0f, CombatantBuilder.BodyHeight / 2f, 0f);
+        }
 
         var body = scene.CreateObject("body", root.Transform);
-        body.Layer = BenchLayers.Body;
-        body.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        body.Layer = PhysicsLayers.Body;
+        body.Transform.LocalPosition = new Vector3(0f, CombatantBuilder.BodyHeight / 2f, 0f);
         var capsule = Trigger(body.AddComponent<CapsuleCollider>());
-        capsule.Radius = 0.5f;
-        capsule.Height = 2f;
+        capsule.Radius = CombatantBuilder.BodyRadius;
+        capsule.Height = CombatantBuilder.BodyHeight;
 
-        var detection = scene.CreateObject("detection", root.Transform);
-        detection.Layer = BenchLayers.Detection;
-        Trigger(detection.AddComponent<SphereCollider>()).Radius = 6f;
+        if (index > 0)
+        {
+            var detection = scene.CreateObject("detection", root.Transform);
+            detection.Layer = PhysicsLayers.Detection;
+            Trigger(detection.AddComponent<SphereCollider>()).Radius = CombatantBuilder.DetectionRadius;
+        }
 
         var ring = scene.CreateObject($"ring {index}");
         ring.Transform.Position = home;
@@ -150,9 +187,11 @@ public sealed class PhysicsArena
             var holder = scene.CreateObject("holder", ring.Transform);
             holder.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, b * MathF.PI / 2f);
             var blade = scene.CreateObject("blade", holder.Transform);
-            blade.Layer = BenchLayers.Blade;
+            blade.Layer = PhysicsLayers.Blade;
             blade.Transform.LocalPosition = new Vector3(1.6f, 1f, 0f);
-            Trigger(blade.AddComponent<BoxCollider>()).Size = new Vector3(1.2f, 0.1f, 0.2f);
+            var disc = Trigger(blade.AddComponent<CylinderCollider>());
+            disc.Radius = 0.6f;
+            disc.Height = WeaponModel.VolumeHeight;
         }
         _combatants.Add(root.Transform);
         _homes.Add(home);
@@ -162,7 +201,7 @@ public sealed class PhysicsArena
     private void AddBox(Scene scene, int index)
     {
         var box = scene.CreateObject($"box {index}");
-        box.Layer = BenchLayers.Box;
+        box.Layer = PhysicsLayers.Box;
         box.Transform.Position = RandomSpot(1f) + new Vector3(0f, 0.5f, 0f);
         box.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _random.Range(0f, MathF.PI));
         box.AddComponent<BoxCollider>();
@@ -171,12 +210,13 @@ public sealed class PhysicsArena
     private void AddDrop(Scene scene, int index)
     {
         var drop = scene.CreateObject($"drop {index}");
-        drop.Layer = BenchLayers.Drop;
+        drop.Layer = Bonus.PickableLayer;
         drop.Transform.Position = RandomSpot(2f) + new Vector3(0f, 0.6f, 0f);
         drop.AddComponent<BoxCollider>().Size = new Vector3(0.4f);
-        var bonus = scene.CreateObject("bonus", drop.Transform);
-        bonus.Layer = BenchLayers.Bonus;
-        Trigger(bonus.AddComponent<SphereCollider>()).Radius = 0.6f;
+        // The pick-up volume sits on the drop itself, as the game's drops carry it.
+        var pick = Trigger(drop.AddComponent<SphereCollider>());
+        pick.Radius = PickupKit.PickRadius;
+        pick.Center = new Vector3(0f, PickupKit.MeshHeight, 0f);
         var body = drop.AddComponent<Rigidbody>();
         body.AddForce(new Vector3(_random.Range(-1f, 1f), 0f, _random.Range(-1f, 1f)) * 750f);
         _drops.Add(body);

@@ -10,7 +10,7 @@ namespace Ringfall.Bench;
 /// </summary>
 public static class WholeGame
 {
-    private static readonly int[] s_crowds = [10, 50, 200];
+    private static readonly int[] s_crowds = [5, 10, 50, 100, 200];
     private static readonly int[] s_jobs = [1, 2, 4, 8];
 
     public static void Run(string[] args)
@@ -41,8 +41,9 @@ public static class WholeGame
         {
             var frames = quick ? 150 : 500;
             var costs = s_crowds.Select(n => (n, CrowdCost.MicrosecondsPerFrame(n, frames))).ToList();
+            double Cost(int n) => costs.First(c => c.n == n).Item2;
             Say("(c) cost per frame in a 120 x 120 arena: " + string.Join(", ", costs.Select(c => $"{c.n} enemies {c.Item2:0} us"))
-                + $"; 200 / 10 = {costs[2].Item2 / costs[0].Item2:0.0}");
+                + $"; 100 / 5 = {Cost(100) / Cost(5):0.0}, 200 / 10 = {Cost(200) / Cost(10):0.0}");
         }
 
         if (Wanted("d"))
