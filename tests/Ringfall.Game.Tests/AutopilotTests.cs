@@ -108,6 +108,21 @@ public sealed class AutopilotTests : GameTest
         Assert.Equal(2.0, outcome.SimSeconds);
     }
 
+    [Fact]
+    public void A_store_without_first_start_values_reports_the_balance_the_reward_is_added_to()
+    {
+        // A hand-made store with a balance but no item in use: the first start sets the balance to 0.
+        var store = new MemorySettingsStore();
+        store.SetInt(PrefsKeys.Coins, 1234);
+
+        var outcome = AutopilotRound.Play(new RoundSettings(Services, store, Runtime.Log, Arena: 1, MaxSeconds: 600), seed: 5);
+
+        Assert.False(outcome.TimedOut);
+        Assert.Equal(0, outcome.BalanceBefore);
+        Assert.Equal(outcome.BalanceBefore + outcome.Reward, outcome.BalanceAfter);
+        Assert.Equal(outcome.BalanceAfter, store.GetInt(PrefsKeys.Coins));
+    }
+
     private void ClearPickups()
     {
         foreach (var bonus in Scene.FindAll<Bonus>())

@@ -66,6 +66,9 @@ public sealed class AutopilotRound
     /// <summary>Builds the round's runtime and enters the arena; the round's first frame is the first <see cref="Step"/>.</summary>
     public static AutopilotRound Start(RoundSettings settings, ulong seed)
     {
+        // The arena's first frame would write a fresh store's first-start values (a balance of 0 among them);
+        // writing them now makes the balance read below the one the round's reward is added to.
+        PlayerCustomizationMenu.ApplyFirstStart(settings.Store);
         var runtime = new GameRuntime(settings.Store, settings.Log, seed) { DataPath = settings.DataPath };
         SceneList.RegisterAll(runtime, settings.Services);
         if (settings.Arena is int arena)
