@@ -225,7 +225,9 @@ public static class CombatantBuilder
         stats.levelText.Shadow = false;
         stats.levelText.Bold = true;
 
-        stats.damagesUI = UiKit.Rect(scene, "Damage Numbers", go.Transform, new Vector2(0.5f, 0f), new Vector2(0, -8), new Vector2(80, 30));
+        // Standing on the plate's top edge, so a number rises from above the name rather than over the bar.
+        stats.damagesUI = UiKit.Rect(scene, "Damage Numbers", go.Transform, new Vector2(0.5f, 0f), new Vector2(0, -2), new Vector2(80, 30));
+        stats.damagesUI.Pivot = new Vector2(0.5f, 1f);
         stats.damageCountUIObject = kit.DamageNumber;
     }
 }
