@@ -127,7 +127,9 @@ internal sealed class UiRenderer(TextPainter text)
         var r = rect.ScreenRect;
         var pad = 6f * scale;
         var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-        Raylib.DrawRectangleRoundedLinesEx(ring, 0.4f, CornerSegments, 4f * scale, s_focusRing);
+        // The ring follows the button's own shape: a round button gets a round ring.
+        var roundness = button.TargetGraphic is UiImage image ? Math.Clamp(image.Roundness, 0.4f, 1f) : 0.4f;
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, CornerSegments, 4f * scale, s_focusRing);
     }
 
     private void DrawElement(UIElement e, Rect rect, float scale, Vector2 pointer, bool pointerHeld, float alpha = 1f)
