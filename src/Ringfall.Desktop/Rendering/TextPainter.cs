@@ -27,12 +27,31 @@ internal sealed unsafe class TextPainter(FontSet fonts)
         => Draw(text, rect, pixelSize, align, color, shadow, bold, default);
 
     /// <param name="outline">Colour of a rim round the glyphs; transparent for none.</param>
-    public void Draw(string text, Rect rect, float pixelSize, TextAlign align, RlColor color, bool shadow, bool bold, RlColor outline)
+    /// <param name="tiltDegrees">Turn of the text about the rectangle's centre, clockwise on screen.</param>
+    public void Draw(string text, Rect rect, float pixelSize, TextAlign align, RlColor color, bool shadow, bool bold, RlColor outline,
+        float tiltDegrees = 0f)
     {
         if (string.IsNullOrEmpty(text) || pixelSize < 1f || color.A == 0)
         {
             return;
         }
+        if (tiltDegrees == 0f)
+        {
+            DrawLines(text, rect, pixelSize, align, color, shadow, bold, outline);
+            return;
+        }
+        // The batch takes the transform with each vertex, so the glyphs are turned as they are queued.
+        var centre = rect.Center;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(centre.X, centre.Y, 0f);
+        Rlgl.Rotatef(tiltDegrees, 0f, 0f, 1f);
+        Rlgl.Translatef(-centre.X, -centre.Y, 0f);
+        DrawLines(text, rect, pixelSize, align, color, shadow, bold, outline);
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawLines(string text, Rect rect, float pixelSize, TextAlign align, RlColor color, bool shadow, bool bold, RlColor outline)
+    {
         var rim = OutlineWidth(pixelSize);
         var font = fonts.Pick(pixelSize, bold);
         var lineCount = CountLines(text);

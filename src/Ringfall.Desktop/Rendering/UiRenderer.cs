@@ -154,8 +154,23 @@ internal sealed class UiRenderer(TextPainter text)
         {
             var size = label.FontSize * scale;
             text.Draw(label.Text, rect, size, label.Align, Colors.ToRender(label.Color, alpha), label.Shadow,
-                label.Bold || label.FontSize >= FontSet.BoldFromSize, Colors.ToRender(label.Outline, alpha));
+                label.Bold || label.FontSize >= FontSet.BoldFromSize, Colors.ToRender(label.Outline, alpha), Tilt(go.Transform));
         }
+    }
+
+    /// <summary>
+    /// A label's own turn in the screen's plane (a damage number's tilt), clockwise on screen; only the label's
+    /// local turn counts, since a world-space canvas itself is turned to face the camera.
+    /// </summary>
+    private static float Tilt(Ringfall.Engine.Scenes.Transform t)
+    {
+        if (t.LocalRotation == Quaternion.Identity)
+        {
+            return 0f;
+        }
+        var z = t.LocalEulerAngles.Z;
+        // The engine's y is up and the screen's down: a counter-clockwise turn there is clockwise here.
+        return -(z > 180f ? z - 360f : z);
     }
 
     private void DrawImage(UiImage image, Rect rect, float scale, Vector2 pointer, bool pointerHeld, float alpha)
