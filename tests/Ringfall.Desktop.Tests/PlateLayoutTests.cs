@@ -166,6 +166,79 @@ public class PlateLayoutTests
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 
+    [Fact]
+    public void A_plate_that_swaps_places_slides_there_over_a_few_frames_and_one_seen_afresh_appears_in_place()
+    {
+        var layout = new PlateLayout();
+        var a = new object();
+        var b = new object();
+        var spot = new Rect(500, 300, W, H);
+
+        // First frame: shown where resolved at once.
+        Frame(layout, (spot, 10, a), (spot, 20, b));
+        Assert.Equal(0f, layout[0].ShownLift);
+        Assert.Equal(H + PlateLayout.Gap, layout[1].ShownLift, 3);
+
+        // The two swap distances: each heads for the other's place, a part of the way a frame, never past it.
+        var last = (A: 0f, B: H + PlateLayout.Gap);
+        for (var frame = 0; frame < 40; frame++)
+        {
+            Frame(layout, (spot, 20, a), (spot, 10, b));
+            var (shownA, shownB) = (layout[0].ShownLift, layout[1].ShownLift);
+            Assert.InRange(shownA, last.A, H + PlateLayout.Gap);
+            Assert.InRange(shownB, 0f, last.B);
+            if (frame == 0)
+            {
+                Assert.Equal((H + PlateLayout.Gap) * PlateLayout.Ease, shownA, 3);
+            }
+            last = (shownA, shownB);
+        }
+        Assert.Equal(H + PlateLayout.Gap, last.A);
+        Assert.Equal(0f, last.B);
+        Assert.Equal(layout[0].Placed, layout[0].Shown);
+
+        // A frame without b, then b again where a now stands: b shows at its resolved place at once.
+        Frame(layout, (spot, 20, a));
+        Frame(layout, (spot, 20, a), (spot, 10, b));
+        Assert.Equal(0f, layout[1].ShownLift);
+    }
+
+    [Fact]
+    public void Easing_plates_from_frame_to_frame_allocates_nothing()
+    {
+        var layout = new PlateLayout();
+        var keys = Enumerable.Range(0, 24).Select(_ => new object()).ToArray();
+        void Step(int n)
+        {
+            layout.Clear();
+            for (var i = 0; i < keys.Length; i++)
+            {
+                // Distances that keep changing order, so plates keep moving.
+                layout.Add(new Rect(400 + i % 5 * 30, 300, W, H), (i * 7 + n * 3) % 11, i, 1, Vector2.Zero, key: keys[i]);
+            }
+            layout.Resolve();
+        }
+        Step(0);
+        Step(1);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var n = 2; n < 30; n++)
+        {
+            Step(n);
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    private static void Frame(PlateLayout layout, params (Rect Rect, float Distance, object Key)[] plates)
+    {
+        layout.Clear();
+        for (var i = 0; i < plates.Length; i++)
+        {
+            layout.Add(plates[i].Rect, plates[i].Distance, i, 1, Vector2.Zero, key: plates[i].Key);
+        }
+        layout.Resolve();
+    }
+
     private static (float Lift, float Alpha)[] Lay(PlateLayout layout, Rect[] rects, float[] distances)
     {
         layout.Clear();

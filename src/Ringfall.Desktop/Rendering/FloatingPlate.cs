@@ -27,6 +27,17 @@ internal struct FloatingPlate
 
     public float Alpha { get; set; }
 
-    /// <summary>Where the plate is drawn.</summary>
+    /// <summary>What ties it to its place on the frame before (its canvas); none for a plate shown where it is resolved.</summary>
+    public object? Key { get; set; }
+
+    /// <summary>The lift and the opacity it is drawn with this frame, on their way to <see cref="Lift"/> and <see cref="Alpha"/>.</summary>
+    public float ShownLift { get; set; }
+
+    public float ShownAlpha { get; set; }
+
+    /// <summary>Where the plate belongs once settled, clear of the plates in front of it.</summary>
     public readonly Rect Placed => new(Rect.X, Rect.Y - Lift, Rect.Width, Rect.Height);
+
+    /// <summary>Where the plate is drawn this frame.</summary>
+    public readonly Rect Shown => new(Rect.X, Rect.Y - ShownLift, Rect.Width, Rect.Height);
 }

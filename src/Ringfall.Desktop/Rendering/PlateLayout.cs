@@ -8,8 +8,10 @@ namespace Ringfall.Desktop.Rendering;
 /// A plate marked to keep its place comes first, then the plate nearest the camera keeps its place; each farther one is lifted just above the plates already placed
 /// that it would overlap. A plate that would have to climb more than <see cref="MaxLiftHeights"/> of its own height
 /// stays where it is, faded, drawn beneath the others. Plates are drawn far to near, so a nearer one is on top.
-/// Ties in distance go by the order the plates were added, so a frame always comes out the same. The working arrays
-/// grow to the most plates seen and are kept, so a frame allocates nothing.
+/// Ties in distance go by the order the plates were added, so a frame always comes out the same. A plate added under
+/// the same key as on the frame before slides to its new place over a few frames rather than jumping, so plates that
+/// swap places as characters circle do not flicker. The working arrays and the table of last frame's places grow to
+/// the most plates seen and are kept, so a frame allocates nothing.
 /// </summary>
 internal sealed class PlateLayout
 {
@@ -17,15 +19,26 @@ internal sealed class PlateLayout
     public const float MaxLiftHeights = 1.6f;
     public const float FadedAlpha = 0.3f;
 
+    /// <summary>The part of the way to its new place a plate goes each frame.</summary>
+    public const float Ease = 0.3f;
+
+    private const float SnapPixels = 0.5f;
+    private const float SnapAlpha = 0.02f;
+
+    private readonly Dictionary<object, (float Lift, float Alpha, int Frame)> _last = new(ReferenceEqualityComparer.Instance);
     private FloatingPlate[] _plates = new FloatingPlate[16];
     private int[] _order = new int[16];
+    private int _frame;
 
     public int Count { get; private set; }
 
     public void Clear() => Count = 0;
 
-    /// <summary>Adds a plate; <paramref name="distanceSquared"/> to the camera decides who keeps its place among the unmarked.</summary>
-    public void Add(Rect rect, float distanceSquared, int first, int count, Vector2 anchor, bool keepsPlace = false)
+    /// <summary>
+    /// Adds a plate; <paramref name="distanceSquared"/> to the camera decides who keeps its place among the unmarked.
+    /// <paramref name="key"/> (its canvas) ties it to its place on the frame before; none shows it where it is resolved.
+    /// </summary>
+    public void Add(Rect rect, float distanceSquared, int first, int count, Vector2 anchor, bool keepsPlace = false, object? key = null)
     {
         if (Count == _plates.Length)
         {
@@ -35,6 +48,7 @@ internal sealed class PlateLayout
         _plates[Count] = new FloatingPlate
         {
             Rect = rect, DistanceSquared = distanceSquared, First = first, Count = count, Anchor = anchor, KeepsPlace = keepsPlace, Alpha = 1f,
+            ShownAlpha = 1f, Key = key,
         };
         Count++;
     }
@@ -62,6 +76,43 @@ internal sealed class PlateLayout
                 plate.Lift = lift;
             }
         }
+        EaseTowardsResolved();
+    }
+
+    /// <summary>Moves each keyed plate part of the way from where it was shown last frame; forgets plates not seen this frame.</summary>
+    private void EaseTowardsResolved()
+    {
+        _frame++;
+        for (var i = 0; i < Count; i++)
+        {
+            ref var plate = ref _plates[i];
+            plate.ShownLift = plate.Lift;
+            plate.ShownAlpha = plate.Alpha;
+            if (plate.Key is null)
+            {
+                continue;
+            }
+            if (_last.TryGetValue(plate.Key, out var last) && last.Frame == _frame - 1)
+            {
+                plate.ShownLift = Towards(last.Lift, plate.Lift, SnapPixels);
+                plate.ShownAlpha = Towards(last.Alpha, plate.Alpha, SnapAlpha);
+            }
+            _last[plate.Key] = (plate.ShownLift, plate.ShownAlpha, _frame);
+        }
+        foreach (var (key, last) in _last)
+        {
+            // Removing while enumerating is allowed for this table, and leaves the enumeration whole.
+            if (last.Frame != _frame)
+            {
+                _last.Remove(key);
+            }
+        }
+    }
+
+    private static float Towards(float from, float to, float snap)
+    {
+        var next = from + (to - from) * Ease;
+        return MathF.Abs(to - next) < snap ? to : next;
     }
 
     /// <summary>How far up <paramref name="rect"/> must go to clear the shown plates among the first <paramref name="placed"/>.</summary>

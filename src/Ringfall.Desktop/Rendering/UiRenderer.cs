@@ -87,14 +87,14 @@ internal sealed class UiRenderer(TextPainter text)
             }
             var size = canvas.Size * scale;
             var rect = new Rect(at.X - canvas.Pivot.X * size.X, at.Y - canvas.Pivot.Y * size.Y, size.X, size.Y);
-            _plates.Add(rect, view.DistanceSquared(point), first, i - first, at, canvas.KeepsPlace);
+            _plates.Add(rect, view.DistanceSquared(point), first, i - first, at, canvas.KeepsPlace, canvas);
         }
         _plates.Resolve();
         for (var p = 0; p < _plates.Count; p++)
         {
             ref readonly var plate = ref _plates.InDrawOrder(p);
             // Elements were laid out round the canvas's centre; the plate's rectangle says where that centre goes.
-            var centre = plate.Placed.Center;
+            var centre = plate.Shown.Center;
             for (var i = plate.First; i < plate.First + plate.Count; i++)
             {
                 var e = list[i];
@@ -104,7 +104,7 @@ internal sealed class UiRenderer(TextPainter text)
                 }
                 var r = e.Rect.ScreenRect;
                 var placed = new Rect(centre.X + r.X * scale, centre.Y + r.Y * scale, r.Width * scale, r.Height * scale);
-                DrawElement(e, placed, scale, pointer, pointerHeld, plate.Alpha);
+                DrawElement(e, placed, scale, pointer, pointerHeld, plate.ShownAlpha);
             }
         }
     }
