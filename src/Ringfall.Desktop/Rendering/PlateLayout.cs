@@ -20,7 +20,7 @@ internal sealed class PlateLayout
     public const float FadedAlpha = 0.3f;
 
     /// <summary>The part of the way to its new place a plate goes each frame.</summary>
-    public const float Ease = 0.3f;
+    public const float Ease = 0.4f;
 
     private const float SnapPixels = 0.5f;
     private const float SnapAlpha = 0.02f;
