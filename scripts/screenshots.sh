@@ -6,8 +6,9 @@
 #   docs/result.png  the result screen built up after a won round (development keys knock the enemies out)
 # Usage: scripts/screenshots.sh [OUTDIR]   (default docs/). Needs xvfb-run, Mesa and the .NET SDK.
 set -euo pipefail
+# A folder given is taken from where the script is started; the default is the repository's docs/.
+out=$(realpath -m "${1:-$(dirname "$0")/../docs}")
 cd "$(dirname "$0")/.."
-out=${1:-docs}
 mkdir -p "$out"
 
 dotnet build src/Ringfall.Desktop -c Release -nologo -v quiet >/dev/null
