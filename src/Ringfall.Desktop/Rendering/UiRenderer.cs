@@ -19,6 +19,7 @@ internal sealed class UiRenderer(TextPainter text)
     private const float HoverShade = 1.08f;
 
     private static readonly RlColor s_focusRing = new(255, 255, 255, 255);
+    // Half the arena camera's vertical angle on a 16:9 window, where the plates were drawn at their reference size.
     private static readonly float s_referenceHalfAngleTan = MathF.Tan(25f * MathF.PI / 180f);
 
     private readonly PlateLayout _plates = new();

@@ -25,18 +25,19 @@ public static class CombatantBuilder
     /// <summary>Where the stats canvas stands, above the root: clear of the head and what a skin wears on it.</summary>
     public const float CanvasHeight = 2.6f;
 
-    /// <summary>A dark rim for text over the floor, which may be as light as the text.</summary>
-    public static readonly Color TextRim = new(16, 18, 28, 235);
-
-    private const float PlateWidth = 170f;
-    private const float BarRowHeight = 28f;
-    private const float NameHeight = 20f;
     public const float BodyRadius = 0.7f;
     public const float BodyHeight = 2.2f;
     public const string RingGroupName = "Weapons Group";
 
     /// <summary>Radius of an enemy's detection range: about a third of an arena across, so enemies soon find each other.</summary>
     public const float DetectionRadius = 8f;
+
+    /// <summary>A dark rim for text over the floor, which may be as light as the text.</summary>
+    public static readonly Color TextRim = new(16, 18, 28, 235);
+
+    private const float PlateWidth = 170f;
+    private const float BarRowHeight = 28f;
+    private const float NameHeight = 20f;
 
     /// <summary>The player, dressed by its <see cref="PlayerSkin"/> in the stored skin and cart when it starts.</summary>
     public static PlayerStats Player(Scene scene, CombatantKit kit, Vector3 position)
@@ -191,7 +192,7 @@ public static class CombatantBuilder
 
     /// <summary>
     /// The plate over a combatant: the level badge and the heal bar in a row, an enemy's nickname above them, the
-    /// damage numbers rising from its top. The canvas stands on its point, so the plate never covers the head.
+    /// damage numbers rising from its top. The canvas stands on its point, so the plate never covers its own head.
     /// </summary>
     private static void BuildStatsCanvas(Scene scene, CombatantKit kit, GameObject root, Stats stats, Color barColor)
     {
