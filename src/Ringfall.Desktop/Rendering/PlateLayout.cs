@@ -5,8 +5,9 @@ namespace Ringfall.Desktop.Rendering;
 
 /// <summary>
 /// Keeps the combatants' floating plates (name, bar, level) from covering one another when the combatants meet.
-/// A plate marked to keep its place comes first, then the plate nearest the camera keeps its place; each farther one is lifted just above the plates already placed
-/// that it would overlap. A plate that would have to climb more than <see cref="MaxLiftHeights"/> of its own height
+/// A plate marked to keep its place goes first, then the nearer to the camera before the farther: each keeps its
+/// place unless it would overlap one placed before it, when it is lifted just above. A plate that would have to
+/// climb more than <see cref="MaxLiftHeights"/> of its own height
 /// stays where it is, faded, drawn beneath the others. Plates are drawn far to near, so a nearer one is on top.
 /// Ties in distance go by the order the plates were added, so a frame always comes out the same. A plate added under
 /// the same key as on the frame before slides to its new place over a few frames rather than jumping, so plates that

@@ -9,8 +9,8 @@ public sealed class Canvas : Behaviour
     public const float ReferenceHeight = 720f;
 
     /// <summary>
-    /// The narrowest width, in reference pixels, the screens are laid out to fit: the menu's bottom row clears its
-    /// centred PLAY button from about 1070 on.
+    /// The narrowest width, in reference pixels, the screens are laid out to fit (the game's most crowded row, the
+    /// menu's bottom one, needs about 1070).
     /// </summary>
     public const float ReferenceWidth = 1100f;
 
