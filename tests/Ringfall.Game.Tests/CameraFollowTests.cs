@@ -88,4 +88,24 @@ public sealed class CameraFollowTests : GameTest
         var halfWidth = MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * width / height;
         Assert.True(halfWidth >= MathF.Tan(25f * MathF.PI / 180f) * 16f / 9f - 1e-4f);
     }
+
+    /// <summary>Tall windows stop widening at the cap, and still show the fight round the player.</summary>
+    [Theory]
+    [InlineData(600, 1000)]
+    [InlineData(720, 1280)]
+    [InlineData(480, 1000)]
+    public void A_tall_window_keeps_a_moderate_angle_and_the_players_surroundings_in_view(int width, int height)
+    {
+        LoadArena();
+        Runtime.Screen.Width = width;
+        Runtime.Screen.Height = height;
+        Host.Step();
+
+        var camera = Scene.MainCamera!;
+        Assert.InRange(camera.FieldOfView, 50f, CameraWidthFit.MaxFieldOfView);
+        var distance = Vector3.Distance(camera.Transform.Position, Player!.Transform.Position + ArenaCamera.Aim);
+        var halfWidthAtPlayer = MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * width / height * distance;
+        // A blade ring's reach is about three units: well inside, with room to see who is coming.
+        Assert.True(halfWidthAtPlayer >= 6f, $"only {halfWidthAtPlayer:F1} units either side of the player");
+    }
 }

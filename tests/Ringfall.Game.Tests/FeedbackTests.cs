@@ -60,6 +60,31 @@ public sealed class FeedbackTests : GameTest
     }
 
     [Fact]
+    public void A_damage_number_keeps_its_colour_then_fades_out_over_its_last_moments()
+    {
+        LoadArena(1);
+        var enemy = EnemiesAlive[0];
+        enemy.DisplayHit(12);
+        Host.Step();
+        var number = Assert.Single(enemy.damagesUI!.GameObject.GetComponentsInChildren<DamageCountUI>());
+        var full = number.text!.Color;
+        var rim = number.text.Outline;
+        Assert.True(full.A > 0 && rim.A > 0, "a damage number is drawn opaque, with its rim");
+
+        Host.Run(DamageCountUI.Lifetime - DamageCountUI.FadeSeconds - 0.1f);
+        Assert.Equal(full, number.text.Color);
+
+        Host.Run(DamageCountUI.FadeSeconds / 2 + 0.1f);
+        Assert.InRange(number.text.Color.A, full.A * 0.3f, full.A * 0.7f);
+        Assert.Equal(full with { A = 0 }, number.text.Color with { A = 0 });
+        Assert.True(number.text.Outline.A < rim.A);
+
+        Host.Run(DamageCountUI.FadeSeconds / 2 - 0.05f);
+        Assert.True(number.IsAlive);
+        Assert.True(number.text.Color.A < full.A * 0.15f, $"alpha {number.text.Color.A} just before it goes");
+    }
+
+    [Fact]
     public void The_newest_effect_wins_and_a_death_burst_outlives_its_combatant()
     {
         LoadArena(1);

@@ -17,7 +17,8 @@ internal sealed class FontSet : IDisposable
     public const float BoldFromSize = 36f;
 
     private static readonly int[] s_regularSizes = [20, 36, 64];
-    private static readonly int[] s_boldSizes = [48, 96];
+    // The small bold bakes serve labels over the scene: names, bars and damage numbers.
+    private static readonly int[] s_boldSizes = [20, 28, 48, 96];
 
     private readonly List<(int Size, Font Font)> _regular = [];
     private readonly List<(int Size, Font Font)> _bold = [];

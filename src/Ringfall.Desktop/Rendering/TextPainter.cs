@@ -14,12 +14,45 @@ internal sealed unsafe class TextPainter(FontSet fonts)
 {
     private const float LineGap = 1.15f;
 
+    // Eight directions around each glyph: enough for a closed rim at the rim widths the labels use.
+    private static readonly Vector2[] s_rim =
+    [
+        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
+    ];
+
+    /// <summary>Width of an outline in pixels at <paramref name="pixelSize"/>: about a fourteenth of the size, at least one pixel.</summary>
+    public static float OutlineWidth(float pixelSize) => MathF.Max(1f, MathF.Round(pixelSize / 14f));
+
     public void Draw(string text, Rect rect, float pixelSize, TextAlign align, RlColor color, bool shadow, bool bold)
+        => Draw(text, rect, pixelSize, align, color, shadow, bold, default);
+
+    /// <param name="outline">Colour of a rim round the glyphs; transparent for none.</param>
+    /// <param name="tiltDegrees">Turn of the text about the rectangle's centre, clockwise on screen.</param>
+    public void Draw(string text, Rect rect, float pixelSize, TextAlign align, RlColor color, bool shadow, bool bold, RlColor outline,
+        float tiltDegrees = 0f)
     {
         if (string.IsNullOrEmpty(text) || pixelSize < 1f || color.A == 0)
         {
             return;
         }
+        if (tiltDegrees == 0f)
+        {
+            DrawLines(text, rect, pixelSize, align, color, shadow, bold, outline);
+            return;
+        }
+        // The batch takes the transform with each vertex, so the glyphs are turned as they are queued.
+        var centre = rect.Center;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(centre.X, centre.Y, 0f);
+        Rlgl.Rotatef(tiltDegrees, 0f, 0f, 1f);
+        Rlgl.Translatef(-centre.X, -centre.Y, 0f);
+        DrawLines(text, rect, pixelSize, align, color, shadow, bold, outline);
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawLines(string text, Rect rect, float pixelSize, TextAlign align, RlColor color, bool shadow, bool bold, RlColor outline)
+    {
+        var rim = OutlineWidth(pixelSize);
         var font = fonts.Pick(pixelSize, bold);
         var lineCount = CountLines(text);
         var lineHeight = pixelSize * LineGap;
@@ -42,7 +75,15 @@ internal sealed unsafe class TextPainter(FontSet fonts)
             };
             if (shadow)
             {
-                DrawLine(font, line, new Vector2(x + shadowOffset, y + shadowOffset), pixelSize, shadowColor);
+                var shadowAt = outline.A > 0 ? rim + shadowOffset : shadowOffset;
+                DrawLine(font, line, new Vector2(x + shadowAt, y + shadowAt), pixelSize, shadowColor);
+            }
+            if (outline.A > 0)
+            {
+                foreach (var d in s_rim)
+                {
+                    DrawLine(font, line, new Vector2(x, y) + d * rim, pixelSize, outline);
+                }
             }
             DrawLine(font, line, new Vector2(x, y), pixelSize, color);
             if (end < 0)

@@ -19,6 +19,10 @@ internal sealed class UiRenderer(TextPainter text)
     private const float HoverShade = 1.08f;
 
     private static readonly RlColor s_focusRing = new(255, 255, 255, 255);
+    // Half the arena camera's vertical angle on a 16:9 window, where the plates were drawn at their reference size.
+    private static readonly float s_referenceHalfAngleTan = MathF.Tan(25f * MathF.PI / 180f);
+
+    private readonly PlateLayout _plates = new();
 
     private readonly Dictionary<UiImage, Button> _buttonOf = new(ReferenceEqualityComparer.Instance);
 
@@ -27,7 +31,7 @@ internal sealed class UiRenderer(TextPainter text)
         var list = runtime.UI.DrawList;
         var pointer = runtime.Input.PointerPosition;
         var pointerHeld = runtime.Input.PointerHeld;
-        var screenScale = runtime.Screen.Height / Canvas.ReferenceHeight;
+        var screenScale = Canvas.ScaleFor(runtime.Screen.Width, runtime.Screen.Height);
 
         // Indexed loops: enumerating the list through its interface would allocate every frame.
         _buttonOf.Clear();
@@ -43,21 +47,7 @@ internal sealed class UiRenderer(TextPainter text)
 
         if (view is SceneView v)
         {
-            for (var i = 0; i < list.Count; i++)
-            {
-                var e = list[i];
-                if (e.Canvas.Mode != CanvasMode.WorldSpace || !e.Rect.IsAlive)
-                {
-                    continue;
-                }
-                var anchor = v.ToWindow(e.Canvas.Transform.Position + e.Canvas.WorldOffset);
-                if (anchor is Vector2 at)
-                {
-                    var r = e.Rect.ScreenRect;
-                    var placed = new Rect(at.X + r.X * screenScale, at.Y + r.Y * screenScale, r.Width * screenScale, r.Height * screenScale);
-                    DrawElement(e, placed, screenScale, pointer, pointerHeld);
-                }
-            }
+            DrawWorldCanvases(list, v, pointer, pointerHeld);
         }
         for (var i = 0; i < list.Count; i++)
         {
@@ -70,6 +60,63 @@ internal sealed class UiRenderer(TextPainter text)
         DrawFocus(runtime.UI.Focus, screenScale);
     }
 
+    /// <summary>
+    /// The world-space canvases, each standing on the point its object projects to, sized with the scene (so a label
+    /// keeps to its character on any window), kept off one another, farthest first.
+    /// </summary>
+    private void DrawWorldCanvases(IReadOnlyList<UIElement> list, SceneView view, Vector2 pointer, bool pointerHeld)
+    {
+        var scale = WorldScale(view);
+        _plates.Clear();
+        for (var i = 0; i < list.Count;)
+        {
+            var canvas = list[i].Canvas;
+            var first = i;
+            // A canvas's elements come one after another in the list: its own first, then its tree.
+            while (i < list.Count && list[i].Canvas == canvas)
+            {
+                i++;
+            }
+            if (canvas.Mode != CanvasMode.WorldSpace || !canvas.IsAlive || !list[first].Rect.IsAlive)
+            {
+                continue;
+            }
+            var point = canvas.Transform.Position + canvas.WorldOffset;
+            if (view.ToWindow(point) is not Vector2 at)
+            {
+                continue;
+            }
+            var size = canvas.Size * scale;
+            var rect = new Rect(at.X - canvas.Pivot.X * size.X, at.Y - canvas.Pivot.Y * size.Y, size.X, size.Y);
+            _plates.Add(rect, view.DistanceSquared(point), first, i - first, at, canvas.KeepsPlace, canvas);
+        }
+        _plates.Resolve();
+        for (var p = 0; p < _plates.Count; p++)
+        {
+            ref readonly var plate = ref _plates.InDrawOrder(p);
+            // Elements were laid out round the canvas's centre; the plate's rectangle says where that centre goes.
+            var centre = plate.Shown.Center;
+            for (var i = plate.First; i < plate.First + plate.Count; i++)
+            {
+                var e = list[i];
+                if (!e.Rect.IsAlive)
+                {
+                    continue;
+                }
+                var r = e.Rect.ScreenRect;
+                var placed = new Rect(centre.X + r.X * scale, centre.Y + r.Y * scale, r.Width * scale, r.Height * scale);
+                DrawElement(e, placed, scale, pointer, pointerHeld, plate.ShownAlpha);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Pixels per reference pixel for labels over the scene: as the scene's own scale changes with the window's height
+    /// and the camera's angle, so at 1280×720 with a 50° camera it is 1.
+    /// </summary>
+    public static float WorldScale(SceneView view) =>
+        view.WindowHeight / (Canvas.ReferenceHeight * MathF.Tan(view.Camera.FovY * MathF.PI / 360f) / s_referenceHalfAngleTan);
+
     /// <summary>A bright ring round the button the keyboard or gamepad would press.</summary>
     private static void DrawFocus(FocusNavigator focus, float scale)
     {
@@ -81,10 +128,12 @@ internal sealed class UiRenderer(TextPainter text)
         var r = rect.ScreenRect;
         var pad = 6f * scale;
         var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-        Raylib.DrawRectangleRoundedLinesEx(ring, 0.4f, CornerSegments, 4f * scale, s_focusRing);
+        // The ring follows the button's own shape: a round button gets a round ring.
+        var roundness = button.TargetGraphic is UiImage image ? Math.Clamp(image.Roundness, 0.4f, 1f) : 0.4f;
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, CornerSegments, 4f * scale, s_focusRing);
     }
 
-    private void DrawElement(UIElement e, Rect rect, float scale, Vector2 pointer, bool pointerHeld)
+    private void DrawElement(UIElement e, Rect rect, float scale, Vector2 pointer, bool pointerHeld, float alpha = 1f)
     {
         var go = e.Rect.GameObject;
         if (!go.ActiveInHierarchy)
@@ -94,24 +143,40 @@ internal sealed class UiRenderer(TextPainter text)
         var image = go.GetComponent<UiImage>();
         if (image is not null && image.Enabled)
         {
-            DrawImage(image, rect, scale, pointer, pointerHeld);
+            DrawImage(image, rect, scale, pointer, pointerHeld, alpha);
         }
         var slider = go.GetComponent<Slider>();
         if (slider is not null && slider.Enabled)
         {
-            DrawSlider(slider, rect);
+            DrawSlider(slider, rect, alpha);
         }
         var label = go.GetComponent<Label>();
         if (label is not null && label.Enabled)
         {
             var size = label.FontSize * scale;
-            text.Draw(label.Text, rect, size, label.Align, Colors.ToRender(label.Color), label.Shadow, label.FontSize >= FontSet.BoldFromSize);
+            text.Draw(label.Text, rect, size, label.Align, Colors.ToRender(label.Color, alpha), label.Shadow,
+                label.Bold || label.FontSize >= FontSet.BoldFromSize, Colors.ToRender(label.Outline, alpha), Tilt(go.Transform));
         }
     }
 
-    private void DrawImage(UiImage image, Rect rect, float scale, Vector2 pointer, bool pointerHeld)
+    /// <summary>
+    /// A label's own turn in the screen's plane (a damage number's tilt), clockwise on screen; only the label's
+    /// local turn counts, since a world-space canvas itself is turned to face the camera.
+    /// </summary>
+    private static float Tilt(Ringfall.Engine.Scenes.Transform t)
     {
-        var color = Colors.ToRender(image.Color);
+        if (t.LocalRotation == Quaternion.Identity)
+        {
+            return 0f;
+        }
+        var z = t.LocalEulerAngles.Z;
+        // The engine's y is up and the screen's down: a counter-clockwise turn there is clockwise here.
+        return -(z > 180f ? z - 360f : z);
+    }
+
+    private void DrawImage(UiImage image, Rect rect, float scale, Vector2 pointer, bool pointerHeld, float alpha)
+    {
+        var color = Colors.ToRender(image.Color, alpha);
         if (_buttonOf.TryGetValue(image, out var button))
         {
             color = ButtonTint(button, image, color, pointer, pointerHeld);
@@ -136,7 +201,7 @@ internal sealed class UiRenderer(TextPainter text)
         if (image.Outline.A > 0)
         {
             var thickness = MathF.Max(1f, 2f * scale);
-            Raylib.DrawRectangleRoundedLinesEx(r, roundness, CornerSegments, thickness, Colors.ToRender(image.Outline));
+            Raylib.DrawRectangleRoundedLinesEx(r, roundness, CornerSegments, thickness, Colors.ToRender(image.Outline, alpha));
         }
     }
 
@@ -154,15 +219,15 @@ internal sealed class UiRenderer(TextPainter text)
         return !pointerHeld && rect is Rect hover && hover.Contains(pointer) ? Colors.Shade(color, HoverShade) : color;
     }
 
-    private static void DrawSlider(Slider slider, Rect rect)
+    private static void DrawSlider(Slider slider, Rect rect, float alpha)
     {
         var r = ToRectangle(rect);
-        Raylib.DrawRectangleRounded(r, 0.5f, CornerSegments, Colors.ToRender(slider.Color));
+        Raylib.DrawRectangleRounded(r, 0.5f, CornerSegments, Colors.ToRender(slider.Color, alpha));
         var fill = slider.Normalized;
         if (fill > 0f)
         {
             var filled = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
-            Raylib.DrawRectangleRounded(filled, 0.5f, CornerSegments, Colors.ToRender(slider.FillColor));
+            Raylib.DrawRectangleRounded(filled, 0.5f, CornerSegments, Colors.ToRender(slider.FillColor, alpha));
         }
     }
 

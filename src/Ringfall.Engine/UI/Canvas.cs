@@ -8,6 +8,12 @@ public sealed class Canvas : Behaviour
 {
     public const float ReferenceHeight = 720f;
 
+    /// <summary>
+    /// The narrowest width, in reference pixels, the screens are laid out to fit (the game's most crowded row, the
+    /// menu's bottom one, needs about 1070).
+    /// </summary>
+    public const float ReferenceWidth = 1100f;
+
     private CanvasMode _mode = CanvasMode.ScreenSpace;
     private int _sortOrder;
     private Vector2 _size = new(160, 60);
@@ -44,8 +50,28 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    /// <summary>World-space canvases: where the canvas's centre sits relative to its object, in world units.</summary>
+    /// <summary>World-space canvases: the point its object projects to, relative to its object, in world units.</summary>
     public Vector3 WorldOffset { get; set; }
+
+    /// <summary>
+    /// World-space canvases: the point of the canvas, in fractions of its size from the top left, that sits on the
+    /// projected point; (0.5, 1) stands the canvas on it, so it stays clear of what is beneath.
+    /// </summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>
+    /// World-space canvases: others make way for it when they would overlap, whatever is nearer the camera (the
+    /// player's own plate stays over the player).
+    /// </summary>
+    public bool KeepsPlace { get; set; }
+
+    /// <summary>
+    /// Pixels per reference pixel of the screen-space canvases on a screen of this size: the height decides, unless
+    /// the screen is too narrow for <see cref="ReferenceWidth"/>, when the width does, so nothing laid out side by
+    /// side runs into its neighbour on a tall window.
+    /// </summary>
+    public static float ScaleFor(int width, int height) =>
+        MathF.Min(height / ReferenceHeight, width / ReferenceWidth);
 
     private void Relayout()
     {

@@ -109,7 +109,7 @@ public sealed class UISystem
             }
             if (canvas.Mode == CanvasMode.ScreenSpace)
             {
-                var scale = screen.Height / Canvas.ReferenceHeight;
+                var scale = Canvas.ScaleFor(screen.Width, screen.Height);
                 LayoutTree(canvas, canvas.Transform, new Rect(0, 0, screen.Width, screen.Height), scale, screen.Height, listing: true);
             }
             else
@@ -211,7 +211,7 @@ public sealed class UISystem
 
     private void ProcessPointerOnly(InputState input, Screen screen)
     {
-        var scale = screen.Height / Canvas.ReferenceHeight;
+        var scale = Canvas.ScaleFor(screen.Width, screen.Height);
         if (input.PointerPressed)
         {
             PressAt(input.PointerPosition, scale);

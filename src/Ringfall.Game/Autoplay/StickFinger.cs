@@ -39,7 +39,7 @@ public sealed class StickFinger
             input.Press(_origin);
             return;
         }
-        var pixels = stick.Range * screen.Height / Canvas.ReferenceHeight;
+        var pixels = stick.Range * Canvas.ScaleFor(screen.Width, screen.Height);
         // Screen y grows downwards; the stick's vertical grows upwards.
         input.PointerPosition = _origin + new Vector2(push.X, -push.Y) * pixels;
         input.PointerHeld = true;

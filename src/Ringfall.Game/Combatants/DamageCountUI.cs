@@ -1,14 +1,22 @@
 using System.Numerics;
+using Ringfall.Engine.Rendering;
 using Ringfall.Engine.Scenes;
 using Ringfall.Engine.UI;
 
 namespace Ringfall.Game.Combatants;
 
-/// <summary>A floating damage number: tilted at random, drifting up, gone after two seconds.</summary>
+/// <summary>A floating damage number: tilted at random, drifting up, fading at the end, gone after two seconds.</summary>
 public sealed class DamageCountUI : Behaviour
 {
     public const float Lifetime = 2f;
     public const float RisePerSecond = 24f;
+
+    /// <summary>The last part of its life over which the number fades out, so a burst of hits does not leave a pile.</summary>
+    public const float FadeSeconds = 0.6f;
+
+    private float _age;
+    private Color _color;
+    private Color _outline;
 
     public Label? text;
     public UIRect? damageCountRect;
@@ -18,6 +26,11 @@ public sealed class DamageCountUI : Behaviour
     protected override void Start()
     {
         Invoke(DestroyObject, Lifetime);
+        if (text is not null)
+        {
+            _color = text.Color;
+            _outline = text.Outline;
+        }
         if (damageCountRect is not null)
         {
             damageCountRect.Transform.LocalEulerAngles = new Vector3(0, 0, Random.Range(minRotation, maxRotation));
@@ -29,6 +42,13 @@ public sealed class DamageCountUI : Behaviour
         if (damageCountRect is not null)
         {
             damageCountRect.AnchoredPosition -= new Vector2(0, RisePerSecond * Time.DeltaTime);
+        }
+        _age += Time.DeltaTime;
+        if (text is not null && _age > Lifetime - FadeSeconds)
+        {
+            var left = Math.Clamp((Lifetime - _age) / FadeSeconds, 0f, 1f);
+            text.Color = _color.WithAlpha((byte)MathF.Round(_color.A * left));
+            text.Outline = _outline.WithAlpha((byte)MathF.Round(_outline.A * left));
         }
     }
 

@@ -21,13 +21,23 @@ namespace Ringfall.Game.Content;
 public static class CombatantBuilder
 {
     public const string BodyName = "Body";
-    public const float CanvasHeight = 2.9f;
+
+    /// <summary>Where the stats canvas stands, above the root: clear of the head and what a skin wears on it.</summary>
+    public const float CanvasHeight = 2.6f;
+
     public const float BodyRadius = 0.7f;
     public const float BodyHeight = 2.2f;
     public const string RingGroupName = "Weapons Group";
 
     /// <summary>Radius of an enemy's detection range: about a third of an arena across, so enemies soon find each other.</summary>
     public const float DetectionRadius = 8f;
+
+    /// <summary>A dark rim for text over the floor, which may be as light as the text.</summary>
+    public static readonly Color TextRim = new(16, 18, 28, 235);
+
+    private const float PlateWidth = 170f;
+    private const float BarRowHeight = 28f;
+    private const float NameHeight = 20f;
 
     /// <summary>The player, dressed by its <see cref="PlayerSkin"/> in the stored skin and cart when it starts.</summary>
     public static PlayerStats Player(Scene scene, CombatantKit kit, Vector3 position)
@@ -90,7 +100,10 @@ public static class CombatantBuilder
         BuildRing<EnemyWeapon>(scene, kit, root);
 
         stats.nickNameText = UiKit.Label(scene, "Nickname", stats.StatsCanvas!.Transform, new Vector2(0.5f, 0f), Vector2.Zero,
-            new Vector2(200, 22), "", 17);
+            new Vector2(PlateWidth, NameHeight), "", 16);
+        stats.nickNameText.Outline = TextRim;
+        stats.nickNameText.Shadow = false;
+        stats.nickNameText.Bold = true;
         return stats;
     }
 
@@ -177,31 +190,45 @@ public static class CombatantBuilder
         return p;
     }
 
+    /// <summary>
+    /// The plate over a combatant: the level badge and the heal bar in a row, an enemy's nickname above them, the
+    /// damage numbers rising from its top. The canvas stands on its point, so the plate never covers its own head.
+    /// </summary>
     private static void BuildStatsCanvas(Scene scene, CombatantKit kit, GameObject root, Stats stats, Color barColor)
     {
         var go = scene.CreateObject("Stats Canvas", root.Transform);
         go.Transform.LocalPosition = new Vector3(0, CanvasHeight, 0);
         var canvas = go.AddComponent<Canvas>();
         canvas.Mode = CanvasMode.WorldSpace;
-        canvas.Size = new Vector2(200, 70);
+        canvas.Size = new Vector2(PlateWidth, stats is EnemyStats ? NameHeight + BarRowHeight : BarRowHeight);
+        canvas.Pivot = new Vector2(0.5f, 1f);
+        canvas.KeepsPlace = stats is PlayerStats;
         go.AddComponent<UIRect>().Fill();
         stats.StatsCanvas = go;
 
-        var slider = UiKit.Rect(scene, "Heal Bar", go.Transform, new Vector2(0.5f, 0.6f), new Vector2(12, 0), new Vector2(140, 20))
+        var bottom = new Vector2(0.5f, 1f);
+        var slider = UiKit.Rect(scene, "Heal Bar", go.Transform, bottom, new Vector2(16, -5), new Vector2(136, 18))
             .GameObject.AddComponent<Slider>();
         slider.Color = new Color(25, 28, 40, 220);
         slider.FillColor = barColor;
         stats.healPointsSlider = slider;
         stats.healpointsText = UiKit.Label(scene, "Heal Points", slider.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero,
-            new Vector2(140, 20), "", 15);
+            new Vector2(136, 18), "", 13);
+        stats.healpointsText.Outline = TextRim;
+        stats.healpointsText.Shadow = false;
+        stats.healpointsText.Bold = true;
 
-        var badge = UiKit.Image(scene, "Level Badge", go.Transform, new Vector2(0.5f, 0.6f), new Vector2(-70, 0), new Vector2(30, 30), UiKit.Accent);
+        var badge = UiKit.Image(scene, "Level Badge", go.Transform, bottom, new Vector2(-70, -1), new Vector2(26, 26), UiKit.Accent);
         badge.Roundness = 1f;
-        stats.levelText = UiKit.Label(scene, "Level", badge.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30, 30), "1", 17);
+        badge.Outline = TextRim;
+        stats.levelText = UiKit.Label(scene, "Level", badge.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(26, 26), "1", 15);
         stats.levelText.Color = new Color(30, 30, 40);
         stats.levelText.Shadow = false;
+        stats.levelText.Bold = true;
 
-        stats.damagesUI = UiKit.Rect(scene, "Damage Numbers", go.Transform, new Vector2(0.5f, 0f), new Vector2(0, -16), new Vector2(80, 30));
+        // Standing on the plate's top edge, so a number rises from above the name rather than over the bar.
+        stats.damagesUI = UiKit.Rect(scene, "Damage Numbers", go.Transform, new Vector2(0.5f, 0f), new Vector2(0, -2), new Vector2(80, 30));
+        stats.damagesUI.Pivot = new Vector2(0.5f, 1f);
         stats.damageCountUIObject = kit.DamageNumber;
     }
 }

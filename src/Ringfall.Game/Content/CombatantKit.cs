@@ -31,6 +31,9 @@ public sealed class CombatantKit
         var label = root.AddComponent<Label>();
         label.FontSize = 24;
         label.Color = new Color(255, 82, 82);
+        label.Outline = CombatantBuilder.TextRim;
+        label.Shadow = false;
+        label.Bold = true;
         var number = root.AddComponent<DamageCountUI>();
         number.text = label;
         number.damageCountRect = rect;

@@ -25,16 +25,18 @@ public static class HudStick
         area.AnchorMax = Vector2.One;
         var stick = area.GameObject.AddComponent<Joystick>();
 
+        // A dark fill with a light rim, and a light handle with a dark rim: one of each shows on any floor.
         var ring = UiKit.Image(scene, "Joystick Base", area.Transform, new Vector2(0, 1), new Vector2(50, -40), BaseSize,
-            new Color(255, 255, 255, 45));
+            new Color(20, 24, 38, 55));
         ring.Roundness = 1f;
-        ring.Outline = new Color(255, 255, 255, 110);
+        ring.Outline = new Color(255, 255, 255, 130);
         ring.BlocksPointer = false;
         stick.Base = ring.Rect;
 
         var handle = UiKit.Image(scene, "Joystick Handle", ring.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, HandleSize,
-            new Color(255, 255, 255, 170));
+            new Color(255, 255, 255, 175));
         handle.Roundness = 1f;
+        handle.Outline = new Color(20, 24, 38, 110);
         handle.BlocksPointer = false;
         stick.Handle = handle.Rect;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ringfall.Engine.Rendering;
 using Ringfall.Engine.Scenes;
 using Ringfall.Game.Match;
+using Ringfall.Game.Player;
 using Ringfall.Game.Progress;
 using Ringfall.Game.Weapons;
 
@@ -22,7 +23,9 @@ public static class MenuScene
         var cam = scene.CreateObject("Main Camera");
         cam.Transform.Position = new Vector3(0, 3.2f, -7.5f);
         cam.Transform.LookAt(new Vector3(0, 1.1f, 0));
-        cam.AddComponent<Camera>();
+        var camera = cam.AddComponent<Camera>();
+        // On a narrow window the character on its stage keeps to the middle, between the doors and the loadout card.
+        cam.AddComponent<CameraWidthFit>().FieldOfView = camera.FieldOfView;
 
         var floor = scene.CreateObject("Floor");
         floor.Transform.LocalScale = new Vector3(40, 0.2f, 40);

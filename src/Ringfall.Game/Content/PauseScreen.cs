@@ -17,7 +17,7 @@ public static class PauseScreen
         var canvas = UiKit.ScreenCanvas(scene, "Pause Canvas", SortOrder);
         var shade = UiKit.Image(scene, "Pause Shade", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 4000),
             new Engine.Rendering.Color(0, 0, 0, 140));
-        var panel = UiKit.Image(scene, "Pause Panel", shade.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 470), UiKit.Panel);
+        var panel = UiKit.Image(scene, "Pause Panel", shade.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 470), UiKit.Card);
         panel.Roundness = 0.1f;
         UiKit.Label(scene, "Pause Title", panel.Transform, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(380, 60), "PAUSED", 44);
         (string Name, Action Click)[] buttons =

@@ -17,7 +17,7 @@ public static class SettingsPanel
         var canvas = UiKit.ScreenCanvas(scene, "Settings Canvas", SortOrder);
         var shade = UiKit.Image(scene, "Settings Shade", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 4000),
             new Engine.Rendering.Color(0, 0, 0, 150));
-        var panel = UiKit.Image(scene, "Settings Panel", shade.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 470), UiKit.Panel);
+        var panel = UiKit.Image(scene, "Settings Panel", shade.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 470), UiKit.Card);
         panel.Roundness = 0.1f;
         var p = panel.Transform;
         UiKit.Label(scene, "Settings Title", p, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(500, 60), "SETTINGS", 44);

@@ -9,6 +9,9 @@ namespace Ringfall.Game.Content;
 public static class UiKit
 {
     public static readonly Color Panel = new(20, 24, 38, 220);
+
+    /// <summary>A panel over other screens, opaque enough that their text does not show through its own.</summary>
+    public static readonly Color Card = new(20, 24, 38, 248);
     public static readonly Color Accent = new(255, 183, 3);
     public static readonly Color Text = new(245, 245, 250);
 

@@ -5,12 +5,14 @@ namespace Ringfall.Game.Player;
 
 /// <summary>
 /// Keeps at least a 16:9 window's width of the arena in view: a narrower window widens the camera's vertical
-/// angle instead of cutting off the fighters at the sides. Wider windows simply see more.
+/// angle instead of cutting off the fighters at the sides. Wider windows simply see more. Past
+/// <see cref="MaxFieldOfView"/> the picture's edges stretch more than the width is worth, so a tall, narrow
+/// window stops there and sees the player's near surroundings rather than the whole width.
 /// </summary>
 public sealed class CameraWidthFit : Behaviour
 {
     public const float ReferenceAspect = 16f / 9f;
-    private const float MaxFieldOfView = 100f;
+    public const float MaxFieldOfView = 80f;
 
     /// <summary>The vertical angle, in degrees, at the reference shape and wider.</summary>
     public float FieldOfView { get; set; } = 50f;
