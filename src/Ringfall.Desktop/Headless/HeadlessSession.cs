@@ -71,6 +71,8 @@ internal sealed class HeadlessSession : IDisposable
         var outbox = new AnalyticsOutbox(() => folder, static () => DateTime.UtcNow)
         {
             WriteFailed = log.Error,
+            Dropping = log.Warning,
+            Recovered = log.Info,
         };
         exitCode = ExitCodes.Ok;
         return new HeadlessSession(folder, log, file, store, content, GameServices.Local(content, outbox));

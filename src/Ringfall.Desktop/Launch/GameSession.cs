@@ -99,6 +99,8 @@ internal sealed class GameSession : IDisposable
         var outbox = new AnalyticsOutbox(() => runtime.DataPath, static () => DateTime.UtcNow)
         {
             WriteFailed = log.Error,
+            Dropping = log.Warning,
+            Recovered = log.Info,
         };
         var analytics = AnalyticsSettings.Load(dataFolder, environment);
         foreach (var note in analytics.Notes)
