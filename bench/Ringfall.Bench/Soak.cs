@@ -21,9 +21,9 @@ public static class Soak
             ?? throw new InvalidOperationException($"cannot open the data folder {data} (exit code {code})");
         var settings = session.Settings(null, RoundSettings.DefaultMaxSeconds);
         var wall = Stopwatch.StartNew();
-        int ended = 0, timedOut = 0, bought = 0;
+        int ended = 0, timedOut = 0;
         long heapAt100 = 0, heapLast = 0;
-        var boughtBefore = session.Store.GetString(Game.Progress.PrefsKeys.AvailiableWeapons).Length + session.Store.GetString(Game.Progress.PrefsKeys.AvailiableFloaters).Length;
+        var ownedBefore = Owned(session);
         Console.WriteLine($"soak: {rounds} rounds with the shop, data folder {data}");
         for (var i = 1; i <= rounds; i++)
         {
@@ -53,8 +53,7 @@ public static class Soak
                     i, heap / 1048576.0, wall.Elapsed.TotalSeconds, outcome.BalanceAfter, KeptNumberTexts()));
             }
         }
-        bought = session.Store.GetString(Game.Progress.PrefsKeys.AvailiableWeapons).Length + session.Store.GetString(Game.Progress.PrefsKeys.AvailiableFloaters).Length - boughtBefore;
-        Console.WriteLine($"{ended} rounds ended, {timedOut} timed out, 0 error lines, owned lists grew by {bought} characters, {wall.Elapsed.TotalSeconds:F1} s");
+        Console.WriteLine($"{ended} rounds ended, {timedOut} timed out, 0 error lines, {Owned(session) - ownedBefore} weapons and carts bought, {wall.Elapsed.TotalSeconds:F1} s");
         if (heapAt100 > 0)
         {
             var change = (heapLast - heapAt100) / (double)heapAt100;
@@ -64,6 +63,10 @@ public static class Soak
         }
         return 0;
     }
+
+    private static int Owned(HeadlessSession session) =>
+        Game.Progress.OwnedIdList.Count(session.Store.GetString(Game.Progress.PrefsKeys.AvailiableWeapons))
+        + Game.Progress.OwnedIdList.Count(session.Store.GetString(Game.Progress.PrefsKeys.AvailiableFloaters));
 
     /// <summary>The stats canvases' kept number texts: bounded by design, so they grow for a while and then stop.</summary>
     private static int KeptNumberTexts()

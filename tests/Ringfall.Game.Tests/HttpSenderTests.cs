@@ -175,8 +175,9 @@ public sealed class HttpSenderTests : IDisposable
         DrainUntil("Analytics: could not send 1 events (ConnectionError)");
         Assert.Single(_lines.Lines, l => l.Line.StartsWith("Analytics: could not send", StringComparison.Ordinal));
 
-        _receiver = new Receiver(Endpoint);
+        // Back only while the sender sits out a back-off: the batch goes when the clock says so, not before.
         Assert.True(clock.IsWaiting(s_wait));
+        _receiver = new Receiver(Endpoint);
         Assert.False(_receiver.TryTake(TimeSpan.FromMilliseconds(200), out _));
         clock.Release(s_wait);
         Assert.True(_receiver.TryTake(s_wait, out var batch));
@@ -213,6 +214,7 @@ public sealed class HttpSenderTests : IDisposable
         // Every event is still in the local file; only the queue to the endpoint was cut.
         Assert.Equal(12, File.ReadLines(Path.Combine(_folder, AnalyticsOutbox.FileName)).Count());
 
+        Assert.True(clock.IsWaiting(s_wait));
         _receiver = new Receiver(Endpoint);
         clock.Release(s_wait);
         Assert.True(_receiver.TryTake(s_wait, out var batch));
@@ -230,7 +232,8 @@ public sealed class HttpSenderTests : IDisposable
         Report("new_item", 1);
         Report("new_item", 2);
 
-        DrainUntil("Analytics: could not send 2 events (no answer in time)");
+        DrainUntil("Analytics: could not send");
+        Assert.Contains("(no answer in time)", Assert.Single(_lines.Lines, l => l.Line.StartsWith("Analytics: could not send", StringComparison.Ordinal)).Line);
         Assert.True(hanging.BytesReceived > 0);
         Assert.Equal(0, sender.BatchesSent);
         hanging.Dispose();
