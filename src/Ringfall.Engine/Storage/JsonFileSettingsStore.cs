@@ -80,6 +80,11 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     {
         // A temporary file is only ever a write that did not finish; the real file is still the good one.
         TryDelete(TempPath);
+        if (Directory.Exists(FilePath))
+        {
+            SaveFailed($"a folder stands where {FilePath} must go");
+            return;
+        }
         if (!File.Exists(FilePath))
         {
             return;

@@ -108,6 +108,23 @@ public sealed class SettingsStoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_where_the_settings_file_must_go_is_known_at_start_and_left_alone()
+    {
+        Directory.CreateDirectory(Prefs);
+        File.WriteAllText(Path.Combine(Prefs, "inside"), "kept");
+
+        var store = new JsonFileSettingsStore(_dir, _log);
+        store.SetInt("PlayerCoinsCount", 300);
+        store.SetInt("PlayerCoinsCount", 400);
+
+        Assert.Equal(400, store.GetInt("PlayerCoinsCount"));
+        Assert.NotNull(store.SaveProblem);
+        Assert.Single(_lines.Of(LogLevel.Error));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(Prefs, "inside")));
+        Assert.False(File.Exists(Temp));
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_made_leaves_a_store_that_works_from_memory()
     {
         var blocker = Path.Combine(_dir, "blocker");
