@@ -7,13 +7,24 @@ public static class Program
     /// <summary>
     /// BenchmarkDotNet's switcher; "ratio [rounds]" runs the interleaved scaling cross-check instead, and
     /// "rounds [count]" plays whole seeded rounds with the player standing still, and "game [--quick]" measures the
-    /// whole-game figures side by side.
+    /// whole-game figures side by side; "soak [rounds] [dir]" plays rounds with the shop in one process and watches the heap;
+    /// "monkey [inputs] [seed]" gives random inputs across the whole game, checked after each one.
     /// </summary>
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "game")
         {
             WholeGame.Run(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "monkey")
+        {
+            Environment.ExitCode = MonkeyBench.Run(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "soak")
+        {
+            Environment.ExitCode = Soak.Run(args[1..]);
             return;
         }
         if (args.Length > 0 && args[0] == "rounds")

@@ -42,10 +42,14 @@ public sealed class HttpSenderTests : IDisposable
 
     private Uri Endpoint => new($"http://127.0.0.1:{_port}/events/");
 
-    private HttpAnalyticsSender StartSender()
+    private HttpAnalyticsSender StartSender(ManualWaits? clock = null, int maxUnsent = HttpAnalyticsSender.DefaultMaxUnsent, TimeSpan? requestTimeout = null)
     {
-        var sender = new HttpAnalyticsSender(Endpoint, _folder, _mainThread, _log.Info,
-            firstRetry: TimeSpan.FromMilliseconds(50), maxRetry: TimeSpan.FromMilliseconds(200));
+        var sender = clock is null
+            ? new HttpAnalyticsSender(Endpoint, _folder, _mainThread, _log.Info,
+                firstRetry: TimeSpan.FromMilliseconds(50), maxRetry: TimeSpan.FromMilliseconds(200), warn: _log.Warning, maxUnsent: maxUnsent,
+                requestTimeout: requestTimeout)
+            : new HttpAnalyticsSender(Endpoint, _folder, _mainThread, _log.Info, warn: _log.Warning, maxUnsent: maxUnsent,
+                requestTimeout: requestTimeout, wait: clock.Wait);
         _senders.Add(sender);
         _outbox.Uploader = sender;
         return sender;
@@ -152,6 +156,92 @@ public sealed class HttpSenderTests : IDisposable
         Assert.Equal([7], Ids(batch));
         Assert.Equal(3, _receiver.Requests);
         DrainUntil("Analytics: could not send 1 events (the endpoint answered 503)");
+    }
+
+    [Fact]
+    public void The_back_off_doubles_from_one_second_to_a_minute_and_starts_again_after_the_endpoint_answers()
+    {
+        var clock = new ManualWaits();
+        StartSender(clock);
+        _outbox.Analytics.Activate(new AnalyticsConfig(Key, 300));
+        Report("new_item", 1);
+
+        // Nothing listens: every try is refused, and the sender waits longer each time, by the clock it was given.
+        for (var i = 0; i < 8; i++)
+        {
+            clock.Release(s_wait);
+        }
+        Assert.Equal([1, 2, 4, 8, 16, 32, 60, 60], clock.Asked.Select(t => t.TotalSeconds));
+        DrainUntil("Analytics: could not send 1 events (ConnectionError)");
+        Assert.Single(_lines.Lines, l => l.Line.StartsWith("Analytics: could not send", StringComparison.Ordinal));
+
+        // Back only while the sender sits out a back-off: the batch goes when the clock says so, not before.
+        Assert.True(clock.IsWaiting(s_wait));
+        _receiver = new Receiver(Endpoint);
+        Assert.False(_receiver.TryTake(TimeSpan.FromMilliseconds(200), out _));
+        clock.Release(s_wait);
+        Assert.True(_receiver.TryTake(s_wait, out var batch));
+        Assert.Equal([1], Ids(batch));
+        DrainUntil("Analytics: the endpoint answers again.");
+
+        // A new outage starts from the shortest wait.
+        _receiver.Dispose();
+        Report("new_item", 2);
+        Assert.Equal(1, clock.Release(s_wait).TotalSeconds);
+    }
+
+    [Fact]
+    public void While_the_endpoint_refuses_only_the_newest_events_up_to_the_cap_wait_and_the_dropped_are_counted_in_one_warning()
+    {
+        var clock = new ManualWaits();
+        var sender = StartSender(clock, maxUnsent: 5);
+        _outbox.Analytics.Activate(new AnalyticsConfig(Key, 300));
+        for (var id = 1; id <= 8; id++)
+        {
+            Report("new_item", id);
+            clock.Release(s_wait);
+        }
+        for (var id = 9; id <= 12; id++)
+        {
+            Report("new_item", id);
+        }
+        clock.Release(s_wait);
+        clock.Release(s_wait);
+        DrainUntil("Analytics: more than 5 events wait unsent");
+        Assert.Single(_lines.Of(LogLevel.Warning));
+        Assert.Equal(7, sender.Dropped);
+
+        // Every event is still in the local file; only the queue to the endpoint was cut.
+        Assert.Equal(12, File.ReadLines(Path.Combine(_folder, AnalyticsOutbox.FileName)).Count());
+
+        Assert.True(clock.IsWaiting(s_wait));
+        _receiver = new Receiver(Endpoint);
+        clock.Release(s_wait);
+        Assert.True(_receiver.TryTake(s_wait, out var batch));
+        Assert.Equal([8, 9, 10, 11, 12], Ids(batch));
+        DrainUntil("Analytics: the endpoint answers again; 7 events were dropped while it did not.");
+        Assert.Single(_lines.Of(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void An_endpoint_that_takes_the_request_and_never_answers_costs_a_timeout_and_the_events_go_once_it_answers()
+    {
+        var hanging = new HangingEndpoint(_port);
+        var sender = StartSender(requestTimeout: TimeSpan.FromMilliseconds(300));
+        _outbox.Analytics.Activate(new AnalyticsConfig(Key, 300));
+        Report("new_item", 1);
+        Report("new_item", 2);
+
+        DrainUntil("Analytics: could not send");
+        Assert.Contains("(no answer in time)", Assert.Single(_lines.Lines, l => l.Line.StartsWith("Analytics: could not send", StringComparison.Ordinal)).Line);
+        Assert.True(hanging.BytesReceived > 0);
+        Assert.Equal(0, sender.BatchesSent);
+        hanging.Dispose();
+
+        _receiver = new Receiver(Endpoint);
+        Assert.True(_receiver.TryTake(s_wait, out var batch));
+        Assert.Equal([1, 2], Ids(batch));
+        DrainUntil("Analytics: the endpoint answers again.");
     }
 
     private sealed record Received(string Method, string? Key, JsonDocument Body);

@@ -15,9 +15,9 @@ namespace Ringfall.Desktop.Headless;
 /// </summary>
 internal sealed class HeadlessSession : IDisposable
 {
-    private readonly FileLogSink _file;
+    private readonly FileLogSink? _file;
 
-    private HeadlessSession(string dataFolder, Log log, FileLogSink file, JsonFileSettingsStore store, GameContent content, GameServices services)
+    private HeadlessSession(string dataFolder, Log log, FileLogSink? file, JsonFileSettingsStore store, GameContent content, GameServices services)
     {
         DataFolder = dataFolder;
         Log = log;
@@ -40,11 +40,12 @@ internal sealed class HeadlessSession : IDisposable
     public static HeadlessSession? Open(string? dataDir, StatusConsole console, TextWriter error, out int exitCode)
     {
         string folder;
-        FileLogSink file;
+        FileLogSink? file;
+        string? unwritable;
         try
         {
             folder = Engine.Storage.DataFolder.Resolve(dataDir);
-            file = new FileLogSink(Path.Combine(folder, GameSession.LogFileName));
+            file = DataFolderLog.Open(folder, out unwritable);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -52,7 +53,12 @@ internal sealed class HeadlessSession : IDisposable
             exitCode = dataDir is null ? ExitCodes.Failure : ExitCodes.BadArguments;
             return null;
         }
-        var log = new Log().AddSink(new StandardErrorLogSink(console)).AddSink(file);
+        var log = new Log().AddSink(new StandardErrorLogSink(console));
+        if (file is not null)
+        {
+            log.AddSink(file);
+        }
+        DataFolderLog.Report(log, unwritable);
         GameContent content;
         try
         {
@@ -61,7 +67,7 @@ internal sealed class HeadlessSession : IDisposable
         catch (ContentException e)
         {
             log.Error($"the game's content is damaged: {e.Message}");
-            file.Dispose();
+            file?.Dispose();
             exitCode = ExitCodes.Failure;
             return null;
         }
@@ -70,11 +76,14 @@ internal sealed class HeadlessSession : IDisposable
         // The outbox stamps its records with the wall clock; gameplay never reads it.
         var outbox = new AnalyticsOutbox(() => folder, static () => DateTime.UtcNow)
         {
-            WriteFailed = log.Error,
+            // With the whole folder refusing, the store's error line has said it; this one only adds detail.
+            WriteFailed = line => log.Write(store.SaveProblem is null ? LogLevel.Error : LogLevel.Warning, line),
+            Dropping = log.Warning,
+            Recovered = log.Info,
         };
         exitCode = ExitCodes.Ok;
         return new HeadlessSession(folder, log, file, store, content, GameServices.Local(content, outbox));
     }
 
-    public void Dispose() => _file.Dispose();
+    public void Dispose() => _file?.Dispose();
 }

@@ -18,11 +18,11 @@ internal sealed class GameSession : IDisposable
 {
     public const string LogFileName = "ringfall.log";
 
-    private readonly FileLogSink _file;
+    private readonly FileLogSink? _file;
     private readonly HttpAnalyticsSender? _sender;
     private bool _ended;
 
-    private GameSession(string dataFolder, Log log, FileLogSink file, GameRuntime runtime, SocialSdk social, HttpAnalyticsSender? sender)
+    private GameSession(string dataFolder, Log log, FileLogSink? file, GameRuntime runtime, SocialSdk social, HttpAnalyticsSender? sender)
     {
         DataFolder = dataFolder;
         Log = log;
@@ -50,10 +50,11 @@ internal sealed class GameSession : IDisposable
     public static GameSession? Start(LaunchOptions options, TextWriter error, bool logToConsole, Func<string, string?> environment, out int exitCode)
     {
         var dataFolder = DataFolderOf(options);
-        FileLogSink file;
+        FileLogSink? file;
+        string? unwritable;
         try
         {
-            file = new FileLogSink(Path.Combine(dataFolder, LogFileName));
+            file = DataFolderLog.Open(dataFolder, out unwritable);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -67,7 +68,11 @@ internal sealed class GameSession : IDisposable
         {
             log.AddSink(new ConsoleLogSink());
         }
-        log.AddSink(file);
+        if (file is not null)
+        {
+            log.AddSink(file);
+        }
+        DataFolderLog.Report(log, unwritable);
 
         // Only the desktop may read the wall clock for a seed; everything after this runs on the seeded source.
         var seed = options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
@@ -87,7 +92,7 @@ internal sealed class GameSession : IDisposable
             {
                 error.WriteLine($"{LaunchCommandLine.Program}: {message}");
             }
-            file.Dispose();
+            file?.Dispose();
             exitCode = ExitCodes.Failure;
             return null;
         }
@@ -98,7 +103,10 @@ internal sealed class GameSession : IDisposable
         // The outbox stamps its records with the wall clock; gameplay never reads it.
         var outbox = new AnalyticsOutbox(() => runtime.DataPath, static () => DateTime.UtcNow)
         {
-            WriteFailed = log.Error,
+            // With the whole folder refusing, the store's error line has said it; this one only adds detail.
+            WriteFailed = line => log.Write(store.SaveProblem is null ? LogLevel.Error : LogLevel.Warning, line),
+            Dropping = log.Warning,
+            Recovered = log.Info,
         };
         var analytics = AnalyticsSettings.Load(dataFolder, environment);
         foreach (var note in analytics.Notes)
@@ -120,7 +128,7 @@ internal sealed class GameSession : IDisposable
         {
             error.WriteLine($"{LaunchCommandLine.Program}: there is no scene {scene}; build indices are {runtime.BuildIndices.Min()} to {runtime.BuildIndices.Max()}.");
             sender?.Dispose();
-            file.Dispose();
+            file?.Dispose();
             exitCode = ExitCodes.BadArguments;
             return null;
         }
@@ -170,6 +178,6 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         End();
-        _file.Dispose();
+        _file?.Dispose();
     }
 }

@@ -13,5 +13,12 @@ public interface ISettingsStore
 
     void SetString(string key, string value);
 
+    /// <summary>Whether the key holds anything, including a value of neither type.</summary>
     bool HasKey(string key);
+
+    /// <summary>
+    /// Why changes are not reaching the disk right now (the values are kept in memory meanwhile); null while they
+    /// are, and always for a store that never was on disk.
+    /// </summary>
+    string? SaveProblem => null;
 }

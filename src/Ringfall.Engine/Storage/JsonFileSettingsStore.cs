@@ -6,10 +6,12 @@ using Ringfall.Engine.Diagnostics;
 namespace Ringfall.Engine.Storage;
 
 /// <summary>
-/// The settings store on disk: one JSON object in <c>prefs.json</c>, each value a number or a string.
-/// Every change is written at once to a temporary file that is then renamed over the old one, so a
-/// crash mid-write leaves the previous file whole. A file that cannot be read is moved aside
-/// (never deleted), one warning is logged, and the store starts empty.
+/// The settings store on disk: one JSON object in <c>prefs.json</c>. Every change is written at once to a temporary
+/// file that is then renamed over the old one, so a crash mid-write leaves the previous file whole. A file that is
+/// not JSON is moved aside (never deleted), one warning is logged, and the store starts empty; a single value of a
+/// kind the store does not hold is kept as it stands for the game to put right. When the disk refuses (a folder
+/// that cannot be written, a full disk) the store goes on from memory with one error line, tries again at every
+/// change, and says why in <see cref="SaveProblem"/> until a save works again.
 /// </summary>
 public sealed class JsonFileSettingsStore : ISettingsStore
 {
@@ -19,20 +21,38 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     private readonly Log _log;
     private readonly Func<DateTime> _utcNow;
 
+    // Set when the file on disk could not be read: it may hold progress, so it is never overwritten.
+    private bool _readOnly;
+
     public JsonFileSettingsStore(string folder, Log log, Func<DateTime>? utcNow = null)
     {
         Folder = folder;
         _log = log;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
-        Directory.CreateDirectory(folder);
         FilePath = Path.Combine(folder, FileName);
         TempPath = FilePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SaveFailed(e.Message);
+            return;
+        }
         Load();
+        if (!_readOnly)
+        {
+            // Learn now, not at the end of the first round, whether progress can be kept.
+            Probe();
+        }
     }
 
     public string Folder { get; }
     public string FilePath { get; }
     internal string TempPath { get; }
+
+    public string? SaveProblem { get; private set; }
 
     public int GetInt(string key, int fallback = 0) => _values.GetInt(key, fallback);
 
@@ -60,13 +80,30 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     {
         // A temporary file is only ever a write that did not finish; the real file is still the good one.
         TryDelete(TempPath);
+        if (Directory.Exists(FilePath))
+        {
+            SaveFailed($"a folder stands where {FilePath} must go");
+            return;
+        }
         if (!File.Exists(FilePath))
         {
             return;
         }
+        byte[] bytes;
         try
         {
-            using var doc = JsonDocument.Parse(ReadText(File.ReadAllBytes(FilePath)));
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not damaged, only out of reach: moving it aside would lose the progress it holds.
+            _readOnly = true;
+            SaveFailed($"{FilePath} cannot be read ({e.Message}); it is left as it is");
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(ReadText(bytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("the top level is not an object");
@@ -76,7 +113,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore
                 ReadValue(prop);
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException or InvalidOperationException)
+        catch (JsonException e)
         {
             _values.Clear();
             MoveAside(e.Message);
@@ -112,7 +149,8 @@ public sealed class JsonFileSettingsStore : ISettingsStore
                 _values.Set(prop.Name, prop.Value.GetString() ?? "");
                 break;
             default:
-                throw new JsonException($"the value of '{prop.Name}' is neither a 32-bit integer nor a string");
+                _values.Set(prop.Name, new UnreadValue(prop.Value.GetRawText()));
+                break;
         }
     }
 
@@ -133,11 +171,9 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         {
             _log.Warning($"Settings file {FilePath} could not be read ({reason}) nor moved aside ({e.Message}); started with empty settings and will not overwrite it.");
             _readOnly = true;
+            SaveProblem = $"{FilePath} could not be read nor moved aside";
         }
     }
-
-    // Set when the unreadable file could not be moved: we keep playing from memory rather than destroy it.
-    private bool _readOnly;
 
     private void Save()
     {
@@ -147,33 +183,73 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         }
         try
         {
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    writer.WriteStartObject();
-                    foreach (var (key, value) in _values.Entries)
-                    {
-                        if (value is int i)
-                        {
-                            writer.WriteNumber(key, i);
-                        }
-                        else
-                        {
-                            writer.WriteString(key, (string)value);
-                        }
-                    }
-                    writer.WriteEndObject();
-                }
-                stream.Flush(flushToDisk: true);
-            }
+            WriteTemp();
             File.Move(TempPath, FilePath, overwrite: true);
+            if (SaveProblem is not null)
+            {
+                SaveProblem = null;
+                _log.Info($"Settings are saved to {FilePath} again.");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Could not save settings to {FilePath}: {e.Message}");
             TryDelete(TempPath);
+            SaveFailed(e.Message);
         }
+    }
+
+    /// <summary>Writes what a save would write to the temporary file, then removes it: the folder takes writes only if this works.</summary>
+    private void Probe()
+    {
+        try
+        {
+            WriteTemp();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SaveFailed(e.Message);
+        }
+        TryDelete(TempPath);
+    }
+
+    private void WriteTemp()
+    {
+        using var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None);
+        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in _values.Entries)
+            {
+                switch (value)
+                {
+                    case int i:
+                        writer.WriteNumber(key, i);
+                        break;
+                    case string s:
+                        writer.WriteString(key, s);
+                        break;
+                    case UnreadValue raw:
+                        writer.WritePropertyName(key);
+                        writer.WriteRawValue(raw.Json, skipInputValidation: true);
+                        break;
+                }
+            }
+            writer.WriteEndObject();
+        }
+        stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>One error line when saving stops working, none for each further change that cannot be saved.</summary>
+    private void SaveFailed(string why)
+    {
+        if (SaveProblem is not null)
+        {
+            return;
+        }
+        SaveProblem = why;
+        _log.Error(_readOnly
+            ? $"Settings cannot be saved: {why}. The game runs from memory; progress made now is not kept."
+            : $"Could not save settings to {FilePath}: {why}. The game runs from memory and saves again once the file can be written.");
     }
 
     private static void TryDelete(string path)

@@ -7,14 +7,18 @@ namespace Ringfall.Game.Analytics;
 /// The local record of both outside services: keeps every event in memory and, when a data folder is set,
 /// appends each one to analytics.jsonl there, one JSON object a line. Analytics events wait in a buffer until
 /// the client is asked to send; social events are written at once. Lines that could not be written (a full
-/// disk, a folder that cannot be made) are kept and written first at the next write, so none is lost or
-/// reordered. An <see cref="Uploader"/>, when set, is told about every activation and every flush.
+/// disk, a folder that cannot be made) are kept and written first at the next write, so none is reordered; past
+/// <see cref="MaxUnwritten"/> the oldest of them go, counted in one warning. In memory only the latest
+/// <see cref="MaxRemembered"/> events stay on show: the file is the record, and a long session must not grow.
+/// An <see cref="Uploader"/>, when set, is told about every activation and every flush.
 /// </summary>
 public sealed class AnalyticsOutbox
 {
     public const string FileName = "analytics.jsonl";
     public const string AnalyticsService = "analytics";
     public const string SocialService = "social";
+    public const int MaxRemembered = 256;
+    public const int MaxUnwritten = 10_000;
 
     private readonly Func<string?> _folder;
     private readonly Func<DateTime> _clock;
@@ -35,7 +39,7 @@ public sealed class AnalyticsOutbox
     public IAnalyticsClient Analytics { get; }
     public ISocialSdk Social { get; }
 
-    /// <summary>Every event handed to either service, in order.</summary>
+    /// <summary>The latest events handed to either service (at most <see cref="MaxRemembered"/>), in order.</summary>
     public IReadOnlyList<RecordedEvent> Events => _events;
 
     /// <summary>Analytics events reported but not yet sent.</summary>
@@ -50,8 +54,17 @@ public sealed class AnalyticsOutbox
     /// <summary>Events that failed to reach the file and wait for the next write.</summary>
     public int UnwrittenCount => _unwritten.Count;
 
+    /// <summary>Unwritten events given up, oldest first, to keep the wait within <see cref="MaxUnwritten"/>.</summary>
+    public int DroppedCount { get; private set; }
+
+    /// <summary>Hears the one warning when unwritten events start being dropped.</summary>
+    public Action<string>? Dropping { get; set; }
+
     /// <summary>Told once when writing starts to fail (and again only after a write has worked since), with a line for the log.</summary>
     public Action<string>? WriteFailed { get; set; }
+
+    /// <summary>Told when the file takes writes again after failing, with a line for the log.</summary>
+    public Action<string>? Recovered { get; set; }
 
     /// <summary>Sends the file's analytics events on to a remote service; none by default.</summary>
     public IEventUploader? Uploader { get; set; }
@@ -88,6 +101,10 @@ public sealed class AnalyticsOutbox
         var copy = new EventParameters();
         copy.AddRange(parameters);
         var e = new RecordedEvent(_clock(), service, name, copy);
+        if (_events.Count == MaxRemembered)
+        {
+            _events.RemoveAt(0);
+        }
         _events.Add(e);
         return e;
     }
@@ -115,6 +132,16 @@ public sealed class AnalyticsOutbox
         {
             return;
         }
+        if (_unwritten.Count > MaxUnwritten)
+        {
+            var drop = _unwritten.Count - MaxUnwritten;
+            _unwritten.RemoveRange(0, drop);
+            if (DroppedCount == 0)
+            {
+                (Dropping ?? WriteFailed)?.Invoke($"More than {MaxUnwritten} analytics events wait to be written; the oldest are dropped to make room ({drop} so far; the count stands in the log when the file takes writes again).");
+            }
+            DroppedCount += drop;
+        }
         var text = new StringBuilder();
         foreach (var e in _unwritten)
         {
@@ -125,7 +152,14 @@ public sealed class AnalyticsOutbox
             Directory.CreateDirectory(folder);
             Append(Path.Combine(folder, FileName), text.ToString());
             _unwritten.Clear();
+            if (LastWriteError is not null)
+            {
+                Recovered?.Invoke(DroppedCount > 0
+                    ? $"Analytics events reach {Path.Combine(folder, FileName)} again; {DroppedCount} of them were dropped while it could not be written."
+                    : $"Analytics events reach {Path.Combine(folder, FileName)} again; none was lost.");
+            }
             LastWriteError = null;
+            DroppedCount = 0;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

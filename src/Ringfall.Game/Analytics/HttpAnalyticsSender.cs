@@ -11,13 +11,16 @@ namespace Ringfall.Game.Analytics;
 /// The file is the queue: a cursor file next to it keeps how far the endpoint has confirmed, so events not yet
 /// confirmed stay on disk across restarts and go out once the endpoint answers. All network and file work runs
 /// on a background worker; the main thread only hands over the key and wakes the worker, and hears the outcome
-/// through the main-thread queue. A failed send is tried again after a back-off that doubles up to a ceiling.
+/// through the main-thread queue. A failed send is tried again after a back-off that doubles up to a ceiling. While
+/// the endpoint is away, at most <c>maxUnsent</c> events wait: past that the oldest are skipped, counted in one
+/// warning.
 /// </summary>
 public sealed class HttpAnalyticsSender : IEventUploader, IDisposable
 {
     public const string KeyHeader = "X-Api-Key";
     public const string CursorFileName = "analytics.sent";
     public const int MaxBatch = 50;
+    public const int DefaultMaxUnsent = 10_000;
 
     private const int ReadChunk = 1 << 20;
 
@@ -26,6 +29,9 @@ public sealed class HttpAnalyticsSender : IEventUploader, IDisposable
     private readonly string _cursorPath;
     private readonly MainThreadDispatcher _mainThread;
     private readonly Action<string> _report;
+    private readonly Action<string> _warn;
+    private readonly Func<TimeSpan, CancellationToken, Task> _wait;
+    private readonly int _maxUnsent;
     private readonly TimeSpan _firstRetry;
     private readonly TimeSpan _maxRetry;
     private readonly HttpClient _http;
@@ -34,6 +40,7 @@ public sealed class HttpAnalyticsSender : IEventUploader, IDisposable
     private readonly Task _worker;
     private volatile AnalyticsConfig? _config;
     private int _batchesSent;
+    private int _dropped;
     private bool _disposed;
 
     /// <param name="endpoint">Where batches are posted (checked by <see cref="AnalyticsSettings.TryEndpoint"/>).</param>
@@ -42,9 +49,18 @@ public sealed class HttpAnalyticsSender : IEventUploader, IDisposable
     /// <param name="report">Hears each outcome as a plain line, on the main thread.</param>
     /// <param name="firstRetry">The wait after the first failure (doubled after each further one); 1 s by default.</param>
     /// <param name="maxRetry">The longest wait between tries; 60 s by default.</param>
+    /// <param name="warn">Hears the line about dropped events, on the main thread; <paramref name="report"/> by default.</param>
+    /// <param name="maxUnsent">How many unconfirmed events may wait before the oldest are skipped.</param>
+    /// <param name="requestTimeout">How long one post may go unanswered; 15 s by default.</param>
+    /// <param name="wait">Waits out a back-off (a test's clock stands in for the real one).</param>
     public HttpAnalyticsSender(Uri endpoint, string dataFolder, MainThreadDispatcher mainThread, Action<string> report,
-        TimeSpan? firstRetry = null, TimeSpan? maxRetry = null, HttpMessageHandler? handler = null)
+        TimeSpan? firstRetry = null, TimeSpan? maxRetry = null, HttpMessageHandler? handler = null, Action<string>? warn = null,
+        int maxUnsent = DefaultMaxUnsent, TimeSpan? requestTimeout = null, Func<TimeSpan, CancellationToken, Task>? wait = null)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxUnsent, 1);
+        _warn = warn ?? report;
+        _maxUnsent = maxUnsent;
+        _wait = wait ?? Task.Delay;
         _endpoint = endpoint;
         _outboxPath = Path.Combine(dataFolder, AnalyticsOutbox.FileName);
         _cursorPath = Path.Combine(dataFolder, CursorFileName);
@@ -53,7 +69,7 @@ public sealed class HttpAnalyticsSender : IEventUploader, IDisposable
         _firstRetry = firstRetry ?? TimeSpan.FromSeconds(1);
         _maxRetry = maxRetry ?? TimeSpan.FromSeconds(60);
         _http = handler is null ? new HttpClient() : new HttpClient(handler);
-        _http.Timeout = TimeSpan.FromSeconds(15);
+        _http.Timeout = requestTimeout ?? TimeSpan.FromSeconds(15);
         // Read here, before the game can append anything: a cursor the worker took later could skip fresh events.
         var cursor = StartCursor();
         _worker = Task.Run(() => RunAsync(cursor));
@@ -61,6 +77,9 @@ public sealed class HttpAnalyticsSender : IEventUploader, IDisposable
 
     /// <summary>Batches confirmed by the endpoint so far.</summary>
     public int BatchesSent => Volatile.Read(ref _batchesSent);
+
+    /// <summary>Unconfirmed events skipped so far to keep the wait within the cap.</summary>
+    public int Dropped => Volatile.Read(ref _dropped);
 
     public void Activate(AnalyticsConfig config)
     {
@@ -107,6 +126,7 @@ public sealed class HttpAnalyticsSender : IEventUploader, IDisposable
     {
         var token = _stop.Token;
         var failures = 0;
+        var droppedThisOutage = 0;
         try
         {
             while (!token.IsCancellationRequested)
@@ -118,7 +138,7 @@ public sealed class HttpAnalyticsSender : IEventUploader, IDisposable
                 else
                 {
                     // Wakes do not cut a back-off short: a failing endpoint is not hammered by a busy game.
-                    await Task.Delay(Backoff(failures), token).ConfigureAwait(false);
+                    await _wait(Backoff(failures), token).ConfigureAwait(false);
                 }
                 var config = _config;
                 if (config is null)
@@ -126,6 +146,7 @@ public sealed class HttpAnalyticsSender : IEventUploader, IDisposable
                     failures = 0;
                     continue;
                 }
+                cursor = KeepWithinCap(cursor, ref droppedThisOutage);
                 // Everything waiting goes out batch by batch before the worker sleeps again.
                 while (!token.IsCancellationRequested)
                 {
@@ -158,8 +179,11 @@ public sealed class HttpAnalyticsSender : IEventUploader, IDisposable
                     Interlocked.Increment(ref _batchesSent);
                     if (failures > 0)
                     {
-                        Report("Analytics: the endpoint answers again.");
+                        Report(droppedThisOutage > 0
+                            ? string.Format(CultureInfo.InvariantCulture, "Analytics: the endpoint answers again; {0} events were dropped while it did not.", droppedThisOutage)
+                            : "Analytics: the endpoint answers again.");
                     }
+                    droppedThisOutage = 0;
                     failures = 0;
                     Report(string.Format(CultureInfo.InvariantCulture, "Analytics: sent {0} events.", batch.Events.Count));
                 }
@@ -177,6 +201,41 @@ public sealed class HttpAnalyticsSender : IEventUploader, IDisposable
         {
             Report("Analytics: the sender stopped (" + e.GetType().Name + ": " + e.Message + ").");
         }
+    }
+
+    /// <summary>
+    /// The cursor moved past the oldest unconfirmed analytics events when more than the cap wait, so a long outage
+    /// leaves a bounded backlog; one warning an outage says so.
+    /// </summary>
+    private long KeepWithinCap(long cursor, ref int droppedThisOutage)
+    {
+        var ends = new List<long>();
+        var at = cursor;
+        while (true)
+        {
+            var batch = ReadLines(at, int.MaxValue, ends);
+            if (batch == at)
+            {
+                break;
+            }
+            at = batch;
+        }
+        var excess = ends.Count - _maxUnsent;
+        if (excess <= 0)
+        {
+            return cursor;
+        }
+        var next = ends[excess - 1];
+        WriteCursor(next);
+        Interlocked.Add(ref _dropped, excess);
+        if (droppedThisOutage == 0)
+        {
+            var line = string.Format(CultureInfo.InvariantCulture,
+                "Analytics: more than {0} events wait unsent; the oldest {1} were dropped, and the oldest go first while the endpoint stays away.", _maxUnsent, excess);
+            _mainThread.Post(() => _warn(line));
+        }
+        droppedThisOutage += excess;
+        return next;
     }
 
     private TimeSpan Backoff(int failures)
@@ -228,6 +287,17 @@ public sealed class HttpAnalyticsSender : IEventUploader, IDisposable
     private (List<string> Events, long Next) ReadBatch(long cursor)
     {
         var events = new List<string>();
+        var next = ReadLines(cursor, MaxBatch, null, events);
+        return (events, next);
+    }
+
+    /// <summary>
+    /// Reads whole lines from <paramref name="cursor"/> until <paramref name="max"/> analytics events are found or a
+    /// chunk is used up; each event goes to <paramref name="events"/> and where its line ends to <paramref name="ends"/>.
+    /// Returns where the read ended (the start of the first line not read).
+    /// </summary>
+    private long ReadLines(long cursor, int max, List<long>? ends, List<string>? events = null)
+    {
         byte[] bytes;
         try
         {
@@ -242,19 +312,17 @@ public sealed class HttpAnalyticsSender : IEventUploader, IDisposable
             bytes = new byte[count];
             file.ReadExactly(bytes);
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return (events, cursor);
-        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return (events, cursor);
+            // Missing or out of reach for now: nothing to send yet.
+            return cursor;
         }
 
         var next = cursor;
         var start = 0;
+        var found = 0;
         // Only whole lines count: the game may be appending the last one right now.
-        for (var i = 0; i < bytes.Length && events.Count < MaxBatch; i++)
+        for (var i = 0; i < bytes.Length && found < max; i++)
         {
             if (bytes[i] != (byte)'\n')
             {
@@ -265,10 +333,12 @@ public sealed class HttpAnalyticsSender : IEventUploader, IDisposable
             next = cursor + start;
             if (IsAnalytics(line))
             {
-                events.Add(line);
+                found++;
+                events?.Add(line);
+                ends?.Add(next);
             }
         }
-        return (events, next);
+        return next;
     }
 
     private static bool IsAnalytics(string line)

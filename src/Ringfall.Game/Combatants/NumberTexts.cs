@@ -5,7 +5,7 @@ namespace Ringfall.Game.Combatants;
 /// <summary>
 /// The texts of the numbers the stats canvases show (heal points, levels, damage), each made once and kept, so a
 /// hit during a round makes no new text for a number it has shown before. Bounded: past the limit, texts are made
-/// afresh each time.
+/// afresh each time. An arena forgets them when it is built, so texts of rounds long over do not pile up.
 /// </summary>
 public static class NumberTexts
 {
@@ -26,6 +26,13 @@ public static class NumberTexts
             }
         }
         return text;
+    }
+
+    /// <summary>Drops the kept texts (those on show keep theirs).</summary>
+    public static void Forget()
+    {
+        s_numbers.Clear();
+        s_fractions.Clear();
     }
 
     /// <summary>"a/b", both decimal integers.</summary>

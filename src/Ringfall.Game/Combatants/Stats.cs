@@ -44,6 +44,16 @@ public abstract class Stats : Behaviour
         level = 1;
     }
 
+    // A dead combatant must not stay on the round's damage event: the round would keep its whole object tree
+    // alive and flash a body that is gone.
+    protected override void OnDestroy()
+    {
+        if (Round is not null)
+        {
+            Round.OnGetDamage -= OnGetDamage;
+        }
+    }
+
     /// <summary>Handler of the round's damage event: a flash, whoever the names are.</summary>
     public virtual void OnGetDamage(string attackerName, string victimName) => damageIndicator?.DisplayHit();
 

@@ -29,6 +29,8 @@ public static class ArenaScene
     public static Round Build(Scene scene, GameServices services, ArenaLayout layout, int enemies, bool withPlayer)
     {
         var content = services.Content;
+        // The numbers one round shows are kept for that round; the next has heal points and damage of its own.
+        NumberTexts.Forget();
         BuildGround(scene, layout);
         var zone = ArenaZone.Build(scene, layout);
 

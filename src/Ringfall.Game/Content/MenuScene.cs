@@ -61,5 +61,9 @@ public static class MenuScene
 
         MenuScreen.Build(scene, content, shop, chooseMap, renderScale);
         MenuExtras.Build(scene, menu, renderScale, shop);
+        if (shop.mainPanel is { } main)
+        {
+            SaveNotice.Add(scene, main.Transform);
+        }
     }
 }

@@ -7,8 +7,9 @@ namespace Ringfall.Game.Progress;
 /// <summary>
 /// Puts hand-edited or damaged progress right once, when the game starts, so no reader meets a value it cannot
 /// use: a count that is not a whole number, an owned-id list with junk in it, an item in use that is out of
-/// range or not owned. Each bad value is replaced by a sound one with one warning naming its key; absent keys
-/// are left for the first start and every other key is left alone.
+/// range or not owned, a value of the wrong kind altogether (a fraction, true, a list where a number belongs).
+/// Each bad value is replaced by a sound one with one warning naming its key; absent keys are left for the first
+/// start and every other key is left alone.
 /// </summary>
 public static class StoredProgress
 {
@@ -48,7 +49,7 @@ public static class StoredProgress
             Replace(store, key, (int)Math.Clamp(parsed, 0, int.MaxValue), $"the text \"{text}\" is not a number", log);
             return;
         }
-        Replace(store, key, 0, text == NotAnInt ? "it is not a number" : $"the text \"{text}\" is not a number", log);
+        Replace(store, key, 0, text == NotAnInt ? "it is not a whole number" : $"the text \"{text}\" is not a number", log);
     }
 
     private static void RepairItem(ISettingsStore store, string listKey, string currentKey, int count, Log log)
@@ -79,7 +80,7 @@ public static class StoredProgress
         switch (ReadInt(store, currentKey))
         {
             case null:
-                Replace(store, currentKey, firstOwned, "it is not a number", log);
+                Replace(store, currentKey, firstOwned, "it is not a whole number", log);
                 break;
             case int id when id < 0 || id >= count:
                 Replace(store, currentKey, firstOwned, $"there is no item {id} (ids are 0 to {count - 1})", log);

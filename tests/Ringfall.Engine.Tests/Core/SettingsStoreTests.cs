@@ -46,9 +46,6 @@ public sealed class SettingsStoreTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"PlayerCoinsCount\": 1.5}")]
-    [InlineData("{\"PlayerCoinsCount\": 99999999999}")]
-    [InlineData("{\"a\": true}")]
     [InlineData("")]
     public void A_corrupt_file_is_moved_aside_with_one_warning_and_a_fresh_store_works(string content)
     {
@@ -66,6 +63,41 @@ public sealed class SettingsStoreTests : IDisposable
 
         store.SetInt("PlayerCoinsCount", 10);
         Assert.Equal(10, Open().GetInt("PlayerCoinsCount"));
+    }
+
+    [Theory]
+    [InlineData("1.5")]
+    [InlineData("99999999999")]
+    [InlineData("true")]
+    [InlineData("null")]
+    [InlineData("[0, 1]")]
+    [InlineData("{\"id\": 3}")]
+    public void A_value_of_neither_kind_is_kept_as_it_stands_and_only_its_key_reads_as_absent(string json)
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, "prefs.json");
+        File.WriteAllText(path, $"{{\"PlayerCoinsCount\": {json}, \"AvailiableSkins\": \"0; 1;\", \"TotalPlayedGames\": 4}}");
+
+        var store = Open();
+        Assert.True(store.HasKey("PlayerCoinsCount"));
+        Assert.Equal(-1, store.GetInt("PlayerCoinsCount", -1));
+        Assert.Equal("none", store.GetString("PlayerCoinsCount", "none"));
+        Assert.Equal("0; 1;", store.GetString("AvailiableSkins"));
+        Assert.Equal(4, store.GetInt("TotalPlayedGames"));
+        // Deciding what the value should be is the reader's business; the store neither warns nor sets the file aside.
+        Assert.Empty(_lines.Lines);
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+
+        // Another key's save carries the odd value over untouched; writing the key itself replaces it.
+        store.SetInt("TotalPlayedGames", 5);
+        using (var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path)))
+        {
+            Assert.Equal(System.Text.Json.JsonDocument.Parse(json).RootElement.GetRawText(), doc.RootElement.GetProperty("PlayerCoinsCount").GetRawText());
+        }
+        store.SetInt("PlayerCoinsCount", 0);
+        var again = Open();
+        Assert.Equal(0, again.GetInt("PlayerCoinsCount", -1));
+        Assert.Equal(5, again.GetInt("TotalPlayedGames"));
     }
 
     [Fact]
