@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ringfall.Engine.Diagnostics;
 using Ringfall.Engine.UI;
 using Ringfall.Game.Content;
@@ -23,6 +24,21 @@ public sealed class PauseAndSettingsTests : GameTest
 
     private PauseMenu Pause => Scene.FindFirst<PauseMenu>()!;
 
+    private Joystick Stick => Scene.FindFirst<Joystick>()!;
+
+    private Vector2 CentreOf(string name) => Scene.FindObject(name)!.GetComponent<UIRect>()!.ScreenRect.Center;
+
+    /// <summary>A mouse click as the window delivers it: press, a frame held (nudged, as a hand does), release.</summary>
+    private void PointerClick(Vector2 at)
+    {
+        Runtime.Input.Press(at);
+        Host.Step();
+        Runtime.Input.PointerPosition = at + new Vector2(6, -4);
+        Host.Step();
+        Runtime.Input.Release(at + new Vector2(6, -4));
+        Host.Step();
+    }
+
     [Theory]
     [InlineData("Escape")]
     [InlineData("GamepadStart")]
@@ -47,6 +63,65 @@ public sealed class PauseAndSettingsTests : GameTest
         Assert.Equal(1f, Runtime.Clock.TimeScale);
         Host.Step();
         Assert.True(Runtime.Clock.Time > zoneTime);
+    }
+
+    [Fact]
+    public void The_pause_button_pauses_without_touching_the_stick_and_resume_goes_on()
+    {
+        LoadArena(enemies: 2);
+        var ringHome = Scene.FindObject("Joystick Base")!.GetComponent<UIRect>()!.ScreenRect;
+
+        // The button lies in the stick's area: the press must reach the button alone.
+        Runtime.Input.Press(CentreOf(RoundScreen.PauseButton));
+        Host.Step();
+        Runtime.Input.PointerPosition += new Vector2(6, -4);
+        Host.Step();
+        Assert.False(Stick.IsDragging);
+        Assert.Equal(Vector2.Zero, Stick.Value);
+        Assert.Equal(ringHome, Scene.FindObject("Joystick Base")!.GetComponent<UIRect>()!.ScreenRect);
+        Assert.False(Pause.IsPaused);
+        Runtime.Input.Release(Runtime.Input.PointerPosition);
+        Host.Step();
+
+        Assert.True(Pause.IsPaused);
+        Assert.Equal(0f, Runtime.Clock.TimeScale);
+        var time = Runtime.Clock.Time;
+        Host.Run(1f);
+        Assert.Equal(time, Runtime.Clock.Time);
+
+        PointerClick(CentreOf("Pause RESUME"));
+        Assert.False(Pause.IsPaused);
+        Assert.Equal(1f, Runtime.Clock.TimeScale);
+        Assert.False(Stick.IsDragging);
+        Host.Step();
+        Assert.True(Runtime.Clock.Time > time);
+    }
+
+    [Fact]
+    public void The_pause_button_is_left_to_the_pointer_while_the_keys_steer()
+    {
+        LoadArena(enemies: 2);
+        foreach (var key in new[] { "Up", "Left", "GamepadDown", "Tab", "Enter", "Enter" })
+        {
+            Press(key);
+        }
+        Assert.Null(Runtime.UI.Focus.Focused);
+        Assert.False(Runtime.UI.Focus.Visible);
+        Assert.False(Pause.IsPaused);
+    }
+
+    [Fact]
+    public void The_pause_button_goes_with_the_hud_when_the_round_ends()
+    {
+        LoadArena(enemies: 1);
+        Assert.True(Shown(Scene.FindObject(RoundScreen.PauseButton)));
+        Killer.KillPlayer();
+        Host.Step();
+        Assert.False(Shown(Scene.FindObject(RoundScreen.PauseButton)));
+        // Where it stood, a click does nothing now.
+        PointerClick(CentreOf(RoundScreen.PauseButton));
+        Assert.False(Pause.IsPaused);
+        Assert.Equal(1f, Runtime.Clock.TimeScale);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using Ringfall.Engine.UI;
 using Ringfall.Game.Content;
+using Ringfall.Game.Match;
+using Ringfall.Game.Progress;
 
 namespace Ringfall.Game.Tests;
 
@@ -59,7 +61,40 @@ public class ScreenFitTests : GameTest
         LoadArena();
         Host.Step(2);
 
-        AssertApart(width, height, "Alive Pill", "Hearts Backing", "Coins Pill");
+        AssertApart(width, height, "Alive Pill", "Hearts Backing", "Coins Pill", RoundScreen.PauseButton, "Joystick Base");
+        AssertButtonsInside(width, height);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_result_card_keeps_its_badges_inside_its_margin(int width, int height)
+    {
+        Runtime.Screen.Width = width;
+        Runtime.Screen.Height = height;
+        var round = LoadArena(enemies: 1);
+        Killer.KillPlayer();
+        StepUntil(Runtime.Clock.Time + 7 * Round.LayerInterval);
+        Assert.True(Shown(round.Layer6));
+        var shop = Scene.FindFirst<Shop>()!;
+        foreach (var badge in new[] { shop.isNewWeaponAvaliable!, shop.isNewFloaterAvaliable!, shop.isNewSkinAvaliable! })
+        {
+            badge.SetActive(true);
+        }
+        Host.Step();
+
+        string[] badges = ["New Weapon Badge", "New Floater Badge", "New Skin Badge"];
+        AssertApart(width, height, [.. badges, "Restart Button", "Menu Button"]);
+        var card = RectOf("Result Card");
+        var menu = RectOf("Menu Button");
+        // The buttons' own margin from the card's edge is the one the badges keep.
+        var margin = card.X + card.Width - (menu.X + menu.Width);
+        Assert.True(margin > 0f, $"at {width}x{height} MENU {menu} reaches the edge of the card {card}");
+        foreach (var name in badges)
+        {
+            var r = RectOf(name);
+            Assert.True(r.X + r.Width <= menu.X + menu.Width + 0.5f && r.X >= card.X + margin - 0.5f,
+                $"at {width}x{height} '{name}' {r} is not inside the card's margin ({card}, {margin:0.#} px)");
+        }
     }
 
     [Theory]

@@ -60,6 +60,7 @@ internal sealed class FrameRenderer : IDisposable
     {
         _scene.Dispose();
         _target.Dispose();
+        _ui.Dispose();
         _fonts.Dispose();
     }
 }

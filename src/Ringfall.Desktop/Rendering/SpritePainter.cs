@@ -5,10 +5,12 @@ using RlColor = Raylib_cs.Color;
 
 namespace Ringfall.Desktop.Rendering;
 
-/// <summary>The few named sprites the UI uses, drawn as vector shapes tinted with the image's colour.</summary>
-internal static class SpritePainter
+/// <summary>The few named sprites the UI uses, drawn as vector shapes (the heart as a smooth picture) tinted with the image's colour.</summary>
+internal sealed class SpritePainter : IDisposable
 {
-    public static bool TryDraw(string sprite, Rect rect, RlColor color)
+    private readonly HeartTexture _heart = new();
+
+    public bool TryDraw(string sprite, Rect rect, RlColor color)
     {
         switch (sprite)
         {
@@ -19,7 +21,7 @@ internal static class SpritePainter
                 DrawCoin(rect, color);
                 return true;
             case "heart":
-                DrawHeart(rect, color);
+                _heart.Draw(rect, color);
                 return true;
             default:
                 return false;
@@ -34,20 +36,5 @@ internal static class SpritePainter
         Raylib.DrawCircleV(rect.Center + new Vector2(-r * 0.25f, -r * 0.25f), r * 0.22f, Colors.Shade(color, 1.25f));
     }
 
-    private static void DrawHeart(Rect rect, RlColor color)
-    {
-        var s = MathF.Min(rect.Width, rect.Height);
-        var c = rect.Center;
-        var lobe = s * 0.26f;
-        var left = c + new Vector2(-s * 0.22f, -s * 0.12f);
-        var right = c + new Vector2(s * 0.22f, -s * 0.12f);
-        Raylib.DrawCircleV(left, lobe, color);
-        Raylib.DrawCircleV(right, lobe, color);
-        // Counter-clockwise on screen (y down), or the triangle is culled.
-        Raylib.DrawTriangle(
-            c + new Vector2(-s * 0.47f, -s * 0.04f),
-            c + new Vector2(0f, s * 0.44f),
-            c + new Vector2(s * 0.47f, -s * 0.04f),
-            color);
-    }
+    public void Dispose() => _heart.Dispose();
 }

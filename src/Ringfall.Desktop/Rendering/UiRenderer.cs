@@ -12,7 +12,7 @@ namespace Ringfall.Desktop.Rendering;
 /// Draws the laid-out UI in the draw list's order: world-space canvases first (each at the point its object
 /// projects to), then the screen-space canvases over them.
 /// </summary>
-internal sealed class UiRenderer(TextPainter text)
+internal sealed class UiRenderer(TextPainter text) : IDisposable
 {
     private const int CornerSegments = 8;
     private const float PressedShade = 0.82f;
@@ -23,6 +23,7 @@ internal sealed class UiRenderer(TextPainter text)
     private static readonly float s_referenceHalfAngleTan = MathF.Tan(25f * MathF.PI / 180f);
 
     private readonly PlateLayout _plates = new();
+    private readonly SpritePainter _sprites = new();
 
     private readonly Dictionary<UiImage, Button> _buttonOf = new(ReferenceEqualityComparer.Instance);
 
@@ -187,7 +188,7 @@ internal sealed class UiRenderer(TextPainter text)
         }
         var r = ToRectangle(rect);
         var roundness = Math.Clamp(image.Roundness, 0f, 1f);
-        if (image.Sprite.Length == 0 || !SpritePainter.TryDraw(image.Sprite, rect, color))
+        if (image.Sprite.Length == 0 || !_sprites.TryDraw(image.Sprite, rect, color))
         {
             if (roundness > 0f)
             {
@@ -232,4 +233,6 @@ internal sealed class UiRenderer(TextPainter text)
     }
 
     private static Rectangle ToRectangle(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    public void Dispose() => _sprites.Dispose();
 }

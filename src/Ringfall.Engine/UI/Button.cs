@@ -8,6 +8,9 @@ public sealed class Button : Behaviour
 {
     public bool Interactable { get; set; } = true;
 
+    /// <summary>False for a button only the pointer should reach (the keys that would focus it do something else there).</summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>The image tinted with the button's state; usually the button's own background.</summary>
     public Image? TargetGraphic { get; set; }
 

@@ -100,7 +100,7 @@ public sealed class FocusNavigator
                 continue;
             }
             var button = e.Rect.GetComponent<Button>();
-            if (button is not null && button.IsActiveAndEnabled && button.Interactable)
+            if (button is not null && button.IsActiveAndEnabled && button.Interactable && button.Focusable)
             {
                 top = e.Canvas;
                 _candidates.Add(button);

@@ -49,9 +49,9 @@ public static class ArenaScene
             systems.AddComponent<DebugKillKeys>();
         }
         var renderScale = RenderScaleControl.AddSetting(systems);
-        PauseScreen.Build(scene, systems, renderScale);
+        var pause = PauseScreen.Build(scene, systems, renderScale);
 
-        var stick = RoundScreen.BuildHud(scene, round);
+        var stick = RoundScreen.BuildHud(scene, round, pause);
         RoundScreen.BuildResult(scene, round, shop);
 
         var kit = new CombatantKit(content);

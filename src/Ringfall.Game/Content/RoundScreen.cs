@@ -7,16 +7,23 @@ using Ringfall.Game.Progress;
 
 namespace Ringfall.Game.Content;
 
-/// <summary>The in-round HUD (alive count, coin balance, stick) and the result screen with its six layers.</summary>
+/// <summary>The in-round HUD (alive count, coin balance, stick, pause button) and the result screen with its six layers.</summary>
 public static class RoundScreen
 {
+    public const string PauseButton = "Pause Button";
+    public static readonly Vector2 PauseButtonSize = new(76, 76);
+
+    private const float LongBadge = 100;
+    private const float ShortBadge = 84;
+    private const float BadgeGap = 6;
+
     public static readonly Color Gold = new(255, 202, 40);
     public static readonly Color Win = new(255, 213, 79);
     public static readonly Color Lose = new(239, 83, 80);
     public static readonly Color Card = new(28, 32, 52, 245);
 
     /// <summary>Builds the HUD into <paramref name="round"/>'s labels and returns the stick.</summary>
-    public static Joystick BuildHud(Scene scene, Round round)
+    public static Joystick BuildHud(Scene scene, Round round, PauseMenu pause)
     {
         var canvas = UiKit.ScreenCanvas(scene, "Game Canvas");
         var panel = UiKit.Rect(scene, "Game Panel", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero).Fill().GameObject;
@@ -32,6 +39,7 @@ public static class RoundScreen
             new Vector2(160, 60), "", 34, TextAlign.Right);
 
         var stick = HudStick.Build(scene, panel.Transform);
+        PauseButtonOn(scene, panel.Transform, pause);
         return stick;
     }
 
@@ -71,11 +79,36 @@ public static class RoundScreen
             "MENU", round.Menu);
         menu.TargetGraphic!.Color = new Color(100, 181, 246);
         menu.NormalColor = new Color(100, 181, 246);
-        shop.isNewWeaponAvaliable = Badge(scene, menu.Transform, "New Weapon Badge", "NEW WEAPON", -120);
-        shop.isNewFloaterAvaliable = Badge(scene, menu.Transform, "New Floater Badge", "NEW CART", 0);
-        shop.isNewSkinAvaliable = Badge(scene, menu.Transform, "New Skin Badge", "NEW SKIN", 120);
+        // Over MENU, ending where it ends, so the row keeps the card's margin as the buttons do and clears PLAY AGAIN.
+        shop.isNewWeaponAvaliable = Badge(scene, menu.Transform, "New Weapon Badge", "NEW WEAPON", 2 * BadgeGap + 2 * ShortBadge, LongBadge);
+        shop.isNewFloaterAvaliable = Badge(scene, menu.Transform, "New Floater Badge", "NEW CART", BadgeGap + ShortBadge, ShortBadge);
+        shop.isNewSkinAvaliable = Badge(scene, menu.Transform, "New Skin Badge", "NEW SKIN", 0, ShortBadge);
 
         over.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The pause for a player with only a mouse, in the one corner the HUD leaves free. It comes after the stick's area
+    /// in the hierarchy, so a press on it reaches the button and never starts a drag. It lives on the game panel, so
+    /// the result screen hides it with the rest of the HUD.
+    /// </summary>
+    private static void PauseButtonOn(Scene scene, Transform panel, PauseMenu pause)
+    {
+        var image = Pill(scene, PauseButton, panel, Vector2.One, new Vector2(-24, -20), PauseButtonSize);
+        image.Outline = new Color(255, 255, 255, 110);
+        var button = image.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.NormalColor = UiKit.Panel;
+        // Esc and Start pause already, and the arrows and the D-pad steer here: they must not bring the focus onto it.
+        button.Focusable = false;
+        button.OnClick += pause.Pause;
+        foreach (var x in (ReadOnlySpan<float>)[-10f, 10f])
+        {
+            var bar = UiKit.Image(scene, PauseButton + " Bar", image.Transform, new Vector2(0.5f, 0.5f), new Vector2(x, 0),
+                new Vector2(11, 32), UiKit.Text);
+            bar.Roundness = 0.6f;
+            bar.BlocksPointer = false;
+        }
     }
 
     private static Image Pill(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size)
@@ -124,12 +157,13 @@ public static class RoundScreen
         return (layer, count, value);
     }
 
-    private static GameObject Badge(Scene scene, Transform parent, string name, string text, float x)
+    private static GameObject Badge(Scene scene, Transform parent, string name, string text, float fromRight, float width)
     {
-        var badge = UiKit.Image(scene, name, parent, new Vector2(0.5f, 0), new Vector2(x, -34), new Vector2(112, 28), Lose);
+        var size = new Vector2(width, 28);
+        var badge = UiKit.Image(scene, name, parent, new Vector2(1, 0), new Vector2(-fromRight, -34), size, Lose);
         badge.Roundness = 1f;
         badge.BlocksPointer = false;
-        UiKit.Label(scene, name + " Label", badge.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112, 28), text, 15);
+        UiKit.Label(scene, name + " Label", badge.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size, text, 14);
         badge.GameObject.SetActive(false);
         return badge.GameObject;
     }
