@@ -31,6 +31,11 @@ public sealed class GameRuntime
 
     public GameClock Clock { get; } = new();
 
+    /// <summary>Bumped whenever an object is shown, hidden or moved in the hierarchy; objects keep their shown state until it moves.</summary>
+    internal long HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     /// <summary>Calls from other threads, run at the top of the next frame.</summary>
     public MainThreadDispatcher MainThread { get; } = new();
     public GameRandom Random { get; }

@@ -18,6 +18,9 @@ public sealed class InputState
 
     public bool WasKeyPressed(string key) => _keysPressed.Contains(key);
 
+    /// <summary>Whether any key was pressed this frame.</summary>
+    public bool AnyKeyPressed => _keysPressed.Count > 0;
+
     public void PressKey(string key) => _keysPressed.Add(key);
 
     /// <summary>Clears the one-frame edges (presses, releases, keys) after a frame has seen them.</summary>

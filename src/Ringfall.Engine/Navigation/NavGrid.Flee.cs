@@ -100,10 +100,9 @@ public sealed partial class NavGrid
             }
             _done[n] = id;
             _reached.Add(n);
-            int nx = n % Width, nz = n / Width;
             for (var d = 0; d < 8; d++)
             {
-                if (!TryStep(nx, nz, d, out var m) || _done[m] == id)
+                if (!TryStep(n, d, out var m) || _done[m] == id)
                 {
                     continue;
                 }

@@ -108,7 +108,7 @@ public sealed partial class NavGrid
             }
             for (var d = 0; d < 8; d++)
             {
-                if (!TryStep(nx, nz, d, out var m) || _done[m] == id)
+                if (!TryStep(n, d, out var m) || _done[m] == id)
                 {
                     continue;
                 }
@@ -125,21 +125,46 @@ public sealed partial class NavGrid
         return best;
     }
 
-    /// <summary>A neighbour in direction <paramref name="d"/>; diagonals may not cut a blocked corner.</summary>
-    private bool TryStep(int x, int z, int d, out int neighbour)
+    /// <summary>A neighbour of cell <paramref name="n"/> in direction <paramref name="d"/>, as <see cref="CanStep"/> allowed it at the last bake.</summary>
+    private bool TryStep(int n, int d, out int neighbour)
+    {
+        if ((_steps[n] & (1 << d)) == 0)
+        {
+            neighbour = -1;
+            return false;
+        }
+        neighbour = n + s_dz[d] * Width + s_dx[d];
+        return true;
+    }
+
+    /// <summary>Whether a step from (x, z) in direction <paramref name="d"/> lands on a walkable cell; diagonals may not cut a blocked corner.</summary>
+    private bool CanStep(int x, int z, int d)
     {
         int mx = x + s_dx[d], mz = z + s_dz[d];
-        neighbour = -1;
         if (mx < 0 || mz < 0 || mx >= Width || mz >= Depth || !_walkable[Index(mx, mz)])
         {
             return false;
         }
-        if (d >= 4 && (!_walkable[Index(mx, z)] || !_walkable[Index(x, mz)]))
+        return d < 4 || (_walkable[Index(mx, z)] && _walkable[Index(x, mz)]);
+    }
+
+    private void UpdateSteps(int x0, int z0, int x1, int z1)
+    {
+        for (var z = z0; z <= z1; z++)
         {
-            return false;
+            for (var x = x0; x <= x1; x++)
+            {
+                var mask = 0;
+                for (var d = 0; d < 8; d++)
+                {
+                    if (CanStep(x, z, d))
+                    {
+                        mask |= 1 << d;
+                    }
+                }
+                _steps[Index(x, z)] = (byte)mask;
+            }
         }
-        neighbour = Index(mx, mz);
-        return true;
     }
 
     private static float Heuristic(int x, int z, int gx, int gz)

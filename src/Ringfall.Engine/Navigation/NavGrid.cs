@@ -19,6 +19,9 @@ public sealed partial class NavGrid
     private readonly IStaticGeometry _geometry;
     private readonly List<StaticSolid> _solids = [];
     private bool[] _walkable = [];
+
+    // For every cell, bit d set when a step in direction d is allowed: searches test one bit rather than three cells.
+    private byte[] _steps = [];
     private float _cellSize = 0.5f;
     private float _agentRadius = 0.5f;
     private float _agentHeight = 2f;
@@ -102,6 +105,7 @@ public sealed partial class NavGrid
         {
             Width = Depth = 0;
             _walkable = [];
+            _steps = [];
             IsBaked = true;
             Version++;
             _solids.Clear();
@@ -120,6 +124,7 @@ public sealed partial class NavGrid
         if (_walkable.Length != Width * Depth)
         {
             _walkable = new bool[Width * Depth];
+            _steps = new byte[Width * Depth];
         }
         AllocateSearch(Width * Depth);
         _probeHeight = ProbeHeight;
@@ -323,6 +328,8 @@ public sealed partial class NavGrid
                 }
             }
         }
+        // A changed cell changes the steps of its neighbours too.
+        UpdateSteps(Math.Max(0, x0 - 1), Math.Max(0, z0 - 1), Math.Min(Width - 1, x1 + 1), Math.Min(Depth - 1, z1 + 1));
     }
 
     // ---- cells -------------------------------------------------------------------------------

@@ -371,6 +371,7 @@ public sealed partial class PhysicsWorld : IDisposable
                     _kinematics.Add(p);
                 }
                 var body = world.CreateRigidBody();
+                BodyRoom.Reserve(body, p.Kind == ProxyKind.Static ? BodyRoom.StaticContacts : BodyRoom.MovingContacts);
                 body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 body.Position = p.Position.ToJ();
                 body.Orientation = p.Rotation.ToJ();

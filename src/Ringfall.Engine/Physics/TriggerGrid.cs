@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 
 namespace Ringfall.Engine.Physics;
@@ -280,6 +281,7 @@ internal sealed class TriggerGrid
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Take(int index, in JBoundingBox box, int selfId, uint layers, List<ColliderProxy> results)
     {
         ref var entry = ref _entries[index];
@@ -294,9 +296,11 @@ internal sealed class TriggerGrid
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Range(in JBoundingBox box, out int x0, out int z0, out int x1, out int z1)
     {
         x0 = Math.Clamp((int)((box.Min.X - _minX) / _cellSize), 0, _width - 1);

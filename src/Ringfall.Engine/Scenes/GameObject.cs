@@ -6,6 +6,10 @@ public sealed class GameObject : EngineObject
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
 
+    // Shown state as of a hierarchy version: looked up on every hook and trigger, where walking the parents each time told.
+    private long _activeVersion = -1;
+    private bool _activeInHierarchy;
+
     internal GameObject(Scene scene, string name)
     {
         Scene = scene;
@@ -52,15 +56,26 @@ public sealed class GameObject : EngineObject
     {
         get
         {
-            for (var t = Transform; t is not null; t = t.Parent)
+            var version = Scene.Runtime.HierarchyVersion;
+            if (_activeVersion != version)
             {
-                if (!t.GameObject._activeSelf)
-                {
-                    return false;
-                }
+                _activeInHierarchy = WalkActive();
+                _activeVersion = version;
             }
-            return true;
+            return _activeInHierarchy;
         }
+    }
+
+    private bool WalkActive()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (!t.GameObject._activeSelf)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     public void SetActive(bool value)
@@ -71,6 +86,7 @@ public sealed class GameObject : EngineObject
         }
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        Scene.Runtime.HierarchyChanged();
         Scene.Runtime.UI.StructureChanged();
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive)

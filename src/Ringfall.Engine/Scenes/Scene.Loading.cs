@@ -62,6 +62,7 @@ public sealed partial class Scene
     internal void Adopt(GameObject go, Scheduler previous)
     {
         _roots.Add(go);
+        Runtime.HierarchyChanged();
         AdoptTree(go, previous);
         previous.MoveDestructionsTo(go, Scheduler);
         Physics.Adopt(go);

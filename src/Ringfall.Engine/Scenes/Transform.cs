@@ -299,6 +299,7 @@ public sealed class Transform
         }
         Parent = parent;
         Moved();
+        GameObject.Scene.Runtime.HierarchyChanged();
         GameObject.Scene.Runtime.UI.StructureChanged();
         if (parent is null)
         {
@@ -331,6 +332,7 @@ public sealed class Transform
     {
         Parent = parent;
         parent._children.Add(this);
+        GameObject.Scene.Runtime.HierarchyChanged();
         GameObject.Scene.Runtime.UI.StructureChanged();
     }
 
@@ -341,6 +343,7 @@ public sealed class Transform
             Parent._children.Remove(this);
             Parent = null;
             Moved();
+            GameObject.Scene.Runtime.HierarchyChanged();
             GameObject.Scene.Runtime.UI.StructureChanged();
         }
     }

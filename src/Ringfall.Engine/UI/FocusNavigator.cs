@@ -43,10 +43,18 @@ public sealed class FocusNavigator
         {
             Visible = false;
         }
-        CollectCandidates(drawList);
-        if (Focused is not null && !_candidates.Contains(Focused))
+        // Most frames have no focus and no key that moves or presses it: then the buttons are not gathered at all.
+        if (Focused is not null || AnyFocusKey(input))
         {
-            Focused = null;
+            CollectCandidates(drawList);
+            if (Focused is not null && !_candidates.Contains(Focused))
+            {
+                Focused = null;
+            }
+        }
+        else
+        {
+            _candidates.Clear();
         }
 
         if (Pressed(input, NavigationKeys.Escape, NavigationKeys.PadB))
@@ -78,6 +86,14 @@ public sealed class FocusNavigator
             Move(new Vector2(1, 0));
         }
     }
+
+    private static bool AnyFocusKey(InputState input) =>
+        input.AnyKeyPressed && (Pressed(input, NavigationKeys.Enter, NavigationKeys.KeypadEnter, NavigationKeys.PadA)
+        || Pressed(input, NavigationKeys.Tab)
+        || Pressed(input, NavigationKeys.Up, NavigationKeys.PadUp)
+        || Pressed(input, NavigationKeys.Down, NavigationKeys.PadDown)
+        || Pressed(input, NavigationKeys.Left, NavigationKeys.PadLeft)
+        || Pressed(input, NavigationKeys.Right, NavigationKeys.PadRight));
 
     private static bool Pressed(InputState input, string a, string? b = null, string? c = null) =>
         input.WasKeyPressed(a) || (b is not null && input.WasKeyPressed(b)) || (c is not null && input.WasKeyPressed(c));

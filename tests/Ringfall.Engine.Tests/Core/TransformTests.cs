@@ -223,5 +223,35 @@ public class TransformTests
         Assert.Null(child.GetComponentInParent<Camera>());
     }
 
+    [Fact]
+    public void A_shown_state_read_before_a_change_above_it_follows_the_change()
+    {
+        var scene = NewScene();
+        var top = scene.CreateObject("top");
+        var hidden = scene.CreateObject("hidden");
+        hidden.SetActive(false);
+        var middle = scene.CreateObject("middle", top.Transform);
+        var leaf = scene.CreateObject("leaf", middle.Transform);
+        var steps = new (Action Change, bool Shown)[]
+        {
+            (() => top.SetActive(false), false),
+            (() => top.SetActive(true), true),
+            (() => middle.Transform.SetParent(hidden.Transform), false),
+            (() => hidden.SetActive(true), true),
+            (() => hidden.SetActive(false), false),
+            (() => middle.Transform.SetParent(null), true),
+            (() => leaf.Transform.SetParent(hidden.Transform), false),
+            (() => leaf.Transform.SetParent(top.Transform), true),
+        };
+        Assert.True(leaf.ActiveInHierarchy);
+        foreach (var (change, shown) in steps)
+        {
+            change();
+            Assert.Equal(shown, leaf.ActiveInHierarchy);
+            // Read twice: the second read must not differ from the first.
+            Assert.Equal(shown, leaf.ActiveInHierarchy);
+        }
+    }
+
     private sealed class Camera : Behaviour { }
 }
