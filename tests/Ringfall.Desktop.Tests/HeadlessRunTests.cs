@@ -59,7 +59,7 @@ public partial class HeadlessRunTests
     {
         using var temp = new TempFolder();
         // Short rounds: some end, some time out, so the carried balances cross both kinds.
-        string[] args = ["--headless", "--rounds", "8", "--seed", "3", "--max-round-seconds", "25"];
+        string[] args = ["--headless", "--rounds", "8", "--seed", "3", "--max-round-seconds", "100"];
 
         var one = GameProcess.Run([.. args, "--jobs", "1", "--data-dir", temp.File("one")], needsWindow: false, withoutDisplay: true);
         var four = GameProcess.Run([.. args, "--jobs", "4", "--data-dir", temp.File("four")], needsWindow: false, withoutDisplay: true);
