@@ -57,7 +57,7 @@ public static class ArenaScene
         if (withPlayer)
         {
             player = CombatantBuilder.Player(scene, kit, start);
-            HeartsHud.Build(scene, round.gamePanel!, player);
+            HeartsHud.Build(scene, round.gamePanel!, player, content.CartRows.Max(c => c.HealPoints));
             round.playerMovement = player.GetComponent<Player.PlayerMovement>();
             PlayerControls.Attach(scene, player, stick, layout);
         }

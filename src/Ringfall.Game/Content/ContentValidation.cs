@@ -40,6 +40,14 @@ public static class ContentValidation
             Colour(file, at + ".body", s.Body);
             Parts(file, at + ".headParts", s.HeadParts);
             Parts(file, at + ".bodyParts", s.BodyParts);
+            if (s.HeadShape is not null)
+            {
+                Shape(file, at + ".headShape", s.HeadShape);
+            }
+            if (s.BodyShape is not null)
+            {
+                Shape(file, at + ".bodyShape", s.BodyShape);
+            }
         }
     }
 
