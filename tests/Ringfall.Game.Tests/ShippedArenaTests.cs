@@ -70,6 +70,26 @@ public sealed class ShippedArenaTests : GameTest
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Arenas))]
+    public void Floor_marks_lie_flat_inside_the_walls_below_the_shadows_with_nothing_to_collide_with(int index)
+    {
+        var layout = LoadShipped(index);
+        var marks = Scene.FindAll<Engine.Rendering.MeshRenderer>().Where(r => r.GameObject.Name == "Floor Mark").ToList();
+        Assert.NotEmpty(marks);
+        var half = layout.Size / 2;
+        foreach (var mark in marks)
+        {
+            var at = mark.Transform.Position;
+            var top = at.Y + mark.Size.Y / 2;
+            // The blob shadows lie 0.02 above the floor; a mark above them would hide them.
+            Assert.InRange(top, 0.001f, 0.02f);
+            Assert.True(MathF.Abs(at.X) + mark.Size.X / 2 <= half + 0.01f && MathF.Abs(at.Z) + mark.Size.Z / 2 <= half + 0.01f,
+                $"{layout.Name}: a mark at {at} reaches past the walls");
+            Assert.Null(mark.GameObject.GetComponent<Engine.Physics.Collider>());
+        }
+    }
+
     [Fact]
     public void Every_arena_has_inner_walls_clear_of_its_start_points_and_its_own_size_zone_and_cast()
     {
