@@ -160,7 +160,7 @@ public partial class HeadlessRunTests
         using var temp = new TempFolder();
         var data = temp.File("data");
 
-        var result = GameProcess.Run(["--headless", "--rounds", "4", "--shop", "--seed", "2", "--data-dir", data], needsWindow: false, withoutDisplay: true);
+        var result = GameProcess.Run(["--headless", "--rounds", "4", "--shop", "--seed", "3", "--data-dir", data], needsWindow: false, withoutDisplay: true);
 
         Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
         var (rounds, _) = ReadOutput(result.Output);

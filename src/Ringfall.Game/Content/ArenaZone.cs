@@ -57,10 +57,6 @@ public static class ArenaZone
     /// <summary>The arena's zone row, or one as wide as the floor inside the walls with the default shrink.</summary>
     public static ZoneRow RowOf(ArenaLayout layout) => layout.Zone ?? new ZoneRow(layout.Size - 2, Step, MinWidth);
 
-    /// <summary>Seconds from the first physics step until the zone stops shrinking.</summary>
-    public static float ShrinkSeconds(ZoneRow row, float physicsStep) =>
-        row.Step > 0 && row.Size > row.MinWidth ? MathF.Ceiling((row.Size - row.MinWidth) / row.Step) * physicsStep : 0;
-
     private static Transform[] BuildRim(Scene scene, Transform parent)
     {
         var material = new Material("Zone Rim", new Color(170, 225, 255, 210)) { Transparent = true, Unlit = true };
