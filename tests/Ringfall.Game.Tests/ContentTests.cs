@@ -20,7 +20,7 @@ public sealed class ContentTests
         Assert.True(content.NickNames.NickNames.Count >= 20);
         Assert.Equal(content.NickNames.NickNames.Count, content.NickNames.NickNames.Distinct().Count());
         Assert.Equal(5, content.Arenas.Count);
-        Assert.All(content.Arenas, a => Assert.Equal(5, a.Enemies.Length));
+        Assert.All(content.Arenas, a => Assert.InRange(a.Enemies.Length, 6, 9));
     }
 
     [Fact]

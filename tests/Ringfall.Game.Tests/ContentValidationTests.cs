@@ -55,6 +55,13 @@ public sealed class ContentValidationTests : IDisposable
         { "skins.json", "[3].bodyParts=[null]", "[3].bodyParts[0]" },
         { "nicknames.json", "nickNames=[null]", "nickNames[0]" },
         { "pickups.json", "arenas.Meadow.bonuses=[null]", "arenas.Meadow.bonuses[0]" },
+        { "arenas.json", "[2].walls[1].size=[1,2]", "[2].walls[1].size" },
+        { "arenas.json", "[1].pattern.kind=\"spots\"", "[1].pattern.kind" },
+        { "arenas.json", "[1].pattern.tile=0", "[1].pattern.tile" },
+        { "arenas.json", "[0].zone.size=1000", "[0].zone.size" },
+        { "arenas.json", "[3].zone.minWidth=1000", "[3].zone.minWidth" },
+        { "arenas.json", "[3].zone.step=-0.01", "[3].zone.step" },
+        { "arenas.json", "[4].balancer.enemyDamageMultipler=-1", "[4].balancer.enemyDamageMultipler" },
     };
 
     [Theory]

@@ -54,8 +54,8 @@ public abstract class GameTest
     protected PlayerStats? Player => Scene.FindFirst<PlayerStats>();
     protected List<EnemyStats> EnemiesAlive => Scene.FindAll<EnemyStats>().Where(e => !e.GameObject.IsDestroying).ToList();
     internal TestKills Killer => new(Scene);
-    /// <summary>The shipped content, read once for the whole test run (nothing in it is written).</summary>
-    protected static GameContent Content => ShippedContent.Value;
+    /// <summary>The tests' fixture content, read once for the whole test run (nothing in it is written).</summary>
+    protected static GameContent Content => FixtureContent.Value;
 
     /// <summary>Loads an arena with the given cast as build index <see cref="TestArena"/> and runs its first frame.</summary>
     protected Round LoadArena(int enemies = 5, bool withPlayer = true, Action<Scene>? extra = null, bool devKeys = false)

@@ -95,6 +95,19 @@ public sealed class HeartsTests : GameTest
         Assert.False(Shown(row.GameObject));
     }
 
+    [Theory]
+    [InlineData(100, 25, 4)]
+    [InlineData(500, 25, 20)]
+    [InlineData(501, 50, 11)]
+    [InlineData(2500, 125, 20)]
+    public void A_heart_stands_for_25_heal_points_or_more_so_the_strongest_cart_fills_at_most_twenty(int strongest, int perHeart, int hearts)
+    {
+        Assert.Equal(perHeart, HeartsHud.PointsPerHeart(strongest));
+        Assert.Equal(hearts, PlayerHeartsFeed.Hearts(strongest, perHeart));
+        Assert.Equal(1, PlayerHeartsFeed.Hearts(1, perHeart));
+        Assert.Equal(0, PlayerHeartsFeed.Hearts(0, perHeart));
+    }
+
     private static string LitPattern(HealPointsUI row) =>
         string.Concat(row.hearts.Select(h => h.GetComponent<Image>()!.Color == HeartsHud.Lit ? 'x' : '.'));
 }

@@ -17,7 +17,11 @@ public sealed class PlayerHeartsFeed : Behaviour
     public HealPointsUI? Display { get; set; }
     public PlayerStats? Player { get; set; }
 
-    public static int Hearts(int healPoints) => healPoints <= 0 ? 0 : (healPoints + HealPointsPerHeart - 1) / HealPointsPerHeart;
+    /// <summary>Heal points one heart stands for; carts with many heal points would otherwise fill the screen with hearts.</summary>
+    public int PointsPerHeart { get; set; } = HealPointsPerHeart;
+
+    public static int Hearts(int healPoints, int pointsPerHeart = HealPointsPerHeart) =>
+        healPoints <= 0 ? 0 : (healPoints + pointsPerHeart - 1) / pointsPerHeart;
 
     protected override void LateUpdate()
     {
@@ -26,11 +30,11 @@ public sealed class PlayerHeartsFeed : Behaviour
             return;
         }
         var alive = Player.Alive() && !Player.GameObject.IsDestroying;
-        if (alive && Hearts(Player!.maxHp) != _built)
+        if (alive && Hearts(Player!.maxHp, PointsPerHeart) != _built)
         {
-            Rebuild(Hearts(Player.maxHp));
+            Rebuild(Hearts(Player.maxHp, PointsPerHeart));
         }
-        var lit = alive ? Hearts(Player!.HealPoints) : 0;
+        var lit = alive ? Hearts(Player!.HealPoints, PointsPerHeart) : 0;
         if (lit != _shown && _built >= 0)
         {
             _shown = lit;

@@ -13,8 +13,6 @@ namespace Ringfall.Game.Content;
 /// <summary>An arena: the authored layout, the round with its systems, the player, the enemies, the HUD and the result screen.</summary>
 public static class ArenaScene
 {
-    public const int EnemyCount = 5;
-
     /// <summary>Far enough below the floor that no camera of the arena sees it, and too low to cast a shadow.</summary>
     public const float HiddenPreviewDepth = -60f;
 
@@ -22,7 +20,7 @@ public static class ArenaScene
     {
         var arenas = services.Content.Arenas;
         var layout = arenas[(index - 1 + arenas.Count) % arenas.Count];
-        Build(scene, services, layout, EnemyCount, withPlayer: true);
+        Build(scene, services, layout, layout.Enemies.Length, withPlayer: true);
     }
 
     /// <summary>Builds an arena with <paramref name="enemies"/> enemies at the layout's start points (repeated if fewer).</summary>
@@ -43,7 +41,7 @@ public static class ArenaScene
         var shop = BuildShop(scene, content, round.handlerSDK);
         SdkObjects.AddStartUp(scene, services);
         content.AuthorCatalogue(systems.AddComponent<WeaponsStats>());
-        content.AuthorBalancer(systems.AddComponent<EnemyBalancer>());
+        content.AuthorBalancer(systems.AddComponent<EnemyBalancer>(), layout);
         if (services.DevKeys)
         {
             systems.AddComponent<DebugKillKeys>();
@@ -61,7 +59,7 @@ public static class ArenaScene
         if (withPlayer)
         {
             player = CombatantBuilder.Player(scene, kit, start);
-            HeartsHud.Build(scene, round.gamePanel!, player);
+            HeartsHud.Build(scene, round.gamePanel!, player, content.CartRows.Max(c => c.HealPoints));
             round.playerMovement = player.GetComponent<Player.PlayerMovement>();
             PlayerControls.Attach(scene, player, stick, layout);
         }
@@ -102,6 +100,15 @@ public static class ArenaScene
         Box(scene, "Wall S", new Vector3(0, 0.75f, -half), new Vector3(size + 1, 1.5f, 1), wallColor);
         Box(scene, "Wall E", new Vector3(half, 0.75f, 0), new Vector3(1, 1.5f, size + 1), wallColor);
         Box(scene, "Wall W", new Vector3(-half, 0.75f, 0), new Vector3(1, 1.5f, size + 1), wallColor);
+        if (layout.Pattern is { } pattern)
+        {
+            ArenaFloor.Build(scene, size, pattern);
+        }
+        var w = 0;
+        foreach (var wall in layout.Walls ?? [])
+        {
+            Box(scene, $"Inner Wall {++w}", GameContent.ToVector(wall.Position), GameContent.ToVector(wall.Size), wallColor);
+        }
 
         var obstacleColor = Color.FromHex(layout.Obstacle);
         var n = 0;

@@ -12,6 +12,7 @@ namespace Ringfall.Game.Content;
 /// </summary>
 public static class ArenaZone
 {
+    /// <summary>The shrink of an arena with no zone row of its own.</summary>
     public const float Step = 0.004f;
     public const float MinWidth = 8f;
 
@@ -26,7 +27,8 @@ public static class ArenaZone
         var go = scene.CreateObject("Zone");
         go.Layer = PhysicsLayers.Zone;
         go.Transform.Position = new Vector3(0, VolumeHeight / 2, 0);
-        go.Transform.LocalScale = new Vector3(layout.Size - 2, VolumeHeight, layout.Size - 2);
+        var row = RowOf(layout);
+        go.Transform.LocalScale = new Vector3(row.Size, VolumeHeight, row.Size);
 
         var disc = go.AddComponent<MeshRenderer>();
         disc.Shape = PrimitiveShape.Cylinder;
@@ -42,8 +44,8 @@ public static class ArenaZone
         go.AddComponent<SafeZone>().meshVolume = volume;
 
         var zone = go.AddComponent<Zone>();
-        zone.step = Step;
-        zone.minWidth = MinWidth;
+        zone.step = row.Step;
+        zone.minWidth = row.MinWidth;
 
         var rim = scene.CreateObject("Zone Rim");
         var edge = rim.AddComponent<ZoneEdge>();
@@ -51,6 +53,9 @@ public static class ArenaZone
         edge.Segments = BuildRim(scene, rim.Transform);
         return zone;
     }
+
+    /// <summary>The arena's zone row, or one as wide as the floor inside the walls with the default shrink.</summary>
+    public static ZoneRow RowOf(ArenaLayout layout) => layout.Zone ?? new ZoneRow(layout.Size - 2, Step, MinWidth);
 
     private static Transform[] BuildRim(Scene scene, Transform parent)
     {

@@ -5,8 +5,8 @@ using Ringfall.Engine.Scenes;
 namespace Ringfall.Game.Content;
 
 /// <summary>
-/// The character's visible parts from primitives: a capsule body and a round head with a face, in a skin's
-/// colours and with its accessories. The first renderer of each part is its own shape, the one a hit flashes.
+/// The character's visible parts from primitives: a body and a head with a face (a capsule and a sphere unless the
+/// skin picks other shapes), in a skin's colours and with its accessories. The first renderer of each part is its own shape, the one a hit flashes.
 /// A part can also be made as an empty slot at its place and dressed later, so a combatant carries every skin's
 /// slots but builds only the skin it shows.
 /// </summary>
@@ -33,7 +33,7 @@ public static class CharacterLook
     /// <summary>Fills a body slot with the body of <paramref name="look"/>.</summary>
     public static GameObject DressBody(GameObject slot, SkinLook look)
     {
-        Dress(slot, PrimitiveShape.Capsule, s_bodySize, look.BodyColor);
+        Dress(slot, look.BodyShape, s_bodySize, look.BodyColor);
         ModelParts.Build(slot, look.BodyParts, look.BodyMaterials, static _ => false);
         return slot;
     }
@@ -41,7 +41,7 @@ public static class CharacterLook
     /// <summary>Fills a head slot with the head and face of <paramref name="look"/>.</summary>
     public static GameObject DressHead(GameObject slot, SkinLook look)
     {
-        Dress(slot, PrimitiveShape.Sphere, s_headSize, look.HeadColor);
+        Dress(slot, look.HeadShape, s_headSize, look.HeadColor);
         foreach (var x in (ReadOnlySpan<float>)[-0.13f, 0.13f])
         {
             var eye = slot.AddComponent<MeshRenderer>();

@@ -40,6 +40,14 @@ public static class ContentValidation
             Colour(file, at + ".body", s.Body);
             Parts(file, at + ".headParts", s.HeadParts);
             Parts(file, at + ".bodyParts", s.BodyParts);
+            if (s.HeadShape is not null)
+            {
+                Shape(file, at + ".headShape", s.HeadShape);
+            }
+            if (s.BodyShape is not null)
+            {
+                Shape(file, at + ".bodyShape", s.BodyShape);
+            }
         }
     }
 
@@ -68,6 +76,28 @@ public static class ContentValidation
             Points(file, at + ".playerStarts", a.PlayerStarts, "start points for the player");
             Points(file, at + ".enemies", a.Enemies, "enemy start points");
             Obstacles(file, at + ".obstacles", a.Obstacles);
+            Obstacles(file, at + ".walls", a.Walls ?? []);
+            if (a.Pattern is { } pattern)
+            {
+                if (!ArenaFloor.Kinds.Contains(pattern.Kind))
+                {
+                    throw new ContentException(file, at + ".pattern.kind", $"\"{pattern.Kind}\" is no floor pattern ({string.Join(", ", ArenaFloor.Kinds)})");
+                }
+                Colour(file, at + ".pattern.color", pattern.Color);
+                Above(file, at + ".pattern.tile", pattern.Tile, 0);
+            }
+            if (a.Zone is { } zone)
+            {
+                Above(file, at + ".zone.size", zone.Size, 0);
+                AtMost(file, at + ".zone.size", zone.Size, a.Size);
+                AtLeast(file, at + ".zone.step", zone.Step, 0);
+                AtLeast(file, at + ".zone.minWidth", zone.MinWidth, 0);
+                AtMost(file, at + ".zone.minWidth", zone.MinWidth, zone.Size);
+            }
+            if (a.Balancer is { } balancer)
+            {
+                Balancer(file, at + ".balancer", balancer);
+            }
         }
     }
 
@@ -92,9 +122,14 @@ public static class ContentValidation
             NotEmpty(file, at + ".parts", w.Parts.Length, "a list of parts");
             Parts(file, at + ".parts", w.Parts);
         }
-        AtLeast(file, "enemyBalancer.enemyDamageMultipler", weapons.EnemyBalancer.EnemyDamageMultipler, 0);
-        AtLeast(file, "enemyBalancer.enemySpeedBoosterMultipler", weapons.EnemyBalancer.EnemySpeedBoosterMultipler, 0);
-        AtLeast(file, "enemyBalancer.enemyWeaponSizeBoosterMultipler", weapons.EnemyBalancer.EnemyWeaponSizeBoosterMultipler, 0);
+        Balancer(file, "enemyBalancer", weapons.EnemyBalancer);
+    }
+
+    private static void Balancer(string file, string field, BalancerRow row)
+    {
+        AtLeast(file, field + ".enemyDamageMultipler", row.EnemyDamageMultipler, 0);
+        AtLeast(file, field + ".enemySpeedBoosterMultipler", row.EnemySpeedBoosterMultipler, 0);
+        AtLeast(file, field + ".enemyWeaponSizeBoosterMultipler", row.EnemyWeaponSizeBoosterMultipler, 0);
     }
 
     public static void Pickups(string file, PickupsFile pickups, IReadOnlyList<ArenaLayout> arenas)
@@ -257,6 +292,14 @@ public static class ContentValidation
         if (!(value > low) || !float.IsFinite(value))
         {
             throw new ContentException(file, field, $"must be above {low.ToString(CultureInfo.InvariantCulture)}, not {value.ToString(CultureInfo.InvariantCulture)}");
+        }
+    }
+
+    private static void AtMost(string file, string field, float value, float high)
+    {
+        if (!(value <= high))
+        {
+            throw new ContentException(file, field, $"must be at most {high.ToString(CultureInfo.InvariantCulture)}, not {value.ToString(CultureInfo.InvariantCulture)}");
         }
     }
 

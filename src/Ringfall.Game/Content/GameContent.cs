@@ -92,11 +92,13 @@ public sealed class GameContent
         }
     }
 
-    public void AuthorBalancer(EnemyBalancer balancer)
+    /// <summary>Authors an arena's balancer: the arena's own row, else the one in weapons.json.</summary>
+    public void AuthorBalancer(EnemyBalancer balancer, ArenaLayout? arena = null)
     {
-        balancer.enemyDamageMultipler = Balancer.EnemyDamageMultipler;
-        balancer.enemySpeedBoosterMultipler = Balancer.EnemySpeedBoosterMultipler;
-        balancer.enemyWeaponSizeBoosterMultipler = Balancer.EnemyWeaponSizeBoosterMultipler;
+        var row = arena?.Balancer ?? Balancer;
+        balancer.enemyDamageMultipler = row.EnemyDamageMultipler;
+        balancer.enemySpeedBoosterMultipler = row.EnemySpeedBoosterMultipler;
+        balancer.enemyWeaponSizeBoosterMultipler = row.EnemyWeaponSizeBoosterMultipler;
     }
 
     public static Vector3 ToVector(float[] v) => v.Length >= 3 ? new Vector3(v[0], v[1], v[2]) : Vector3.Zero;

@@ -14,7 +14,10 @@ public static class HeartsHud
     public static readonly Color Lit = new(239, 83, 80);
     public static readonly Color Dim = new(255, 255, 255, 55);
 
-    public static HealPointsUI Build(Scene scene, GameObject panel, PlayerStats player)
+    /// <summary>Hearts the strongest cart fills at most; a heart stands for heal points in steps of 25.</summary>
+    public const int MostHearts = 20;
+
+    public static HealPointsUI Build(Scene scene, GameObject panel, PlayerStats player, int strongestCart)
     {
         var row = UiKit.Rect(scene, "Hearts", panel.Transform, new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(500, 60));
         var backing = UiKit.Image(scene, "Hearts Backing", row.Transform, new Vector2(0.5f, 0), new Vector2(0, -8), new Vector2(60, 44), UiKit.Panel);
@@ -33,7 +36,15 @@ public static class HeartsHud
         var feed = row.GameObject.AddComponent<PlayerHeartsFeed>();
         feed.Display = display;
         feed.Player = player;
+        feed.PointsPerHeart = PointsPerHeart(strongestCart);
         return display;
+    }
+
+    public static int PointsPerHeart(int strongestCart)
+    {
+        var step = PlayerHeartsFeed.HealPointsPerHeart;
+        var hearts = (strongestCart + MostHearts * step - 1) / (MostHearts * step);
+        return Math.Max(1, hearts) * step;
     }
 
     private static void BuildHeart(GameObject root)

@@ -10,6 +10,8 @@ public sealed class SkinLook
         Name = row.Name;
         HeadColor = Color.FromHex(row.Head);
         BodyColor = Color.FromHex(row.Body);
+        HeadShape = row.HeadShape is null ? PrimitiveShape.Sphere : Enum.Parse<PrimitiveShape>(row.HeadShape, ignoreCase: true);
+        BodyShape = row.BodyShape is null ? PrimitiveShape.Capsule : Enum.Parse<PrimitiveShape>(row.BodyShape, ignoreCase: true);
         HeadParts = row.HeadParts ?? [];
         BodyParts = row.BodyParts ?? [];
         HeadMaterials = ModelParts.Materials(row.Name + " Head", HeadParts);
@@ -19,6 +21,8 @@ public sealed class SkinLook
     public string Name { get; }
     public Color HeadColor { get; }
     public Color BodyColor { get; }
+    public PrimitiveShape HeadShape { get; }
+    public PrimitiveShape BodyShape { get; }
     public IReadOnlyList<ModelPart> HeadParts { get; }
     public IReadOnlyList<ModelPart> BodyParts { get; }
     public Material[] HeadMaterials { get; }
