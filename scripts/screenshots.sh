@@ -2,7 +2,7 @@
 # Takes the README's pictures from the real game window under Xvfb, played by input scripts:
 #   docs/menu.png    the menu on a fresh start
 #   docs/shop.png    the shop on its first weapon page, opened with a click on WEAPONS
-#   docs/fight.png   a round in the sand arena, the enemies closing in on the player
+#   docs/fight.png   a round in the neon hall, the enemies closing in on the player
 #   docs/result.png  the result screen built up after a won round (development keys knock the enemies out)
 # Usage: scripts/screenshots.sh [OUTDIR]   (default docs/). Needs xvfb-run, Mesa and the .NET SDK.
 set -euo pipefail
@@ -38,14 +38,14 @@ cat >"$work/shop.txt" <<'EOF'
 EOF
 shot shop 60 --scene 0 --seed 1 --input "$work/shop.txt"
 
-# This seed brings four enemies to the player in the sand arena in a little over three seconds.
-shot fight 200 --scene 2 --seed 3
+# With this seed five enemies close in on the player in the neon hall after about twenty seconds.
+shot fight 1300 --scene 5 --seed 1
 
 # K knocks out the enemy nearest the player, the kill its own; the six layers then appear 0.7 s apart.
 {
-    for f in 20 26 32 38 44; do
+    for f in 20 26 32 38 44 50 56 62 68; do
         echo "$f key K down"
         echo "$((f + 2)) key K up"
     done
 } >"$work/result.txt"
-shot result 360 --scene 1 --seed 1 --dev --input "$work/result.txt"
+shot result 420 --scene 1 --seed 1 --dev --input "$work/result.txt"
