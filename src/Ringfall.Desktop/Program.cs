@@ -1,5 +1,6 @@
 using Ringfall.Desktop.Headless;
 using Ringfall.Desktop.Launch;
+using Ringfall.Desktop.Rendering;
 using Ringfall.Desktop.Window;
 using Ringfall.Game.Content;
 
@@ -25,7 +26,8 @@ internal static class Program
         {
             return starting.Result.Code;
         }
-        var window = OpenedWindow.Open();
+        // The font's glyphs are rasterised meanwhile too: that needs no window, only uploading them does.
+        var window = OpenedWindow.HasDisplay ? OpenedWindow.Open(Task.Run(() => FontSet.Bake(ContentPaths.Fonts))) : null;
         var (session, startCode) = starting.GetAwaiter().GetResult();
         if (session is null)
         {
