@@ -4,20 +4,21 @@ using Raylib_cs;
 using Ringfall.Desktop.Launch;
 using Ringfall.Desktop.Rendering;
 using Ringfall.Desktop.Window;
-using Ringfall.Engine.Rendering;
+using Ringfall.Engine;
 using Ringfall.Game.Autoplay;
 
 namespace Ringfall.Bench;
 
 /// <summary>
 /// (d) In a 1280x720 window (under Xvfb here): frames per second of a full arena, the autopilot playing and the game
-/// drawing everything it draws, against a bare loop that draws the same meshes, placed and coloured as that arena's
-/// last frame, with the library's calls alone. Blocks of each alternate, so a machine that speeds up or slows down
-/// affects both. The ratio is our overhead.
+/// drawing everything it draws, against a bare loop that issues the draw calls of that arena's last frame (every mesh
+/// with its colour, shader mode and placement, the shadows, translucent shapes and particles with the same state
+/// changes, and every 2D call of the UI) from lists made beforehand, with the library's calls alone. Blocks of each
+/// alternate, so a machine that speeds up or slows down affects both. The ratio is our overhead.
 /// </summary>
 internal static unsafe class WindowOverhead
 {
-    public readonly record struct Result(double GameFps, double BareFps, int Meshes)
+    public readonly record struct Result(double GameFps, double BareFps, int Meshes, int UiCalls)
     {
         public double Ratio => BareFps / GameFps;
     }
@@ -37,11 +38,10 @@ internal static unsafe class WindowOverhead
         try
         {
             using var renderer = new FrameRenderer(FontSet.Load(ContentPaths.Fonts, session.Log));
-            using var bare = new BareLoop();
+            using var bare = new BareLoop(renderer.Scene.Meshes);
             var runtime = session.Runtime;
             var pilot = new Autopilot(5);
             double gameSeconds = 0, bareSeconds = 0;
-            var meshes = 0;
             for (var b = 0; b < blocks + 1; b++)
             {
                 var watch = Stopwatch.StartNew();
@@ -49,12 +49,19 @@ internal static unsafe class WindowOverhead
                 {
                     pilot.Drive(runtime);
                     runtime.Tick(1f / 60f);
+                    if (i == framesPerBlock - 1)
+                    {
+                        // The block's last frame is the one the bare loop draws.
+                        bare.Ui.Clear();
+                        renderer.Draw2D.Recording = bare.Ui;
+                    }
                     Raylib.BeginDrawing();
                     renderer.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     Raylib.EndDrawing();
                 }
                 var game = watch.Elapsed.TotalSeconds;
-                meshes = bare.Take(runtime.ActiveScene);
+                renderer.Draw2D.Recording = null;
+                bare.Take(runtime, renderer.Scene.LastFrame);
                 watch.Restart();
                 for (var i = 0; i < framesPerBlock; i++)
                 {
@@ -68,7 +75,7 @@ internal static unsafe class WindowOverhead
                 }
             }
             var frames = (double)blocks * framesPerBlock;
-            return new Result(frames / gameSeconds, frames / bareSeconds, meshes);
+            return new Result(frames / gameSeconds, frames / bareSeconds, bare.Draws.Count, bare.Ui.Count);
         }
         finally
         {
@@ -83,40 +90,35 @@ internal static unsafe class WindowOverhead
         }
     }
 
-    /// <summary>The arena's meshes as plain draw calls: one lit shader, one material, the colour set per mesh.</summary>
+    /// <summary>A frame's draw calls played back: one lit shader, one material, the colour set per mesh.</summary>
     private sealed class BareLoop : IDisposable
     {
+        private readonly PrimitiveMeshes _meshes;
         private readonly LitShader _shader = new();
-        private readonly PrimitiveMeshes _meshes = new();
-        private readonly List<(PrimitiveShape Shape, Vector3 Size, Matrix4x4 Placement, Raylib_cs.Color Color)> _items = [];
-        private readonly List<MeshRenderer> _renderers = [];
         private Raylib_cs.Material _material;
-        private Camera3D _camera;
+        private SceneView _view;
         private Raylib_cs.Color _background;
+        private Vector3 _lightDirection, _lightColor, _ambient;
 
-        public BareLoop()
+        public SceneDrawList Draws { get; } = new();
+        public List<UiDraw> Ui { get; } = [];
+
+        public BareLoop(PrimitiveMeshes meshes)
         {
+            _meshes = meshes;
             _material = Raylib.LoadMaterialDefault();
             _material.Shader = _shader.Shader;
         }
 
-        public int Take(Ringfall.Engine.Scenes.Scene scene)
+        public void Take(GameRuntime runtime, SceneDrawList frame)
         {
-            _items.Clear();
-            _renderers.Clear();
-            scene.FindAll(_renderers);
-            foreach (var r in _renderers)
-            {
-                if (r.Enabled)
-                {
-                    _items.Add((r.Shape, r.Size, Matrix4x4.CreateTranslation(r.Offset) * r.Transform.LocalToWorld, Colors.ToRender(r.Material.Color)));
-                }
-            }
-            var camera = scene.MainCamera!;
-            var view = new SceneView(camera, GameWindow.Width, GameWindow.Height, GameWindow.Width, GameWindow.Height);
-            _camera = view.Camera;
-            _background = Colors.ToRender(view.Background);
-            return _items.Count;
+            frame.CopyTo(Draws);
+            _view = new SceneView(runtime.ActiveScene.MainCamera!, GameWindow.Width, GameWindow.Height, GameWindow.Width, GameWindow.Height);
+            _background = Colors.ToRender(_view.Background);
+            var lighting = runtime.Lighting;
+            _lightDirection = WorldSpace.ToRender(lighting.Direction);
+            _lightColor = Colors.ToVector(lighting.LightColor);
+            _ambient = Colors.ToVector(lighting.Ambient);
         }
 
         public void Draw()
@@ -124,23 +126,48 @@ internal static unsafe class WindowOverhead
             Raylib.BeginDrawing();
             Raylib.ClearBackground(_background);
             _shader.Invalidate();
-            _shader.SetLight(new Vector3(-0.4f, -1f, 0.3f), Vector3.One, new Vector3(0.35f));
-            _shader.SetMode(LitShader.ModeLit);
-            Raylib.BeginMode3D(_camera);
+            _shader.SetLight(_lightDirection, _lightColor, _ambient);
+            Rlgl.SetClipPlanes(_view.Near, _view.Far);
+            Raylib.BeginMode3D(_view.Camera);
             Rlgl.SetCullFace(0);
-            foreach (var (shape, size, placement, color) in _items)
-            {
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-                _meshes.Draw(shape, size, placement, _material);
-            }
+            DrawAll(Draws.Opaque);
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            DrawAll(Draws.Shadows);
+            Rlgl.EnableBackfaceCulling();
+            DrawAll(Draws.Translucent);
+            DrawAll(Draws.Particles);
+            Rlgl.EnableDepthMask();
+            Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
+            foreach (var d in Ui)
+            {
+                Draw2D.Replay(d);
+            }
             Raylib.EndDrawing();
+        }
+
+        private void DrawAll(List<MeshDraw> draws)
+        {
+            foreach (var d in draws)
+            {
+                _shader.SetMode(d.Mode);
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+                if (d.Mirrored)
+                {
+                    Rlgl.SetCullFace(1);
+                }
+                Raylib.DrawMesh(_meshes[d.Mesh], _material, d.Model);
+                if (d.Mirrored)
+                {
+                    Rlgl.SetCullFace(0);
+                }
+            }
         }
 
         public void Dispose()
         {
-            _meshes.Dispose();
             _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
             Raylib.UnloadMaterial(_material);
             _shader.Dispose();

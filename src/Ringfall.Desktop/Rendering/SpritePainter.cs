@@ -8,43 +8,43 @@ namespace Ringfall.Desktop.Rendering;
 /// <summary>The few named sprites the UI uses, drawn as vector shapes tinted with the image's colour.</summary>
 internal static class SpritePainter
 {
-    public static bool TryDraw(string sprite, Rect rect, RlColor color)
+    public static bool TryDraw(Draw2D draw, string sprite, Rect rect, RlColor color)
     {
         switch (sprite)
         {
             case "circle":
-                Raylib.DrawCircleV(rect.Center, MathF.Min(rect.Width, rect.Height) * 0.5f, color);
+                draw.Circle(rect.Center, MathF.Min(rect.Width, rect.Height) * 0.5f, color);
                 return true;
             case "coin":
-                DrawCoin(rect, color);
+                DrawCoin(draw, rect, color);
                 return true;
             case "heart":
-                DrawHeart(rect, color);
+                DrawHeart(draw, rect, color);
                 return true;
             default:
                 return false;
         }
     }
 
-    private static void DrawCoin(Rect rect, RlColor color)
+    private static void DrawCoin(Draw2D draw, Rect rect, RlColor color)
     {
         var r = MathF.Min(rect.Width, rect.Height) * 0.5f;
-        Raylib.DrawCircleV(rect.Center, r, Colors.Shade(color, 0.75f));
-        Raylib.DrawCircleV(rect.Center, r * 0.8f, color);
-        Raylib.DrawCircleV(rect.Center + new Vector2(-r * 0.25f, -r * 0.25f), r * 0.22f, Colors.Shade(color, 1.25f));
+        draw.Circle(rect.Center, r, Colors.Shade(color, 0.75f));
+        draw.Circle(rect.Center, r * 0.8f, color);
+        draw.Circle(rect.Center + new Vector2(-r * 0.25f, -r * 0.25f), r * 0.22f, Colors.Shade(color, 1.25f));
     }
 
-    private static void DrawHeart(Rect rect, RlColor color)
+    private static void DrawHeart(Draw2D draw, Rect rect, RlColor color)
     {
         var s = MathF.Min(rect.Width, rect.Height);
         var c = rect.Center;
         var lobe = s * 0.26f;
         var left = c + new Vector2(-s * 0.22f, -s * 0.12f);
         var right = c + new Vector2(s * 0.22f, -s * 0.12f);
-        Raylib.DrawCircleV(left, lobe, color);
-        Raylib.DrawCircleV(right, lobe, color);
+        draw.Circle(left, lobe, color);
+        draw.Circle(right, lobe, color);
         // Counter-clockwise on screen (y down), or the triangle is culled.
-        Raylib.DrawTriangle(
+        draw.Triangle(
             c + new Vector2(-s * 0.47f, -s * 0.04f),
             c + new Vector2(0f, s * 0.44f),
             c + new Vector2(s * 0.47f, -s * 0.04f),

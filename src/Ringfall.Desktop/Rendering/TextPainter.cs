@@ -10,7 +10,7 @@ namespace Ringfall.Desktop.Rendering;
 /// Lays out and draws label text: one or more lines, each aligned inside the label's rectangle, the block
 /// centred vertically. Glyphs are drawn one by one so no per-frame text buffers are marshalled.
 /// </summary>
-internal sealed unsafe class TextPainter(FontSet fonts)
+internal sealed unsafe class TextPainter(FontSet fonts, Draw2D draw)
 {
     private const float LineGap = 1.15f;
 
@@ -66,14 +66,14 @@ internal sealed unsafe class TextPainter(FontSet fonts)
         return width;
     }
 
-    private static void DrawLine(Font font, ReadOnlySpan<char> line, Vector2 at, float pixelSize, RlColor color)
+    private void DrawLine(Font font, ReadOnlySpan<char> line, Vector2 at, float pixelSize, RlColor color)
     {
         var scale = pixelSize / font.BaseSize;
         foreach (var rune in line.EnumerateRunes())
         {
             if (rune.Value != ' ' && rune.Value != '\t' && rune.Value != '\r')
             {
-                Raylib.DrawTextCodepoint(font, rune.Value, at, pixelSize, color);
+                draw.Glyph(font, rune.Value, at, pixelSize, color);
             }
             at.X += Advance(font, rune) * scale;
         }

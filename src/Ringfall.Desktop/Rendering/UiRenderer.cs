@@ -12,9 +12,8 @@ namespace Ringfall.Desktop.Rendering;
 /// Draws the laid-out UI in the draw list's order: world-space canvases first (each at the point its object
 /// projects to), then the screen-space canvases over them.
 /// </summary>
-internal sealed class UiRenderer(TextPainter text)
+internal sealed class UiRenderer(TextPainter text, Draw2D draw)
 {
-    private const int CornerSegments = 8;
     private const float PressedShade = 0.82f;
     private const float HoverShade = 1.08f;
 
@@ -71,7 +70,7 @@ internal sealed class UiRenderer(TextPainter text)
     }
 
     /// <summary>A bright ring round the button the keyboard or gamepad would press.</summary>
-    private static void DrawFocus(FocusNavigator focus, float scale)
+    private void DrawFocus(FocusNavigator focus, float scale)
     {
         if (!focus.Visible || focus.Focused is not { } button || !button.IsAlive || !button.IsActiveAndEnabled
             || button.GetComponent<UIRect>() is not { } rect)
@@ -81,7 +80,7 @@ internal sealed class UiRenderer(TextPainter text)
         var r = rect.ScreenRect;
         var pad = 6f * scale;
         var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-        Raylib.DrawRectangleRoundedLinesEx(ring, 0.4f, CornerSegments, 4f * scale, s_focusRing);
+        draw.RoundedLines(ring, 0.4f, 4f * scale, s_focusRing);
     }
 
     private void DrawElement(UIElement e, Rect rect, float scale, Vector2 pointer, bool pointerHeld)
@@ -122,21 +121,21 @@ internal sealed class UiRenderer(TextPainter text)
         }
         var r = ToRectangle(rect);
         var roundness = Math.Clamp(image.Roundness, 0f, 1f);
-        if (image.Sprite.Length == 0 || !SpritePainter.TryDraw(image.Sprite, rect, color))
+        if (image.Sprite.Length == 0 || !SpritePainter.TryDraw(draw, image.Sprite, rect, color))
         {
             if (roundness > 0f)
             {
-                Raylib.DrawRectangleRounded(r, roundness, CornerSegments, color);
+                draw.Rounded(r, roundness, color);
             }
             else
             {
-                Raylib.DrawRectangleRec(r, color);
+                draw.Rectangle(r, color);
             }
         }
         if (image.Outline.A > 0)
         {
             var thickness = MathF.Max(1f, 2f * scale);
-            Raylib.DrawRectangleRoundedLinesEx(r, roundness, CornerSegments, thickness, Colors.ToRender(image.Outline));
+            draw.RoundedLines(r, roundness, thickness, Colors.ToRender(image.Outline));
         }
     }
 
@@ -154,15 +153,15 @@ internal sealed class UiRenderer(TextPainter text)
         return !pointerHeld && rect is Rect hover && hover.Contains(pointer) ? Colors.Shade(color, HoverShade) : color;
     }
 
-    private static void DrawSlider(Slider slider, Rect rect)
+    private void DrawSlider(Slider slider, Rect rect)
     {
         var r = ToRectangle(rect);
-        Raylib.DrawRectangleRounded(r, 0.5f, CornerSegments, Colors.ToRender(slider.Color));
+        draw.Rounded(r, 0.5f, Colors.ToRender(slider.Color));
         var fill = slider.Normalized;
         if (fill > 0f)
         {
             var filled = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
-            Raylib.DrawRectangleRounded(filled, 0.5f, CornerSegments, Colors.ToRender(slider.FillColor));
+            draw.Rounded(filled, 0.5f, Colors.ToRender(slider.FillColor));
         }
     }
 

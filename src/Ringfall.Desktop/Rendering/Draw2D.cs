@@ -1,0 +1,79 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Ringfall.Desktop.Rendering;
+
+/// <summary>
+/// The library's 2D calls the UI is drawn with, in one place, so a frame's calls can be recorded and replayed
+/// on their own (the window bench compares the game with that replay).
+/// </summary>
+internal sealed class Draw2D
+{
+    public const int CornerSegments = 8;
+
+    /// <summary>When set, every call is also appended here.</summary>
+    public List<UiDraw>? Recording { get; set; }
+
+    public void Rectangle(Rectangle r, RlColor color)
+    {
+        Recording?.Add(new UiDraw(UiDrawKind.Rectangle, r, 0f, 0f, default, default, default, 0f, 0, default, color));
+        Raylib.DrawRectangleRec(r, color);
+    }
+
+    public void Rounded(Rectangle r, float roundness, RlColor color)
+    {
+        Recording?.Add(new UiDraw(UiDrawKind.Rounded, r, roundness, 0f, default, default, default, 0f, 0, default, color));
+        Raylib.DrawRectangleRounded(r, roundness, CornerSegments, color);
+    }
+
+    public void RoundedLines(Rectangle r, float roundness, float thickness, RlColor color)
+    {
+        Recording?.Add(new UiDraw(UiDrawKind.RoundedLines, r, roundness, thickness, default, default, default, 0f, 0, default, color));
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, CornerSegments, thickness, color);
+    }
+
+    public void Circle(Vector2 centre, float radius, RlColor color)
+    {
+        Recording?.Add(new UiDraw(UiDrawKind.Circle, default, 0f, 0f, centre, default, default, radius, 0, default, color));
+        Raylib.DrawCircleV(centre, radius, color);
+    }
+
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, RlColor color)
+    {
+        Recording?.Add(new UiDraw(UiDrawKind.Triangle, default, 0f, 0f, a, b, c, 0f, 0, default, color));
+        Raylib.DrawTriangle(a, b, c, color);
+    }
+
+    public void Glyph(Font font, int codePoint, Vector2 at, float size, RlColor color)
+    {
+        Recording?.Add(new UiDraw(UiDrawKind.Glyph, default, 0f, 0f, at, default, default, size, codePoint, font, color));
+        Raylib.DrawTextCodepoint(font, codePoint, at, size, color);
+    }
+
+    /// <summary>Plays a recorded call again, with the same library call.</summary>
+    public static void Replay(in UiDraw d)
+    {
+        switch (d.Kind)
+        {
+            case UiDrawKind.Rectangle:
+                Raylib.DrawRectangleRec(d.Rect, d.Color);
+                break;
+            case UiDrawKind.Rounded:
+                Raylib.DrawRectangleRounded(d.Rect, d.Roundness, CornerSegments, d.Color);
+                break;
+            case UiDrawKind.RoundedLines:
+                Raylib.DrawRectangleRoundedLinesEx(d.Rect, d.Roundness, CornerSegments, d.Thickness, d.Color);
+                break;
+            case UiDrawKind.Circle:
+                Raylib.DrawCircleV(d.A, d.Size, d.Color);
+                break;
+            case UiDrawKind.Triangle:
+                Raylib.DrawTriangle(d.A, d.B, d.C, d.Color);
+                break;
+            case UiDrawKind.Glyph:
+                Raylib.DrawTextCodepoint(d.Font, d.CodePoint, d.A, d.Size, d.Color);
+                break;
+        }
+    }
+}

@@ -1,0 +1,11 @@
+namespace Ringfall.Desktop.Rendering;
+
+internal enum UiDrawKind
+{
+    Rectangle,
+    Rounded,
+    RoundedLines,
+    Circle,
+    Triangle,
+    Glyph,
+}
