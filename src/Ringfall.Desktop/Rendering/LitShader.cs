@@ -83,6 +83,10 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
 
+    public unsafe int ColorLoc => Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+    public unsafe int NormalLoc => Shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+    public unsafe int MvpLoc => Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+
     /// <summary>Sets the light for the frame; <paramref name="direction"/> is in render space, pointing where light travels.</summary>
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
     {

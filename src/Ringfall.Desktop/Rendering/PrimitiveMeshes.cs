@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Ringfall.Engine.Rendering;
-using Material = Raylib_cs.Material;
 
 namespace Ringfall.Desktop.Rendering;
 
@@ -12,8 +11,6 @@ namespace Ringfall.Desktop.Rendering;
 internal sealed class PrimitiveMeshes : IDisposable
 {
     public const int Segments = 16;
-    private const int CullFront = 0;
-    private const int CullBack = 1;
     private const int SphereRings = 10;
 
     // The generated cylinder and cone stand on y = 0; the engine's are centred on the origin.
@@ -77,20 +74,6 @@ internal sealed class PrimitiveMeshes : IDisposable
             _capsuleByHeight[height] = index;
         }
         return (index, Matrix4x4.CreateScale(size.X, size.Y / height, size.Z) * placement);
-    }
-
-    /// <summary>Draws one placed mesh; the scene is drawn culling front faces (the world's z mirror flips every winding).</summary>
-    public void Draw(in MeshDraw draw, Material material)
-    {
-        if (draw.Mirrored)
-        {
-            Rlgl.SetCullFace(CullBack);
-        }
-        Raylib.DrawMesh(_all[draw.Mesh], material, draw.Model);
-        if (draw.Mirrored)
-        {
-            Rlgl.SetCullFace(CullFront);
-        }
     }
 
     public void Dispose()

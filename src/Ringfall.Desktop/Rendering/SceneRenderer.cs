@@ -4,7 +4,6 @@ using Raylib_cs;
 using Ringfall.Engine;
 using Ringfall.Engine.Rendering;
 using Ringfall.Engine.Scenes;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Ringfall.Desktop.Rendering;
 
@@ -36,12 +35,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(float Distance, MeshRenderer Renderer)> _translucent = [];
     private readonly List<ParticleSystem> _particleSystems = [];
     private readonly SceneDrawList _draws = new();
-    private RlMaterial _material;
+    private readonly MeshSubmitter _submitter;
 
     public SceneRenderer()
     {
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        _submitter = new MeshSubmitter(_meshes, _shader);
     }
 
     /// <summary>This frame's draws, as last worked out by <see cref="Draw"/>.</summary>
@@ -107,12 +105,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawAll(List<MeshDraw> draws)
     {
+        _submitter.Begin();
         foreach (ref readonly var d in CollectionsMarshal.AsSpan(draws))
         {
             _shader.SetMode(d.Mode);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
-            _meshes.Draw(d, _material);
+            _submitter.Draw(d);
         }
+        MeshSubmitter.End();
     }
 
     private void CollectOpaque()
@@ -209,9 +208,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        // The material's shader is ours to unload; keep the default shader out of the material's unload.
-        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
-        Raylib.UnloadMaterial(_material);
         _shader.Dispose();
     }
 }
