@@ -45,10 +45,21 @@ internal sealed class Draw2D
         Raylib.DrawTriangle(a, b, c, color);
     }
 
-    public void Glyph(Font font, int codePoint, Vector2 at, float size, RlColor color)
+    /// <summary>
+    /// One glyph, <paramref name="index"/> being its place in the font: drawn from the atlas as the library's glyph
+    /// call draws it, without that call's search for the glyph.
+    /// </summary>
+    public unsafe void Glyph(Font font, int index, int codePoint, Vector2 at, float size, RlColor color)
     {
         Recording?.Add(new UiDraw(UiDrawKind.Glyph, default, 0f, 0f, at, default, default, size, codePoint, font, color));
-        Raylib.DrawTextCodepoint(font, codePoint, at, size, color);
+        var scale = size / font.BaseSize;
+        var glyph = font.Glyphs[index];
+        var rec = font.Recs[index];
+        var pad = (float)font.GlyphPadding;
+        var target = new Rectangle(at.X + glyph.OffsetX * scale - pad * scale, at.Y + glyph.OffsetY * scale - pad * scale,
+            (rec.Width + 2f * pad) * scale, (rec.Height + 2f * pad) * scale);
+        var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+        Raylib.DrawTexturePro(font.Texture, source, target, Vector2.Zero, 0f, color);
     }
 
     /// <summary>Plays a recorded call again, with the same library call.</summary>

@@ -14,6 +14,8 @@ internal sealed unsafe class TextPainter(FontSet fonts, Draw2D draw)
 {
     private const float LineGap = 1.15f;
 
+    private readonly Dictionary<long, int> _glyphIndex = [];
+
     public void Draw(string text, Rect rect, float pixelSize, TextAlign align, RlColor color, bool shadow, bool bold)
     {
         if (string.IsNullOrEmpty(text) || pixelSize < 1f || color.A == 0)
@@ -55,13 +57,13 @@ internal sealed unsafe class TextPainter(FontSet fonts, Draw2D draw)
     }
 
     /// <summary>Width of one line in pixels at <paramref name="pixelSize"/>, the way the glyphs will be placed.</summary>
-    public static float Measure(Font font, ReadOnlySpan<char> line, float pixelSize)
+    public float Measure(Font font, ReadOnlySpan<char> line, float pixelSize)
     {
         var scale = pixelSize / font.BaseSize;
         var width = 0f;
         foreach (var rune in line.EnumerateRunes())
         {
-            width += Advance(font, rune) * scale;
+            width += Advance(font, GlyphIndex(font, rune.Value)) * scale;
         }
         return width;
     }
@@ -71,19 +73,31 @@ internal sealed unsafe class TextPainter(FontSet fonts, Draw2D draw)
         var scale = pixelSize / font.BaseSize;
         foreach (var rune in line.EnumerateRunes())
         {
+            var index = GlyphIndex(font, rune.Value);
             if (rune.Value != ' ' && rune.Value != '\t' && rune.Value != '\r')
             {
-                draw.Glyph(font, rune.Value, at, pixelSize, color);
+                draw.Glyph(font, index, rune.Value, at, pixelSize, color);
             }
-            at.X += Advance(font, rune) * scale;
+            at.X += Advance(font, index) * scale;
         }
     }
 
-    private static float Advance(Font font, Rune rune)
+    private static float Advance(Font font, int index)
     {
-        var index = Raylib.GetGlyphIndex(font, rune.Value);
         var glyph = font.Glyphs[index];
         return glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width + glyph.OffsetX;
+    }
+
+    /// <summary>The library looks a glyph up by walking the whole atlas; the UI shows the same few characters every frame.</summary>
+    private int GlyphIndex(Font font, int codePoint)
+    {
+        var key = ((long)font.Texture.Id << 32) | (uint)codePoint;
+        if (!_glyphIndex.TryGetValue(key, out var index))
+        {
+            index = Raylib.GetGlyphIndex(font, codePoint);
+            _glyphIndex[key] = index;
+        }
+        return index;
     }
 
     private static int CountLines(string text)
