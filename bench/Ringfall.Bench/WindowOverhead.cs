@@ -11,13 +11,16 @@ namespace Ringfall.Bench;
 
 /// <summary>
 /// (d) In a 1280x720 window (under Xvfb here): frames per second of a full arena, the autopilot playing and the game
-/// drawing everything it draws, against a bare loop that issues the draw calls of that arena's last frame (every mesh
-/// with its colour, shader mode and placement, the shadows, translucent shapes and particles with the same state
-/// changes, and every 2D call of the UI) from lists made beforehand, with the library's calls alone. Blocks of each
-/// alternate, so a machine that speeds up or slows down affects both. The ratio is our overhead.
+/// drawing everything it draws, against a bare loop that plays the same frames back with the library's calls alone:
+/// for each frame the game drew, the draw calls it issued (every mesh with its colour, shader mode and placement, the
+/// shadows, translucent shapes and particles with the same state changes, and every 2D call of the UI), kept as the
+/// game drew them. Blocks of each alternate, so a machine that speeds up or slows down affects both. The ratio is our
+/// overhead: the simulation, working the frame out, and how the calls are made.
 /// </summary>
 internal static unsafe class WindowOverhead
 {
+    /// <param name="Meshes">Mesh draws per frame, on average.</param>
+    /// <param name="UiCalls">2D calls per frame, on average.</param>
     public readonly record struct Result(double GameFps, double BareFps, int Meshes, int UiCalls)
     {
         public double Ratio => BareFps / GameFps;
@@ -38,7 +41,7 @@ internal static unsafe class WindowOverhead
         try
         {
             using var renderer = new FrameRenderer(FontSet.Load(ContentPaths.Fonts, session.Log));
-            using var bare = new BareLoop(renderer.Scene.Meshes);
+            using var bare = new BareLoop(renderer.Scene.Meshes, framesPerBlock);
             var runtime = session.Runtime;
             var pilot = new Autopilot(5);
             double gameSeconds = 0, bareSeconds = 0;
@@ -49,23 +52,18 @@ internal static unsafe class WindowOverhead
                 {
                     pilot.Drive(runtime);
                     runtime.Tick(1f / 60f);
-                    if (i == framesPerBlock - 1)
-                    {
-                        // The block's last frame is the one the bare loop draws.
-                        bare.Ui.Clear();
-                        renderer.Draw2D.Recording = bare.Ui;
-                    }
+                    renderer.Draw2D.Recording = bare.Start(i);
                     Raylib.BeginDrawing();
                     renderer.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    bare.Keep(i, runtime, renderer.Scene.LastFrame);
                     Raylib.EndDrawing();
                 }
                 var game = watch.Elapsed.TotalSeconds;
                 renderer.Draw2D.Recording = null;
-                bare.Take(runtime, renderer.Scene.LastFrame);
                 watch.Restart();
                 for (var i = 0; i < framesPerBlock; i++)
                 {
-                    bare.Draw();
+                    bare.Draw(i);
                 }
                 // The first block of each warms up the shaders and the code.
                 if (b > 0)
@@ -75,7 +73,7 @@ internal static unsafe class WindowOverhead
                 }
             }
             var frames = (double)blocks * framesPerBlock;
-            return new Result(frames / gameSeconds, frames / bareSeconds, bare.Draws.Count, bare.Ui.Count);
+            return new Result(frames / gameSeconds, frames / bareSeconds, bare.MeanDraws, bare.MeanUiCalls);
         }
         finally
         {
@@ -90,58 +88,71 @@ internal static unsafe class WindowOverhead
         }
     }
 
-    /// <summary>A frame's draw calls played back: one lit shader, one material, the colour set per mesh.</summary>
+    /// <summary>The game's frames played back: one lit shader, one material, the colour set per mesh.</summary>
     private sealed class BareLoop : IDisposable
     {
         private readonly PrimitiveMeshes _meshes;
         private readonly LitShader _shader = new();
+        private readonly Frame[] _frames;
         private Raylib_cs.Material _material;
-        private SceneView _view;
-        private Raylib_cs.Color _background;
         private Vector3 _lightDirection, _lightColor, _ambient;
 
-        public SceneDrawList Draws { get; } = new();
-        public List<UiDraw> Ui { get; } = [];
-
-        public BareLoop(PrimitiveMeshes meshes)
+        public BareLoop(PrimitiveMeshes meshes, int frames)
         {
             _meshes = meshes;
+            _frames = new Frame[frames];
+            for (var i = 0; i < frames; i++)
+            {
+                _frames[i] = new Frame();
+            }
             _material = Raylib.LoadMaterialDefault();
             _material.Shader = _shader.Shader;
         }
 
-        public void Take(GameRuntime runtime, SceneDrawList frame)
+        public int MeanDraws => (int)Math.Round(_frames.Average(f => f.Draws.Count));
+        public int MeanUiCalls => (int)Math.Round(_frames.Average(f => f.Ui.Count));
+
+        /// <summary>The list frame <paramref name="i"/>'s 2D calls are recorded into.</summary>
+        public List<UiDraw> Start(int i)
         {
-            frame.CopyTo(Draws);
-            _view = new SceneView(runtime.ActiveScene.MainCamera!, GameWindow.Width, GameWindow.Height, GameWindow.Width, GameWindow.Height);
-            _background = Colors.ToRender(_view.Background);
+            _frames[i].Ui.Clear();
+            return _frames[i].Ui;
+        }
+
+        public void Keep(int i, GameRuntime runtime, SceneDrawList drawn)
+        {
+            var frame = _frames[i];
+            drawn.CopyTo(frame.Draws);
+            frame.View = new SceneView(runtime.ActiveScene.MainCamera!, GameWindow.Width, GameWindow.Height, GameWindow.Width, GameWindow.Height);
             var lighting = runtime.Lighting;
             _lightDirection = WorldSpace.ToRender(lighting.Direction);
             _lightColor = Colors.ToVector(lighting.LightColor);
             _ambient = Colors.ToVector(lighting.Ambient);
         }
 
-        public void Draw()
+        public void Draw(int i)
         {
+            var frame = _frames[i];
+            var view = frame.View;
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(_background);
+            Raylib.ClearBackground(Colors.ToRender(view.Background));
             _shader.Invalidate();
             _shader.SetLight(_lightDirection, _lightColor, _ambient);
-            Rlgl.SetClipPlanes(_view.Near, _view.Far);
-            Raylib.BeginMode3D(_view.Camera);
+            Rlgl.SetClipPlanes(view.Near, view.Far);
+            Raylib.BeginMode3D(view.Camera);
             Rlgl.SetCullFace(0);
-            DrawAll(Draws.Opaque);
+            DrawAll(frame.Draws.Opaque);
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
-            DrawAll(Draws.Shadows);
+            DrawAll(frame.Draws.Shadows);
             Rlgl.EnableBackfaceCulling();
-            DrawAll(Draws.Translucent);
-            DrawAll(Draws.Particles);
+            DrawAll(frame.Draws.Translucent);
+            DrawAll(frame.Draws.Particles);
             Rlgl.EnableDepthMask();
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
-            foreach (var d in Ui)
+            foreach (var d in frame.Ui)
             {
                 Draw2D.Replay(d);
             }
@@ -171,6 +182,13 @@ internal static unsafe class WindowOverhead
             _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
             Raylib.UnloadMaterial(_material);
             _shader.Dispose();
+        }
+
+        private sealed class Frame
+        {
+            public SceneDrawList Draws { get; } = new();
+            public List<UiDraw> Ui { get; } = [];
+            public SceneView View { get; set; }
         }
     }
 }
