@@ -88,7 +88,7 @@ internal static unsafe class WindowOverhead
         }
     }
 
-    /// <summary>The game's frames played back: one lit shader, one material, the colour set per mesh.</summary>
+    /// <summary>The game's frames played back: one material, its shader and colour set per mesh.</summary>
     private sealed class BareLoop : IDisposable
     {
         private readonly PrimitiveMeshes _meshes;
@@ -106,7 +106,7 @@ internal static unsafe class WindowOverhead
                 _frames[i] = new Frame();
             }
             _material = Raylib.LoadMaterialDefault();
-            _material.Shader = _shader.Shader;
+            _material.Shader = _shader.Lit;
         }
 
         public int MeanDraws => (int)Math.Round(_frames.Average(f => f.Draws.Count));
@@ -136,7 +136,6 @@ internal static unsafe class WindowOverhead
             var view = frame.View;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Colors.ToRender(view.Background));
-            _shader.Invalidate();
             _shader.SetLight(_lightDirection, _lightColor, _ambient);
             Rlgl.SetClipPlanes(view.Near, view.Far);
             Raylib.BeginMode3D(view.Camera);
@@ -163,7 +162,7 @@ internal static unsafe class WindowOverhead
         {
             foreach (var d in draws)
             {
-                _shader.SetMode(d.Mode);
+                _material.Shader = _shader.For(d.Mode);
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
                 if (d.Mirrored)
                 {

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Ringfall.Desktop.Rendering;
 
 /// <summary>
-/// Draws placed meshes with the lit shader kept bound from the first draw of a pass to the last. The library's
+/// Draws placed meshes with the shader kept bound from one draw to the next while the mode stays the same. The library's
 /// mesh call binds the shader, a texture and the vertex array for every mesh and unbinds them all again, and on a
 /// software renderer each of those changes makes the next draw check its whole pipeline over; this sets only what
 /// differs between draws (colour, matrices, vertex array) and computes the matrices the way that call does, so
@@ -17,21 +17,32 @@ internal sealed unsafe class MeshSubmitter(PrimitiveMeshes meshes, LitShader sha
 
     private Matrix4x4 _view;
     private Matrix4x4 _projection;
+    private int _mode;
+    private int _colorLoc, _normalLoc, _mvpLoc;
 
-    /// <summary>Binds the shader and takes the camera's matrices; call inside the 3D mode, after the projection is set.</summary>
+    /// <summary>Takes the camera's matrices; call inside the 3D mode, after the projection is set.</summary>
     public void Begin()
     {
         _view = Rlgl.GetMatrixModelview();
         _projection = Rlgl.GetMatrixProjection();
-        Rlgl.EnableShader(shader.Shader.Id);
+        _mode = -1;
     }
 
     public void Draw(in MeshDraw d)
     {
+        if (d.Mode != _mode)
+        {
+            _mode = d.Mode;
+            var program = shader.For(_mode);
+            Rlgl.EnableShader(program.Id);
+            _colorLoc = LitShader.ColorLoc(program);
+            _normalLoc = LitShader.NormalLoc(program);
+            _mvpLoc = LitShader.MvpLoc(program);
+        }
         var color = new Vector4(d.Color.R / 255f, d.Color.G / 255f, d.Color.B / 255f, d.Color.A / 255f);
-        Rlgl.SetUniform(shader.ColorLoc, &color, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.SetUniformMatrix(shader.NormalLoc, Raymath.MatrixTranspose(Raymath.MatrixInvert(d.Model)));
-        Rlgl.SetUniformMatrix(shader.MvpLoc, Raymath.MatrixMultiply(Raymath.MatrixMultiply(d.Model, _view), _projection));
+        Rlgl.SetUniform(_colorLoc, &color, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniformMatrix(_normalLoc, Raymath.MatrixTranspose(Raymath.MatrixInvert(d.Model)));
+        Rlgl.SetUniformMatrix(_mvpLoc, Raymath.MatrixMultiply(Raymath.MatrixMultiply(d.Model, _view), _projection));
         if (d.Mirrored)
         {
             Rlgl.SetCullFace(CullBack);

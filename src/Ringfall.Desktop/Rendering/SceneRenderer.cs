@@ -52,7 +52,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Collect(runtime.ActiveScene, view);
         var lighting = runtime.Lighting;
-        _shader.Invalidate();
         _shader.SetLight(WorldSpace.ToRender(lighting.Direction), Colors.ToVector(lighting.LightColor), Colors.ToVector(lighting.Ambient));
 
         Rlgl.SetClipPlanes(view.Near, view.Far);
@@ -108,7 +107,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _submitter.Begin();
         foreach (ref readonly var d in CollectionsMarshal.AsSpan(draws))
         {
-            _shader.SetMode(d.Mode);
             _submitter.Draw(d);
         }
         MeshSubmitter.End();
