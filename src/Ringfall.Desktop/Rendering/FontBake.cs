@@ -26,6 +26,8 @@ internal sealed unsafe class FontBake : IDisposable
     /// <summary>Bakes the regular and the bold face at each of their sizes, the sizes in parallel.</summary>
     public static FontBake Run(string fontFolder, IReadOnlyList<int> regularSizes, IReadOnlyList<int> boldSizes)
     {
+        // Baked while the window opens, perhaps before the window has quietened the library's notes.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var bake = new FontBake(fontFolder);
         var jobs = new List<(string Path, bool Bold, int Size)>();
         AddFace(bake, Path.Combine(fontFolder, FontSet.RegularFile), false, regularSizes, jobs);
