@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
@@ -13,6 +14,13 @@ internal static partial class ExecutableRuns
 {
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Ringfall.dll");
 
+    /// <summary>The game's own build output (a Release one is compiled ahead of time), else the copy beside the bench.</summary>
+    private static string BuiltGameDll =>
+        typeof(ExecutableRuns).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "GameOutput")?.Value is { } folder
+        && File.Exists(Path.Combine(folder, "Ringfall.dll"))
+            ? Path.Combine(folder, "Ringfall.dll")
+            : GameDll;
+
     /// <summary>The game's own figure from its log, for each of <paramref name="runs"/> starts; null without a display.</summary>
     public static List<double>? StartupMilliseconds(int runs)
     {
@@ -24,7 +32,7 @@ internal static partial class ExecutableRuns
         for (var i = 0; i < runs; i++)
         {
             var data = Temp();
-            Run(["--screenshot", Path.Combine(data, "menu.png"), "--frames", "1", "--scene", "0", "--seed", "1", "--data-dir", data]);
+            Run(BuiltGameDll, ["--screenshot", Path.Combine(data, "menu.png"), "--frames", "1", "--scene", "0", "--seed", "1", "--data-dir", data]);
             var log = File.ReadAllText(Path.Combine(data, "ringfall.log"));
             var m = FirstFrame().Match(log);
             if (!m.Success)
@@ -44,7 +52,7 @@ internal static partial class ExecutableRuns
         foreach (var j in jobs)
         {
             var data = Temp();
-            var output = Run(["--headless", "--rounds", rounds.ToString(CultureInfo.InvariantCulture), "--seed", "1",
+            var output = Run(GameDll, ["--headless", "--rounds", rounds.ToString(CultureInfo.InvariantCulture), "--seed", "1",
                 "--jobs", j.ToString(CultureInfo.InvariantCulture), "--data-dir", data]);
             var summary = JsonDocument.Parse(output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]).RootElement;
             results.Add((j, summary.GetProperty("wallSeconds").GetDouble(), summary.GetProperty("speedup").GetDouble()));
@@ -53,10 +61,10 @@ internal static partial class ExecutableRuns
         return results;
     }
 
-    private static string Run(IEnumerable<string> args)
+    private static string Run(string gameDll, IEnumerable<string> args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(GameDll);
+        start.ArgumentList.Add(gameDll);
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);

@@ -50,7 +50,7 @@ public static class WholeGame
         {
             var window = WindowOverhead.Run(quick ? 2 : 5, quick ? 120 : 300);
             Say(window is { } w
-                ? $"(d) window 1280x720: game {w.GameFps:0.0} fps, bare loop of the same {w.Meshes} meshes {w.BareFps:0.0} fps; overhead {w.Ratio:0.00}"
+                ? $"(d) window 1280x720: game {w.GameFps:0.0} fps, bare loop of the same frames' draw calls ({w.Meshes} mesh draws and {w.UiCalls} 2D calls a frame) {w.BareFps:0.0} fps; overhead {w.Ratio:0.00}"
                 + $" (LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"})"
                 : "(d) window: skipped, no DISPLAY (run under xvfb-run)");
         }

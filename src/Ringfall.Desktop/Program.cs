@@ -1,5 +1,7 @@
+using Ringfall.Desktop.Audio;
 using Ringfall.Desktop.Headless;
 using Ringfall.Desktop.Launch;
+using Ringfall.Desktop.Rendering;
 using Ringfall.Desktop.Window;
 using Ringfall.Game.Content;
 
@@ -25,18 +27,20 @@ internal static class Program
         {
             return starting.Result.Code;
         }
-        var window = OpenedWindow.Open();
-        var (session, startCode) = starting.GetAwaiter().GetResult();
+        // The font's glyphs are rasterised meanwhile too: that needs no window, only uploading them does.
+        var window = OpenedWindow.HasDisplay ? OpenedWindow.Open(Task.Run(() => FontSet.Bake(ContentPaths.Fonts))) : null;
+        var (session, sound, startCode) = starting.GetAwaiter().GetResult();
         if (session is null)
         {
             window?.Dispose();
             return startCode;
         }
         using (session)
+        using (sound)
         {
             try
             {
-                return GameWindow.Run(session, options, window);
+                return GameWindow.Run(session, options, window, sound);
             }
             catch (Exception e)
             {
@@ -46,10 +50,12 @@ internal static class Program
         }
     }
 
-    private static (GameSession? Session, int Code) Start(LaunchOptions options)
+    /// <summary>The game, and its sound device opened (and the sounds made) on the same thread while the window opens.</summary>
+    private static (GameSession? Session, SoundPlayer? Sound, int Code) Start(LaunchOptions options)
     {
         var session = GameSession.Start(options, Console.Error, logToConsole: true, out var code);
-        return (session, code);
+        var sound = session is null || !OpenedWindow.HasDisplay ? null : SoundPlayer.Open(new RaylibAudioBackend(), session.Log);
+        return (session, sound, code);
     }
 
     private static bool IsKnownScene(int? scene) => scene is null or (>= SceneList.Menu and <= SceneList.LastArena);

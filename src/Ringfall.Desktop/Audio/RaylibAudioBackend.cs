@@ -9,6 +9,8 @@ internal sealed class RaylibAudioBackend : IAudioBackend
 
     public bool Open()
     {
+        // Opened while the window opens, perhaps before the window has quietened the library's notes.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitAudioDevice();
         return Raylib.IsAudioDeviceReady();
     }

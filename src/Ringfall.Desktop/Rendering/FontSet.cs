@@ -40,14 +40,37 @@ internal sealed class FontSet : IDisposable
         }
     }
 
+    /// <summary>Bakes and uploads the font on this thread (which must have the window).</summary>
     public static FontSet Load(string fontFolder, Log log)
     {
+        using var bake = Bake(fontFolder);
+        return Load(bake, log);
+    }
+
+    /// <summary>The CPU half of <see cref="Load(string, Log)"/>: no window needed, so it can run while one opens.</summary>
+    public static FontBake Bake(string fontFolder) => FontBake.Run(fontFolder, s_regularSizes, s_boldSizes);
+
+    /// <summary>Uploads what <paramref name="bake"/> holds, on the window's thread; warnings go to <paramref name="log"/>.</summary>
+    public static FontSet Load(FontBake bake, Log log)
+    {
         var set = new FontSet();
-        LoadFace(Path.Combine(fontFolder, RegularFile), s_regularSizes, set._regular, log);
-        LoadFace(Path.Combine(fontFolder, BoldFile), s_boldSizes, set._bold, log);
+        foreach (var warning in bake.Warnings)
+        {
+            log.Warning(warning);
+        }
+        foreach (var face in bake.Faces)
+        {
+            if (!face.Pending)
+            {
+                continue;
+            }
+            var font = FontBake.Upload(face);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            (face.Bold ? set._bold : set._regular).Add((face.Size, font));
+        }
         if (set._regular.Count == 0)
         {
-            log.Warning($"UI font not found in {fontFolder}; using the built-in bitmap font.");
+            log.Warning($"UI font not found in {bake.Folder}; using the built-in bitmap font.");
             set._regular.Add((Raylib.GetFontDefault().BaseSize, Raylib.GetFontDefault()));
         }
         if (set._bold.Count == 0)
@@ -68,31 +91,6 @@ internal sealed class FontSet : IDisposable
             }
         }
         return faces[^1].Font;
-    }
-
-    private static void LoadFace(string path, int[] sizes, List<(int, Font)> into, Log log)
-    {
-        if (!File.Exists(path))
-        {
-            return;
-        }
-        if (FontFileCheck.Problem(path) is { } problem)
-        {
-            log.Warning($"The font {path} {problem}; not loaded.");
-            return;
-        }
-        var codePoints = UiCodePoints.All;
-        foreach (var size in sizes)
-        {
-            var font = Raylib.LoadFontEx(path, size, codePoints, codePoints.Length);
-            if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-            {
-                log.Warning($"Could not load the font {path} at {size} px.");
-                continue;
-            }
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            into.Add((size, font));
-        }
     }
 
     public void Dispose()

@@ -19,8 +19,13 @@ internal sealed class FrameRenderer : IDisposable
     public FrameRenderer(FontSet fonts)
     {
         _fonts = fonts;
-        _ui = new UiRenderer(new TextPainter(fonts));
+        _ui = new UiRenderer(new TextPainter(fonts, Draw2D), Draw2D);
     }
+
+    /// <summary>The UI's 2D calls; recording them lets the window bench replay a frame's.</summary>
+    public Draw2D Draw2D { get; } = new();
+
+    public SceneRenderer Scene => _scene;
 
     public void Draw(GameRuntime runtime, int windowWidth, int windowHeight)
     {

@@ -19,7 +19,7 @@ internal sealed class HeartTexture : IDisposable
     private bool _loaded;
 
     /// <summary>Draws the heart over the square centred in <paramref name="rect"/>, as wide as its shorter side.</summary>
-    public void Draw(Rect rect, RlColor color)
+    public void Draw(Draw2D draw, Rect rect, RlColor color)
     {
         if (!_loaded)
         {
@@ -28,7 +28,7 @@ internal sealed class HeartTexture : IDisposable
         var s = MathF.Min(rect.Width, rect.Height);
         var c = rect.Center;
         var dest = new Rectangle(c.X - s * 0.5f, c.Y - s * 0.5f, s, s);
-        Raylib.DrawTexturePro(_texture, new Rectangle(0, 0, Side, Side), dest, Vector2.Zero, 0f, color);
+        draw.Texture(_texture, new Rectangle(0, 0, Side, Side), dest, color);
     }
 
     /// <summary>

@@ -1,9 +1,9 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ringfall.Engine;
 using Ringfall.Engine.Rendering;
 using Ringfall.Engine.Scenes;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Ringfall.Desktop.Rendering;
 
@@ -34,25 +34,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<(float Distance, MeshRenderer Renderer)> _translucent = [];
     private readonly List<ParticleSystem> _particleSystems = [];
-    private RlMaterial _material;
+    private readonly SceneDrawList _draws = new();
+    private readonly MeshSubmitter _submitter;
 
     public SceneRenderer()
     {
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        _submitter = new MeshSubmitter(_meshes, _shader);
     }
+
+    /// <summary>This frame's draws, as last worked out by <see cref="Draw"/>.</summary>
+    public SceneDrawList LastFrame => _draws;
+
+    public PrimitiveMeshes Meshes => _meshes;
 
     /// <summary>Draws into the current target (window or render texture); the caller has cleared it.</summary>
     public void Draw(GameRuntime runtime, in SceneView view)
     {
-        var scene = runtime.ActiveScene;
-        _renderers.Clear();
-        scene.FindAll(_renderers);
-        _particleSystems.Clear();
-        scene.FindAll(_particleSystems);
-
+        Collect(runtime.ActiveScene, view);
         var lighting = runtime.Lighting;
-        _shader.Invalidate();
         _shader.SetLight(WorldSpace.ToRender(lighting.Direction), Colors.ToVector(lighting.LightColor), Colors.ToVector(lighting.Ambient));
 
         Rlgl.SetClipPlanes(view.Near, view.Far);
@@ -61,16 +60,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The z mirror flips every triangle's winding, so the faces to drop are the ones that now face us.
         Rlgl.SetCullFace(CullFront);
 
-        DrawOpaque();
+        DrawAll(_draws.Opaque);
         Rlgl.DisableDepthMask();
-        DrawShadows();
-        DrawTranslucent(view);
-        DrawParticles();
+        // A tilted or mirrored shape can turn its shadow quad over; a blob looks the same from both sides.
+        Rlgl.DisableBackfaceCulling();
+        DrawAll(_draws.Shadows);
+        Rlgl.EnableBackfaceCulling();
+        DrawAll(_draws.Translucent);
+        DrawAll(_draws.Particles);
         Rlgl.EnableDepthMask();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
+    }
+
+    private void Collect(Scene scene, in SceneView view)
+    {
+        _draws.Clear();
+        _renderers.Clear();
+        scene.FindAll(_renderers);
+        _particleSystems.Clear();
+        scene.FindAll(_particleSystems);
+        CollectOpaque();
+        CollectShadows();
+        CollectTranslucent(view);
+        CollectParticles();
     }
 
     /// <summary>
@@ -87,32 +102,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
-    private void DrawOpaque()
+    private void DrawAll(List<MeshDraw> draws)
     {
-        _shader.SetMode(LitShader.ModeLit);
+        _submitter.Begin();
+        foreach (ref readonly var d in CollectionsMarshal.AsSpan(draws))
+        {
+            _submitter.Draw(d);
+        }
+        MeshSubmitter.End();
+    }
+
+    private void CollectOpaque()
+    {
         foreach (var r in _renderers)
         {
-            if (!r.Enabled || r.Material.Transparent)
+            if (r.Enabled && !r.Material.Transparent)
             {
-                continue;
+                _draws.Opaque.Add(Place(r));
             }
-            DrawRenderer(r);
         }
     }
 
-    private void DrawRenderer(MeshRenderer r)
-    {
-        _shader.SetMode(r.Material.Unlit ? LitShader.ModeUnlit : LitShader.ModeLit);
-        SetColor(Colors.ToRender(r.Material.Color));
-        var placement = Matrix4x4.CreateTranslation(r.Offset) * r.Transform.LocalToWorld;
-        _meshes.Draw(r.Shape, r.Size, placement, _material);
-    }
+    private MeshDraw Place(MeshRenderer r) =>
+        _meshes.Place(r.Shape, r.Size, Matrix4x4.CreateTranslation(r.Offset) * r.Transform.LocalToWorld, Colors.ToRender(r.Material.Color),
+            r.Material.Unlit ? LitShader.ModeUnlit : LitShader.ModeLit);
 
-    private void DrawShadows()
+    private void CollectShadows()
     {
-        _shader.SetMode(LitShader.ModeBlob);
-        // A tilted or mirrored shape can turn its shadow quad over; a blob looks the same from both sides.
-        Rlgl.DisableBackfaceCulling();
         foreach (var r in _renderers)
         {
             if (!r.Enabled || !r.CastsShadow)
@@ -131,15 +147,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             var fade = Math.Clamp(1f - lift / ShadowFadeHeight, 0f, 1f);
-            SetColor(new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(255 * ShadowAlpha * fade)));
+            var color = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(255 * ShadowAlpha * fade));
             var placement = new Matrix4x4(
                 alongX.X * ShadowSpread, 0f, alongX.Y * ShadowSpread, 0f,
                 0f, 1f, 0f, 0f,
                 alongZ.X * ShadowSpread, 0f, alongZ.Y * ShadowSpread, 0f,
                 centre.X, GroundHeight + ShadowLift, centre.Z, 1f);
-            _meshes.Draw(PrimitiveShape.Plane, Vector3.One, placement, _material);
+            _draws.Shadows.Add(_meshes.Place(PrimitiveShape.Plane, Vector3.One, placement, color, LitShader.ModeBlob));
         }
-        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>A shape axis flattened onto the floor, at least <see cref="ShadowMinWidth"/> long.</summary>
@@ -153,7 +168,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return length < ShadowMinWidth ? axis / length * ShadowMinWidth : axis;
     }
 
-    private void DrawTranslucent(in SceneView view)
+    private void CollectTranslucent(in SceneView view)
     {
         _translucent.Clear();
         foreach (var r in _renderers)
@@ -166,13 +181,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _translucent.Sort(s_farFirst);
         foreach (var (_, r) in _translucent)
         {
-            DrawRenderer(r);
+            _draws.Translucent.Add(Place(r));
         }
     }
 
-    private void DrawParticles()
+    private void CollectParticles()
     {
-        _shader.SetMode(LitShader.ModeUnlit);
         foreach (var system in _particleSystems)
         {
             if (!system.Enabled)
@@ -182,21 +196,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (ref readonly var p in system.Particles)
             {
                 var life = p.Lifetime > 0 ? Math.Clamp(1f - p.Age / p.Lifetime, 0f, 1f) : 0f;
-                SetColor(Colors.ToRender(system.Color, life));
                 var size = p.Size * (0.5f + 0.5f * life);
-                _meshes.Draw(PrimitiveShape.Box, new Vector3(size), Matrix4x4.CreateTranslation(p.Position), _material);
+                _draws.Particles.Add(_meshes.Place(PrimitiveShape.Box, new Vector3(size), Matrix4x4.CreateTranslation(p.Position),
+                    Colors.ToRender(system.Color, life), LitShader.ModeUnlit));
             }
         }
     }
 
-    private void SetColor(Raylib_cs.Color color) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-
     public void Dispose()
     {
         _meshes.Dispose();
-        // The material's shader is ours to unload; keep the default shader out of the material's unload.
-        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
-        Raylib.UnloadMaterial(_material);
         _shader.Dispose();
     }
 }

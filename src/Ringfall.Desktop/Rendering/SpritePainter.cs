@@ -10,30 +10,30 @@ internal sealed class SpritePainter : IDisposable
 {
     private readonly HeartTexture _heart = new();
 
-    public bool TryDraw(string sprite, Rect rect, RlColor color)
+    public bool TryDraw(Draw2D draw, string sprite, Rect rect, RlColor color)
     {
         switch (sprite)
         {
             case "circle":
-                Raylib.DrawCircleV(rect.Center, MathF.Min(rect.Width, rect.Height) * 0.5f, color);
+                draw.Circle(rect.Center, MathF.Min(rect.Width, rect.Height) * 0.5f, color);
                 return true;
             case "coin":
-                DrawCoin(rect, color);
+                DrawCoin(draw, rect, color);
                 return true;
             case "heart":
-                _heart.Draw(rect, color);
+                _heart.Draw(draw, rect, color);
                 return true;
             default:
                 return false;
         }
     }
 
-    private static void DrawCoin(Rect rect, RlColor color)
+    private static void DrawCoin(Draw2D draw, Rect rect, RlColor color)
     {
         var r = MathF.Min(rect.Width, rect.Height) * 0.5f;
-        Raylib.DrawCircleV(rect.Center, r, Colors.Shade(color, 0.75f));
-        Raylib.DrawCircleV(rect.Center, r * 0.8f, color);
-        Raylib.DrawCircleV(rect.Center + new Vector2(-r * 0.25f, -r * 0.25f), r * 0.22f, Colors.Shade(color, 1.25f));
+        draw.Circle(rect.Center, r, Colors.Shade(color, 0.75f));
+        draw.Circle(rect.Center, r * 0.8f, color);
+        draw.Circle(rect.Center + new Vector2(-r * 0.25f, -r * 0.25f), r * 0.22f, Colors.Shade(color, 1.25f));
     }
 
     public void Dispose() => _heart.Dispose();

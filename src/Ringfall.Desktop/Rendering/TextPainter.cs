@@ -10,7 +10,7 @@ namespace Ringfall.Desktop.Rendering;
 /// Lays out and draws label text: one or more lines, each aligned inside the label's rectangle, the block
 /// centred vertically. Glyphs are drawn one by one so no per-frame text buffers are marshalled.
 /// </summary>
-internal sealed unsafe class TextPainter(FontSet fonts)
+internal sealed unsafe class TextPainter(FontSet fonts, Draw2D draw)
 {
     private const float LineGap = 1.15f;
 
@@ -22,6 +22,8 @@ internal sealed unsafe class TextPainter(FontSet fonts)
 
     /// <summary>Width of an outline in pixels at <paramref name="pixelSize"/>: about a fourteenth of the size, at least one pixel.</summary>
     public static float OutlineWidth(float pixelSize) => MathF.Max(1f, MathF.Round(pixelSize / 14f));
+
+    private readonly Dictionary<long, int> _glyphIndex = [];
 
     public void Draw(string text, Rect rect, float pixelSize, TextAlign align, RlColor color, bool shadow, bool bold)
         => Draw(text, rect, pixelSize, align, color, shadow, bold, default);
@@ -40,14 +42,9 @@ internal sealed unsafe class TextPainter(FontSet fonts)
             DrawLines(text, rect, pixelSize, align, color, shadow, bold, outline);
             return;
         }
-        // The batch takes the transform with each vertex, so the glyphs are turned as they are queued.
-        var centre = rect.Center;
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(centre.X, centre.Y, 0f);
-        Rlgl.Rotatef(tiltDegrees, 0f, 0f, 1f);
-        Rlgl.Translatef(-centre.X, -centre.Y, 0f);
+        draw.BeginTurn(rect.Center, tiltDegrees);
         DrawLines(text, rect, pixelSize, align, color, shadow, bold, outline);
-        Rlgl.PopMatrix();
+        draw.EndTurn();
     }
 
     private void DrawLines(string text, Rect rect, float pixelSize, TextAlign align, RlColor color, bool shadow, bool bold, RlColor outline)
@@ -96,35 +93,47 @@ internal sealed unsafe class TextPainter(FontSet fonts)
     }
 
     /// <summary>Width of one line in pixels at <paramref name="pixelSize"/>, the way the glyphs will be placed.</summary>
-    public static float Measure(Font font, ReadOnlySpan<char> line, float pixelSize)
+    public float Measure(Font font, ReadOnlySpan<char> line, float pixelSize)
     {
         var scale = pixelSize / font.BaseSize;
         var width = 0f;
         foreach (var rune in line.EnumerateRunes())
         {
-            width += Advance(font, rune) * scale;
+            width += Advance(font, GlyphIndex(font, rune.Value)) * scale;
         }
         return width;
     }
 
-    private static void DrawLine(Font font, ReadOnlySpan<char> line, Vector2 at, float pixelSize, RlColor color)
+    private void DrawLine(Font font, ReadOnlySpan<char> line, Vector2 at, float pixelSize, RlColor color)
     {
         var scale = pixelSize / font.BaseSize;
         foreach (var rune in line.EnumerateRunes())
         {
+            var index = GlyphIndex(font, rune.Value);
             if (rune.Value != ' ' && rune.Value != '\t' && rune.Value != '\r')
             {
-                Raylib.DrawTextCodepoint(font, rune.Value, at, pixelSize, color);
+                draw.Glyph(font, index, rune.Value, at, pixelSize, color);
             }
-            at.X += Advance(font, rune) * scale;
+            at.X += Advance(font, index) * scale;
         }
     }
 
-    private static float Advance(Font font, Rune rune)
+    private static float Advance(Font font, int index)
     {
-        var index = Raylib.GetGlyphIndex(font, rune.Value);
         var glyph = font.Glyphs[index];
         return glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width + glyph.OffsetX;
+    }
+
+    /// <summary>The library looks a glyph up by walking the whole atlas; the UI shows the same few characters every frame.</summary>
+    private int GlyphIndex(Font font, int codePoint)
+    {
+        var key = ((long)font.Texture.Id << 32) | (uint)codePoint;
+        if (!_glyphIndex.TryGetValue(key, out var index))
+        {
+            index = Raylib.GetGlyphIndex(font, codePoint);
+            _glyphIndex[key] = index;
+        }
+        return index;
     }
 
     private static int CountLines(string text)

@@ -12,9 +12,8 @@ namespace Ringfall.Desktop.Rendering;
 /// Draws the laid-out UI in the draw list's order: world-space canvases first (each at the point its object
 /// projects to), then the screen-space canvases over them.
 /// </summary>
-internal sealed class UiRenderer(TextPainter text) : IDisposable
+internal sealed class UiRenderer(TextPainter text, Draw2D draw) : IDisposable
 {
-    private const int CornerSegments = 8;
     private const float PressedShade = 0.82f;
     private const float HoverShade = 1.08f;
 
@@ -119,7 +118,7 @@ internal sealed class UiRenderer(TextPainter text) : IDisposable
         view.WindowHeight / (Canvas.ReferenceHeight * MathF.Tan(view.Camera.FovY * MathF.PI / 360f) / s_referenceHalfAngleTan);
 
     /// <summary>A bright ring round the button the keyboard or gamepad would press.</summary>
-    private static void DrawFocus(FocusNavigator focus, float scale)
+    private void DrawFocus(FocusNavigator focus, float scale)
     {
         if (!focus.Visible || focus.Focused is not { } button || !button.IsAlive || !button.IsActiveAndEnabled
             || button.GetComponent<UIRect>() is not { } rect)
@@ -131,7 +130,7 @@ internal sealed class UiRenderer(TextPainter text) : IDisposable
         var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
         // The ring follows the button's own shape: a round button gets a round ring.
         var roundness = button.TargetGraphic is UiImage image ? Math.Clamp(image.Roundness, 0.4f, 1f) : 0.4f;
-        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, CornerSegments, 4f * scale, s_focusRing);
+        draw.RoundedLines(ring, roundness, 4f * scale, s_focusRing);
     }
 
     private void DrawElement(UIElement e, Rect rect, float scale, Vector2 pointer, bool pointerHeld, float alpha = 1f)
@@ -188,21 +187,21 @@ internal sealed class UiRenderer(TextPainter text) : IDisposable
         }
         var r = ToRectangle(rect);
         var roundness = Math.Clamp(image.Roundness, 0f, 1f);
-        if (image.Sprite.Length == 0 || !_sprites.TryDraw(image.Sprite, rect, color))
+        if (image.Sprite.Length == 0 || !_sprites.TryDraw(draw, image.Sprite, rect, color))
         {
             if (roundness > 0f)
             {
-                Raylib.DrawRectangleRounded(r, roundness, CornerSegments, color);
+                draw.Rounded(r, roundness, color);
             }
             else
             {
-                Raylib.DrawRectangleRec(r, color);
+                draw.Rectangle(r, color);
             }
         }
         if (image.Outline.A > 0)
         {
             var thickness = MathF.Max(1f, 2f * scale);
-            Raylib.DrawRectangleRoundedLinesEx(r, roundness, CornerSegments, thickness, Colors.ToRender(image.Outline, alpha));
+            draw.RoundedLines(r, roundness, thickness, Colors.ToRender(image.Outline, alpha));
         }
     }
 
@@ -220,15 +219,15 @@ internal sealed class UiRenderer(TextPainter text) : IDisposable
         return !pointerHeld && rect is Rect hover && hover.Contains(pointer) ? Colors.Shade(color, HoverShade) : color;
     }
 
-    private static void DrawSlider(Slider slider, Rect rect, float alpha)
+    private void DrawSlider(Slider slider, Rect rect, float alpha)
     {
         var r = ToRectangle(rect);
-        Raylib.DrawRectangleRounded(r, 0.5f, CornerSegments, Colors.ToRender(slider.Color, alpha));
+        draw.Rounded(r, 0.5f, Colors.ToRender(slider.Color, alpha));
         var fill = slider.Normalized;
         if (fill > 0f)
         {
             var filled = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
-            Raylib.DrawRectangleRounded(filled, 0.5f, CornerSegments, Colors.ToRender(slider.FillColor, alpha));
+            draw.Rounded(filled, 0.5f, Colors.ToRender(slider.FillColor, alpha));
         }
     }
 

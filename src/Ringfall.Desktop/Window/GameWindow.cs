@@ -22,8 +22,11 @@ internal static class GameWindow
 
     private const string NoDisplay = "The window could not be opened. Is there a display? (On a machine without one, run under xvfb-run.)";
 
-    /// <summary>Runs the game in <paramref name="window"/>, which it closes at the end; none means it could not be opened.</summary>
-    public static int Run(GameSession session, LaunchOptions options, OpenedWindow? window)
+    /// <summary>
+    /// Runs the game in <paramref name="window"/>, which it closes at the end; none means it could not be opened.
+    /// <paramref name="sound"/> plays each frame's sounds (opened while the window was, and closed by the caller).
+    /// </summary>
+    public static int Run(GameSession session, LaunchOptions options, OpenedWindow? window, SoundPlayer? sound)
     {
         if (window is null)
         {
@@ -39,8 +42,7 @@ internal static class GameWindow
                 device = new ScriptedInputDevice(device, script);
             }
             var stepper = new FrameStepper(session.Runtime, new InputFeeder(device));
-            using var sound = SoundPlayer.Open(new RaylibAudioBackend(), session.Log);
-            stepper.FrameDone = sound.Play;
+            stepper.FrameDone = sound is null ? null : sound.Play;
             return options.Screenshot is string path
                 ? RunForScreenshot(stepper, window.Renderer, path, options.Frames ?? 1, session.Log)
                 : RunInteractive(stepper, window.Renderer, session, session.Log);

@@ -30,12 +30,16 @@ internal sealed class OpenedWindow : IDisposable
         !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>Opens the window; none where there is no display or the window library could not open one.</summary>
-    public static OpenedWindow? Open()
+    /// <summary>
+    /// Opens the window; none where there is no display or the window library could not open one.
+    /// <paramref name="fonts"/> is the UI font being baked meanwhile; the window uploads it once it is open.
+    /// </summary>
+    public static OpenedWindow? Open(Task<FontBake> fonts)
     {
         if (!HasDisplay)
         {
             // The window library crashes outright when it finds no display, so it is not asked.
+            fonts.ContinueWith(static t => t.Result.Dispose(), TaskScheduler.Default);
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -44,14 +48,19 @@ internal sealed class OpenedWindow : IDisposable
         Raylib.InitWindow(GameWindow.Width, GameWindow.Height, GameWindow.Title);
         if (!Raylib.IsWindowReady())
         {
+            fonts.ContinueWith(static t => t.Result.Dispose(), TaskScheduler.Default);
             return null;
         }
         // Escape belongs to the game (menus), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         var lines = new MemoryLogSink();
-        var fonts = FontSet.Load(ContentPaths.Fonts, new Log().AddSink(lines));
-        return new OpenedWindow(new FrameRenderer(fonts), lines);
+        FontSet set;
+        using (var bake = fonts.GetAwaiter().GetResult())
+        {
+            set = FontSet.Load(bake, new Log().AddSink(lines));
+        }
+        return new OpenedWindow(new FrameRenderer(set), lines);
     }
 
     /// <summary>Passes on what opening the window had to say, now that the game's log exists.</summary>
