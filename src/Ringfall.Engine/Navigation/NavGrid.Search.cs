@@ -6,6 +6,9 @@ public sealed partial class NavGrid
 {
     private const float Diagonal = 1.41421356f;
 
+    // A cell that may be left in all eight directions.
+    private const byte AllSteps = 0xFF;
+
     private static readonly int[] s_dx = [1, -1, 0, 0, 1, 1, -1, -1];
     private static readonly int[] s_dz = [0, 0, 1, -1, 1, -1, 1, -1];
 
