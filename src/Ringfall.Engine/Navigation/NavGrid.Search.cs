@@ -30,6 +30,14 @@ public sealed partial class NavGrid
     {
         path.Clear();
         EnsureReady();
+        return TryStraightPath(start, end, path) || FindPathBySearch(start, end, path);
+    }
+
+    /// <summary>What <see cref="FindPath"/> gives, always by searching the grid.</summary>
+    internal bool FindPathBySearch(Vector3 start, Vector3 end, List<Vector3> path)
+    {
+        path.Clear();
+        EnsureReady();
         if (!TryStartCell(start, out var from))
         {
             return false;
@@ -42,6 +50,36 @@ public sealed partial class NavGrid
         var reached = AStar(from, goal);
         var endPoint = reached == goal && IsWalkableCell(end) ? new Vector3(end.X, _height, end.Z) : CellCenter(reached);
         BuildPath(start, reached, endPoint, path);
+        return true;
+    }
+
+    /// <summary>
+    /// The search's answer without the search, where it is sure to be one straight line: with walkable floor over
+    /// the whole rectangle of cells from the start's to the end's, every shortest way between them stays inside it
+    /// (leaving it costs more than half a cell more), so straightening sees nothing in the way from the start to any
+    /// of its cells and the path comes down to its last test, the line from the start to the end.
+    /// </summary>
+    private bool TryStraightPath(Vector3 start, Vector3 end, List<Vector3> path)
+    {
+        if (!TryCell(start, out var sx, out var sz) || !TryCell(end, out var ex, out var ez)
+            || !_walkable[Index(sx, sz)] || !_walkable[Index(ex, ez)])
+        {
+            return false;
+        }
+        int x0 = Math.Min(sx, ex), x1 = Math.Max(sx, ex);
+        for (int z = Math.Min(sz, ez), z1 = Math.Max(sz, ez); z <= z1; z++)
+        {
+            if (_walkable.AsSpan(Index(x0, z), x1 - x0 + 1).Contains(false))
+            {
+                return false;
+            }
+        }
+        var endPoint = new Vector3(end.X, _height, end.Z);
+        if (!LineWalkable(new Vector3(start.X, _height, start.Z), endPoint))
+        {
+            return false;
+        }
+        path.Add(endPoint);
         return true;
     }
 
