@@ -8,13 +8,22 @@ public static class Program
     /// BenchmarkDotNet's switcher; "ratio [rounds]" runs the interleaved scaling cross-check instead, and
     /// "rounds [count]" plays whole seeded rounds with the player standing still, and "game [--quick]" measures the
     /// whole-game figures side by side; "soak [rounds] [dir]" plays rounds with the shop in one process and watches the heap;
-    /// "monkey [inputs] [seed]" gives random inputs across the whole game, checked after each one.
+    /// "crowd [enemies] [frames]" times one crowd size alone (for a profiler); "monkey [inputs] [seed]" gives random inputs across the whole game, checked after each one.
     /// </summary>
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "game")
         {
             WholeGame.Run(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "crowd")
+        {
+            // One crowd size alone, long enough to profile: "crowd ENEMIES [FRAMES]".
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            var enemies = args.Length > 1 ? int.Parse(args[1], inv) : 200;
+            var frames = args.Length > 2 ? int.Parse(args[2], inv) : 2000;
+            Console.WriteLine($"{enemies} enemies: {CrowdCost.MicrosecondsPerFrame(enemies, frames):0.0} us a frame");
             return;
         }
         if (args.Length > 0 && args[0] == "monkey")

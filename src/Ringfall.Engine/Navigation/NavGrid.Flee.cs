@@ -8,6 +8,16 @@ public sealed partial class NavGrid
     private readonly List<float> _scores = [];
     private readonly List<int> _candidates = [];
 
+    // A spread over open floor: each cell it reached, in order, and that cell's parent, as offsets (x, z) from its
+    // start as index offsets on a grid _openSpreadWidth wide, the start marked by _openSpreadRoot; _openSpreadLimit
+    // is -1 until one is recorded.
+    private int[] _openSpreadCell = [];
+    private int[] _openSpreadParent = [];
+    private int _openSpreadRoot = -1;
+    private int _openSpreadCount;
+    private int _openSpreadWidth;
+    private float _openSpreadLimit = -1f;
+
     /// <summary>
     /// A path that leads away from <paramref name="threat"/>. Every cell reachable from the start within
     /// <paramref name="searchLength"/> of walking scores its distance from the threat plus
@@ -34,7 +44,7 @@ public sealed partial class NavGrid
         away = Vector2.Normalize(away);
         var aim = Math.Clamp(aimStrength, 0f, 1f);
         var limit = Math.Max(searchLength, 0f) / _cellSize;
-        Spread(from, limit);
+        SpreadOrRepeat(from, limit);
 
         var origin = CellCenter(from);
         var startScore = FleeScore(origin, origin, threat, away, aim);
@@ -81,6 +91,87 @@ public sealed partial class NavGrid
         var fromThreat = new Vector2(cell.X - threat.X, cell.Z - threat.Z);
         var fromStart = new Vector2(cell.X - origin.X, cell.Z - origin.Z);
         return fromThreat.Length() + aim * Vector2.Dot(fromStart, away);
+    }
+
+    /// <summary>
+    /// A spread only ever looks at cells within <paramref name="limit"/> steps of its start, and its priorities do
+    /// not depend on where it is: from a start with nothing but open floor that far around, every spread goes the
+    /// same way, shifted. The first one is recorded and the next ones are laid down from it, with the same cells in
+    /// the same order and the same parents.
+    /// </summary>
+    private void SpreadOrRepeat(int start, float limit)
+    {
+        var reach = (int)MathF.Floor(limit);
+        if (!AllOpenAround(start, reach))
+        {
+            Spread(start, limit);
+            return;
+        }
+        if (_openSpreadLimit != limit || _openSpreadWidth != Width)
+        {
+            Spread(start, limit);
+            RecordOpenSpread(start, limit);
+            return;
+        }
+        _reached.Clear();
+        _parent[start] = -1;
+        for (var i = 0; i < _openSpreadCount; i++)
+        {
+            var cell = start + _openSpreadCell[i];
+            _reached.Add(cell);
+            if (i != _openSpreadRoot)
+            {
+                _parent[cell] = start + _openSpreadParent[i];
+            }
+        }
+    }
+
+    /// <summary>Every cell within <paramref name="reach"/> cells of <paramref name="centre"/> (a square) lies on the grid and may be left in all eight directions.</summary>
+    private bool AllOpenAround(int centre, int reach)
+    {
+        int cx = centre % Width, cz = centre / Width;
+        if (cx - reach < 0 || cz - reach < 0 || cx + reach >= Width || cz + reach >= Depth)
+        {
+            return false;
+        }
+        var side = 2 * reach + 1;
+        for (var z = cz - reach; z <= cz + reach; z++)
+        {
+            if (_steps.AsSpan(Index(cx - reach, z), side).ContainsAnyExcept(AllSteps))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void RecordOpenSpread(int start, float limit)
+    {
+        var count = _reached.Count;
+        if (_openSpreadCell.Length < count)
+        {
+            // Once per search length, the first time an agent flees in the open.
+            _openSpreadCell = new int[count];
+            _openSpreadParent = new int[count];
+        }
+        _openSpreadRoot = -1;
+        for (var i = 0; i < count; i++)
+        {
+            var cell = _reached[i];
+            // The whole square lies on the grid, so on a grid of this width an index offset is one (x, z) offset.
+            _openSpreadCell[i] = cell - start;
+            if (cell == start)
+            {
+                _openSpreadRoot = i;
+            }
+            else
+            {
+                _openSpreadParent[i] = _parent[cell] - start;
+            }
+        }
+        _openSpreadCount = count;
+        _openSpreadLimit = limit;
+        _openSpreadWidth = Width;
     }
 
     /// <summary>Cells reachable within <paramref name="limit"/> cells of walking, nearest first, with parents for the way back.</summary>

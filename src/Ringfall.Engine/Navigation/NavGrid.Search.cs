@@ -6,6 +6,9 @@ public sealed partial class NavGrid
 {
     private const float Diagonal = 1.41421356f;
 
+    // A cell that may be left in all eight directions.
+    private const byte AllSteps = 0xFF;
+
     private static readonly int[] s_dx = [1, -1, 0, 0, 1, 1, -1, -1];
     private static readonly int[] s_dz = [0, 0, 1, -1, 1, -1, 1, -1];
 
@@ -23,7 +26,12 @@ public sealed partial class NavGrid
     /// ending at the destination. A destination off the walkable floor becomes the nearest walkable cell;
     /// one that cannot be reached becomes the reachable cell closest to it. False when there is no floor.
     /// </summary>
-    public bool FindPath(Vector3 start, Vector3 end, List<Vector3> path)
+    public bool FindPath(Vector3 start, Vector3 end, List<Vector3> path) => FindPath(start, end, path, straightWhereSure: true);
+
+    /// <summary>What <see cref="FindPath"/> gives, always by searching the grid.</summary>
+    internal bool FindPathBySearch(Vector3 start, Vector3 end, List<Vector3> path) => FindPath(start, end, path, straightWhereSure: false);
+
+    private bool FindPath(Vector3 start, Vector3 end, List<Vector3> path, bool straightWhereSure)
     {
         path.Clear();
         EnsureReady();
@@ -31,14 +39,49 @@ public sealed partial class NavGrid
         {
             return false;
         }
-        var goal = IsWalkableCell(end) ? ClampedIndex(end) : NearestWalkableCell(end);
+        var endWalkable = IsWalkableCell(end);
+        var goal = endWalkable ? ClampedIndex(end) : NearestWalkableCell(end);
         if (goal < 0)
         {
             return false;
         }
+        if (straightWhereSure && TryStraightPath(start, from, goal, endWalkable ? new Vector3(end.X, _height, end.Z) : CellCenter(goal), path))
+        {
+            return true;
+        }
         var reached = AStar(from, goal);
-        var endPoint = reached == goal && IsWalkableCell(end) ? new Vector3(end.X, _height, end.Z) : CellCenter(reached);
+        var endPoint = reached == goal && endWalkable ? new Vector3(end.X, _height, end.Z) : CellCenter(reached);
         BuildPath(start, reached, endPoint, path);
+        return true;
+    }
+
+    /// <summary>
+    /// The search's answer without the search, where it is sure to be one straight line: from a walkable start,
+    /// with walkable floor over the whole rectangle of cells from the start's to the goal's, every shortest way
+    /// between them stays inside it (leaving it costs more than half a cell more), so the goal is reached and
+    /// straightening sees nothing in the way from the start to any of its cells: the path comes down to its last
+    /// test, the line from the start to <paramref name="endPoint"/>.
+    /// </summary>
+    private bool TryStraightPath(Vector3 start, int from, int goal, Vector3 endPoint, List<Vector3> path)
+    {
+        if (!IsWalkableCell(start))
+        {
+            return false;
+        }
+        int sx = from % Width, sz = from / Width, gx = goal % Width, gz = goal / Width;
+        int x0 = Math.Min(sx, gx), x1 = Math.Max(sx, gx);
+        for (int z = Math.Min(sz, gz), z1 = Math.Max(sz, gz); z <= z1; z++)
+        {
+            if (_walkable.AsSpan(Index(x0, z), x1 - x0 + 1).Contains(false))
+            {
+                return false;
+            }
+        }
+        if (!LineWalkable(new Vector3(start.X, _height, start.Z), endPoint))
+        {
+            return false;
+        }
+        path.Add(endPoint);
         return true;
     }
 

@@ -43,6 +43,10 @@ internal sealed class ColliderProxy(Collider collider, int id)
     public JQuaternion TriggerOrientation = JQuaternion.Identity;
     public JBoundingBox TriggerBox;
 
+    /// <summary>The volume as the exact tests read it, valid in the trigger pass numbered <see cref="FormPass"/>.</summary>
+    public ExactForm Form;
+    public int FormPass;
+
     /// <summary>Kept here so the filters called inside the solver do not walk from shape to collider to object.</summary>
     public readonly GameObject GameObject = collider.GameObject;
 

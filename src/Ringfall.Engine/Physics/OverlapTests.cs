@@ -13,37 +13,45 @@ internal static class OverlapTests
     /// <summary>False when the pair has no closed form here.</summary>
     public static bool TryOverlap(ColliderProxy a, ColliderProxy b, out bool overlap)
     {
-        if (TryRound(a, out var a0, out var a1, out var ra))
+        var fa = ExactForm.Of(a);
+        var fb = ExactForm.Of(b);
+        return TryOverlap(in fa, in fb, out overlap);
+    }
+
+    /// <summary>The same test on forms worked out beforehand, so a volume in many pairs is read once.</summary>
+    public static bool TryOverlap(in ExactForm a, in ExactForm b, out bool overlap)
+    {
+        if (a.IsRound)
         {
-            return TryRoundAgainst(a0, a1, ra, b, out overlap);
+            return TryRoundAgainst(a.From, a.To, a.Radius, in b, out overlap);
         }
-        if (TryRound(b, out var b0, out var b1, out var rb))
+        if (b.IsRound)
         {
-            return TryRoundAgainst(b0, b1, rb, a, out overlap);
+            return TryRoundAgainst(b.From, b.To, b.Radius, in a, out overlap);
         }
         if (a.Shape is CylinderShape ca)
         {
-            return TryUprightCylinder(ca, a, b, out overlap);
+            return TryUprightCylinder(ca, in a, in b, out overlap);
         }
         if (b.Shape is CylinderShape cb)
         {
-            return TryUprightCylinder(cb, b, a, out overlap);
+            return TryUprightCylinder(cb, in b, in a, out overlap);
         }
         overlap = false;
         return false;
     }
 
     /// <summary>An upright cylinder against an upright box or cylinder: their heights overlap and so do their footprints.</summary>
-    private static bool TryUprightCylinder(CylinderShape cylinder, ColliderProxy owner, ColliderProxy other, out bool overlap)
+    private static bool TryUprightCylinder(CylinderShape cylinder, in ExactForm owner, in ExactForm other, out bool overlap)
     {
         overlap = false;
-        var orientation = owner.WorldOrientation.ToNumerics();
-        var otherOrientation = other.WorldOrientation.ToNumerics();
+        var orientation = owner.Orientation;
+        var otherOrientation = other.Orientation;
         if (!UprightCapsule.IsUpright(orientation) || !UprightCapsule.IsUpright(otherOrientation))
         {
             return false;
         }
-        var offset = owner.WorldPosition.ToNumerics() - other.WorldPosition.ToNumerics();
+        var offset = owner.Position - other.Position;
         var half = cylinder.Height * 0.5f;
         switch (other.Shape)
         {
@@ -67,23 +75,23 @@ internal static class OverlapTests
         }
     }
 
-    private static bool TryRoundAgainst(Vector3 from, Vector3 to, float radius, ColliderProxy other, out bool overlap)
+    private static bool TryRoundAgainst(Vector3 from, Vector3 to, float radius, in ExactForm other, out bool overlap)
     {
-        if (TryRound(other, out var b0, out var b1, out var rb))
+        if (other.IsRound)
         {
-            var r = radius + rb;
-            overlap = SegmentSegmentDistanceSquared(from, to, b0, b1) <= r * r;
+            var r = radius + other.Radius;
+            overlap = SegmentSegmentDistanceSquared(from, to, other.From, other.To) <= r * r;
             return true;
         }
         switch (other.Shape)
         {
             case BoxShape box when from == to:
-                overlap = BallBox(from, radius, box, other);
+                overlap = BallBox(from, radius, box, in other);
                 return true;
             case BoxShape box when IsVertical(from, to):
             {
                 var capsule = new UprightCapsule((from + to) * 0.5f, Math.Abs(to.Y - from.Y) * 0.5f, radius);
-                if (!capsule.TryDistance(box, other.WorldPosition.ToNumerics(), other.WorldOrientation.ToNumerics(), out var distance, out _))
+                if (!capsule.TryDistance(box, other.Position, other.Orientation, out var distance, out _))
                 {
                     overlap = false;
                     return false;
@@ -92,7 +100,7 @@ internal static class OverlapTests
                 return true;
             }
             case CylinderShape cylinder:
-                return TryRoundCylinder(from, to, radius, cylinder, other, out overlap);
+                return TryRoundCylinder(from, to, radius, cylinder, in other, out overlap);
             default:
                 overlap = false;
                 return false;
@@ -100,10 +108,10 @@ internal static class OverlapTests
     }
 
     /// <summary>A ball, or a capsule parallel to the cylinder's axis (an upright body in the zone), against a cylinder.</summary>
-    private static bool TryRoundCylinder(Vector3 from, Vector3 to, float radius, CylinderShape cylinder, ColliderProxy owner, out bool overlap)
+    private static bool TryRoundCylinder(Vector3 from, Vector3 to, float radius, CylinderShape cylinder, in ExactForm owner, out bool overlap)
     {
-        var centre = owner.WorldPosition.ToNumerics();
-        var axis = Vector3.Transform(Vector3.UnitY, owner.WorldOrientation.ToNumerics());
+        var centre = owner.Position;
+        var axis = owner.Axis;
         var along0 = Vector3.Dot(from - centre, axis);
         var along1 = Vector3.Dot(to - centre, axis);
         var across = from - centre - axis * along0;
@@ -129,33 +137,10 @@ internal static class OverlapTests
         return d.X * d.X + d.Z * d.Z <= 1e-10f * d.LengthSquared();
     }
 
-    /// <summary>A ball (a point with a radius) or a capsule (a segment with a radius) in world space.</summary>
-    private static bool TryRound(ColliderProxy p, out Vector3 from, out Vector3 to, out float radius)
+    private static bool BallBox(Vector3 centre, float radius, BoxShape box, in ExactForm owner)
     {
-        switch (p.Shape)
-        {
-            case SphereShape sphere:
-                from = to = p.WorldPosition.ToNumerics();
-                radius = sphere.Radius;
-                return true;
-            case CapsuleShape capsule:
-                var centre = p.WorldPosition.ToNumerics();
-                var axis = Vector3.Transform(Vector3.UnitY, p.WorldOrientation.ToNumerics()) * (capsule.Length * 0.5f);
-                from = centre - axis;
-                to = centre + axis;
-                radius = capsule.Radius;
-                return true;
-            default:
-                from = to = default;
-                radius = 0f;
-                return false;
-        }
-    }
-
-    private static bool BallBox(Vector3 centre, float radius, BoxShape box, ColliderProxy owner)
-    {
-        var rotation = owner.WorldOrientation.ToNumerics();
-        var local = Vector3.Transform(centre - owner.WorldPosition.ToNumerics(), Quaternion.Conjugate(rotation));
+        var rotation = owner.Orientation;
+        var local = Vector3.Transform(centre - owner.Position, Quaternion.Conjugate(rotation));
         var half = box.Size.ToNumerics() * 0.5f;
         var closest = Vector3.Clamp(local, -half, half);
         return Vector3.DistanceSquared(local, closest) <= radius * radius;

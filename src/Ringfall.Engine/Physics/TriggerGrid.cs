@@ -40,6 +40,10 @@ internal sealed class TriggerGrid
     private int _slots;
     private int _stamp;
     private float _cellSize = MinCellSize;
+
+    // Members come as triggers by rising id, then solids: every bucket then ends with its solids and its youngest
+    // triggers, and a query walking one back may stop at the first trigger no younger than its own.
+    private bool _triggersFirstById;
     private float _minX;
     private float _minZ;
     private int _width;
@@ -89,9 +93,21 @@ internal sealed class TriggerGrid
             return;
         }
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        _triggersFirstById = true;
+        var lastTrigger = int.MinValue;
+        var solidSeen = false;
         for (var i = 0; i < _count; i++)
         {
             var p = members[i];
+            if (p.IsTrigger)
+            {
+                _triggersFirstById &= !solidSeen && p.Id > lastTrigger;
+                lastTrigger = p.Id;
+            }
+            else
+            {
+                solidSeen = true;
+            }
             _members[i] = p;
             ref var entry = ref _entries[i];
             entry.Box = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
@@ -254,6 +270,14 @@ internal sealed class TriggerGrid
             for (var z = z0; z <= z1; z++)
             {
                 var row = offset + z * _width;
+                if (_triggersFirstById)
+                {
+                    for (var cell = row + x0; cell <= row + x1; cell++)
+                    {
+                        TakeYounger(_cellStart[cell], _cellStart[cell + 1], _items, in box, selfId, layers, results);
+                    }
+                    continue;
+                }
                 for (var k = _cellStart[row + x0]; k < _cellStart[row + x1 + 1]; k++)
                 {
                     Take(_items[k], in box, selfId, layers, results);
@@ -273,8 +297,28 @@ internal sealed class TriggerGrid
         }
     }
 
+    /// <summary>A bucket walked back from its end, up to the first trigger that is not younger than the querying one; the rest are older still.</summary>
+    private void TakeYounger(int start, int end, int[] items, in JBoundingBox box, int selfId, uint layers, List<ColliderProxy> results)
+    {
+        for (var k = end - 1; k >= start; k--)
+        {
+            var index = items[k];
+            var id = _entries[index].Id;
+            if (id >= 0 && id <= selfId)
+            {
+                return;
+            }
+            Take(index, in box, selfId, layers, results);
+        }
+    }
+
     private void ScanLayer(int layer, in JBoundingBox box, int selfId, uint layers, List<ColliderProxy> results)
     {
+        if (_triggersFirstById)
+        {
+            TakeYounger(_scanStart[layer], _scanStart[layer + 1], _scanItems, in box, selfId, layers, results);
+            return;
+        }
         for (var k = _scanStart[layer]; k < _scanStart[layer + 1]; k++)
         {
             Take(_scanItems[k], in box, selfId, layers, results);

@@ -11,8 +11,6 @@ namespace Ringfall.Engine.Physics;
 /// </summary>
 internal sealed class TriggerPass
 {
-    private static readonly Comparison<ColliderProxy> s_byId = static (a, b) => a.Id.CompareTo(b.Id);
-
     private readonly Scene _scene;
     private readonly StaticGeometry _statics;
     private readonly List<ColliderProxy> _kinematics;
@@ -27,6 +25,7 @@ internal sealed class TriggerPass
     private List<TriggerPair> _pairs = [];
     private List<TriggerPair> _nextPairs = [];
     private int _staticGridVersion = -1;
+    private int _pass;
 
     /// <param name="kinematics">The world's kinematic solids, read at every pass.</param>
     /// <param name="bodies">The world's dynamic bodies, whose shapes are read at every pass.</param>
@@ -141,6 +140,7 @@ internal sealed class TriggerPass
     {
         var matrix = _scene.Runtime.LayerMatrix;
         _nextPairs.Clear();
+        _pass++;
         // Arena geometry is sorted in only when it changes; everything that moves, every step.
         if (_staticGridVersion != _statics.Version)
         {
@@ -168,12 +168,8 @@ internal sealed class TriggerPass
                 // The grids have checked the layers.
                 if (!ColliderProxy.SameOwner(trigger, other))
                 {
-                    _hits.Add(other);
+                    InsertById(other);
                 }
-            }
-            if (_hits.Count > 1)
-            {
-                _hits.Sort(s_byId);
             }
             foreach (var other in _hits)
             {
@@ -187,13 +183,37 @@ internal sealed class TriggerPass
         _hits.Clear();
     }
 
-    private static bool Overlap(ColliderProxy a, ColliderProxy b)
+    /// <summary>Partners are tested in registration order; a trigger meets only a handful, so sorting them in as they come is cheapest.</summary>
+    private void InsertById(ColliderProxy other)
     {
-        if (OverlapTests.TryOverlap(a, b, out var overlap))
+        var i = _hits.Count;
+        _hits.Add(other);
+        while (i > 0 && _hits[i - 1].Id > other.Id)
+        {
+            _hits[i] = _hits[i - 1];
+            i--;
+        }
+        _hits[i] = other;
+    }
+
+    private bool Overlap(ColliderProxy a, ColliderProxy b)
+    {
+        if (OverlapTests.TryOverlap(in FormOf(a), in FormOf(b), out var overlap))
         {
             return overlap;
         }
         return NarrowPhase.Overlap(a.Shape, b.Shape, a.WorldOrientation, b.WorldOrientation, a.WorldPosition, b.WorldPosition);
+    }
+
+    /// <summary>A volume in many pairs is read once a pass; nothing moves between the tests of one pass.</summary>
+    private ref readonly ExactForm FormOf(ColliderProxy p)
+    {
+        if (p.FormPass != _pass)
+        {
+            p.Form = ExactForm.Of(p);
+            p.FormPass = _pass;
+        }
+        return ref p.Form;
     }
 
     /// <summary>Both steps list their pairs in the same order, so one walk over the two tells the enters, stays and exits apart.</summary>
@@ -273,9 +293,17 @@ internal sealed class TriggerPass
     private void Send(TriggerPhase phase, ColliderProxy self, ColliderProxy other)
     {
         var go = self.GameObject;
-        if (go.IsAlive && go.ActiveInHierarchy)
+        // Most pairs only stay, and hardly anything listens to stays: an object with no one to tell costs one test.
+        if ((go.TriggerHooks & HookOf(phase)) != 0 && go.IsAlive && go.ActiveInHierarchy)
         {
             _scene.SendTrigger(phase, self.Collider, other.Collider);
         }
     }
+
+    private static HookMask HookOf(TriggerPhase phase) => phase switch
+    {
+        TriggerPhase.Enter => HookMask.TriggerEnter,
+        TriggerPhase.Stay => HookMask.TriggerStay,
+        _ => HookMask.TriggerExit,
+    };
 }

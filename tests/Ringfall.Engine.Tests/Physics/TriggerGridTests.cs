@@ -8,8 +8,10 @@ namespace Ringfall.Engine.Tests.Physics;
 /// <summary>The trigger pass's broad phase finds exactly what a look at every member would.</summary>
 public class TriggerGridTests
 {
-    [Fact]
-    public void Queries_find_every_member_a_brute_force_look_finds_whatever_its_layer_and_size()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Queries_find_every_member_a_brute_force_look_finds_whatever_its_layer_and_size(bool inPassOrder)
     {
         var host = new GameHost(2);
         var scene = host.Scene();
@@ -25,6 +27,11 @@ public class TriggerGridTests
         }
         host.Step(1, 0.02f);
         var members = scene.FindAll<Collider>().Select(c => c.Proxy!).ToList();
+        if (inPassOrder)
+        {
+            // As the pass lists what moves: triggers by registration, then solids, which lets queries stop early.
+            members = [.. members.Where(p => p.IsTrigger).OrderBy(p => p.Id), .. members.Where(p => !p.IsTrigger)];
+        }
         var grid = new TriggerGrid();
         grid.Build(members);
 
