@@ -60,7 +60,11 @@ public abstract class Behaviour : Component
             _enabled = value;
             if (AttachedObject is { } go)
             {
-                go.Scene.Runtime.UI.StructureChanged();
+                go.Scene.Runtime.UI.ObjectChanged(go.Transform);
+                if (this is UI.Canvas)
+                {
+                    go.Scene.Runtime.UI.CanvasesChanged();
+                }
             }
             if (State is LifecycleState.Awake or LifecycleState.Started && GameObject.ActiveInHierarchy)
             {

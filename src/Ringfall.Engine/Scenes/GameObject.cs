@@ -87,7 +87,7 @@ public sealed class GameObject : EngineObject
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
         Scene.Runtime.HierarchyChanged();
-        Scene.Runtime.UI.StructureChanged();
+        Scene.Runtime.UI.SubtreeChanged(Transform);
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {
@@ -107,7 +107,7 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         _components.Add(component);
-        Scene.Runtime.UI.StructureChanged();
+        ComponentsChanged(component);
         if (component is Behaviour behaviour)
         {
             Scene.Behaviours.Add(behaviour);
@@ -119,7 +119,7 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponent(Component component)
     {
         _components.Remove(component);
-        Scene.Runtime.UI.StructureChanged();
+        ComponentsChanged(component);
         if (component is Behaviour { Hooks: var hooks } && (hooks & HookMask.Triggers) != 0)
         {
             TriggerHooks = HookMask.None;
@@ -130,6 +130,15 @@ public sealed class GameObject : EngineObject
                     TriggerHooks |= b.Hooks & HookMask.Triggers;
                 }
             }
+        }
+    }
+
+    private void ComponentsChanged(Component component)
+    {
+        Scene.Runtime.UI.ObjectChanged(Transform);
+        if (component is UI.Canvas)
+        {
+            Scene.Runtime.UI.CanvasesChanged();
         }
     }
 

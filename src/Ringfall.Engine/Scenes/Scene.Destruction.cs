@@ -100,7 +100,8 @@ public sealed partial class Scene
             return;
         }
         var wasRoot = go.Transform.Parent is null;
-        Runtime.UI.StructureChanged();
+        // Told before the tree ends, while the canvases in it can still be found.
+        Runtime.UI.SubtreeChanged(go.Transform);
         EndTree(go);
         go.Transform.DetachForDestroy();
         if (wasRoot)

@@ -70,8 +70,8 @@ public sealed partial class Scene
         var go = new GameObject(this, name);
         if (parent is null)
         {
+            // Appended last, an empty root moves no canvas and holds nothing a layout reads: the UI need not hear of it.
             _roots.Add(go);
-            Runtime.UI.StructureChanged();
         }
         else
         {

@@ -237,7 +237,7 @@ public sealed class Transform
 
     public void SetSiblingIndex(int index)
     {
-        GameObject.Scene.Runtime.UI.StructureChanged();
+        GameObject.Scene.Runtime.UI.SubtreeChanged(this);
         if (Parent is null)
         {
             GameObject.Scene.MoveRoot(GameObject, index);
@@ -289,18 +289,19 @@ public sealed class Transform
         var pos = Position;
         var rot = Rotation;
         var scale = LossyScale;
+        var ui = GameObject.Scene.Runtime.UI;
         if (Parent is null)
         {
             GameObject.Scene.RemoveRoot(GameObject);
         }
         else
         {
+            ui.ObjectChanged(Parent);
             Parent._children.Remove(this);
         }
         Parent = parent;
         Moved();
         GameObject.Scene.Runtime.HierarchyChanged();
-        GameObject.Scene.Runtime.UI.StructureChanged();
         if (parent is null)
         {
             GameObject.Scene.AddRoot(GameObject);
@@ -309,6 +310,7 @@ public sealed class Transform
         {
             parent._children.Add(this);
         }
+        ui.SubtreeChanged(this);
         if (worldPositionStays)
         {
             Position = pos;
@@ -333,7 +335,7 @@ public sealed class Transform
         Parent = parent;
         parent._children.Add(this);
         GameObject.Scene.Runtime.HierarchyChanged();
-        GameObject.Scene.Runtime.UI.StructureChanged();
+        // Nothing on it yet for a layout to read: its components tell the UI when they come.
     }
 
     internal void DetachForDestroy()
@@ -344,7 +346,6 @@ public sealed class Transform
             Parent = null;
             Moved();
             GameObject.Scene.Runtime.HierarchyChanged();
-            GameObject.Scene.Runtime.UI.StructureChanged();
         }
     }
 

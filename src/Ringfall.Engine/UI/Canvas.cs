@@ -14,6 +14,12 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public const float ReferenceWidth = 1100f;
 
+    // The UI system's record of this canvas: its part of the draw list, and whether it must be laid out again.
+    internal readonly List<UIElement> Laid = [];
+    internal bool LayoutChanged = true;
+    internal int LaidPass;
+    internal int ListedSort = -1;
+
     private CanvasMode _mode = CanvasMode.ScreenSpace;
     private int _sortOrder;
     private Vector2 _size = new(160, 60);
@@ -35,7 +41,7 @@ public sealed class Canvas : Behaviour
         set
         {
             _sortOrder = value;
-            Relayout();
+            Relayout(reorder: true);
         }
     }
 
@@ -73,11 +79,16 @@ public sealed class Canvas : Behaviour
     public static float ScaleFor(int width, int height) =>
         MathF.Min(height / ReferenceHeight, width / ReferenceWidth);
 
-    private void Relayout()
+    private void Relayout(bool reorder = false)
     {
         if (IsAlive && AttachedObject is { } go)
         {
-            go.Scene.Runtime.UI.StructureChanged();
+            var ui = go.Scene.Runtime.UI;
+            ui.ObjectChanged(go.Transform);
+            if (reorder)
+            {
+                ui.CanvasesChanged();
+            }
         }
     }
 }

@@ -6,11 +6,12 @@ namespace Ringfall.Engine.UI;
 
 /// <summary>
 /// Lays out every canvas of the scene and routes the pointer to buttons and sticks. The draw list it
-/// builds is the order the window draws in (canvases by sort order, then hierarchy order). A frame in which
-/// nothing that layout reads has changed lays nothing out; one in which only some elements' rectangles changed
-/// (a stick's handle, a rising damage number) lays out just those elements and what is under them. Anything
-/// else (objects shown, hidden, moved in the hierarchy, made or destroyed, components added or removed or
-/// switched, canvases changed, another screen size or scene) lays out everything again.
+/// builds is the order the window draws in (canvases by sort order, then hierarchy order). Each canvas keeps its
+/// own part of the list, so a change lays out only the canvases it is under: an element's own rectangle settings
+/// lay out just that element and what is under it; anything else under a canvas (objects shown, hidden, moved in
+/// the hierarchy, made or destroyed, components added, removed or switched) lays out that canvas again. Changes
+/// outside every canvas cost nothing. Canvases shown, hidden, made, destroyed or moved sort the canvases again;
+/// another screen size or scene lays out everything.
 /// </summary>
 public sealed class UISystem
 {
@@ -23,11 +24,16 @@ public sealed class UISystem
     private readonly List<UIRect> _changedRects = [];
     private Button? _pressed;
     private Joystick? _dragging;
-    private bool _structureChanged = true;
+    private bool _allChanged = true;
+    private bool _orderChanged = true;
+    private bool _someCanvasChanged;
+    // A canvas inside another's tree shares elements with it, and the one laid out last decides their rectangles.
+    private bool _nested;
     private Scene? _laidScene;
     private int _laidWidth;
     private int _laidHeight;
     private int _pass;
+    private int _sort;
 
     internal UISystem(Diagnostics.Log log)
     {
@@ -47,25 +53,88 @@ public sealed class UISystem
         _dragging = null;
         _drawList.Clear();
         Focus.Reset();
-        _changedRects.Clear();
-        _structureChanged = true;
+        StructureChanged();
     }
 
-    /// <summary>Something that decides what is laid out, or in which order, changed: the next layout does it all.</summary>
+    /// <summary>The next layout sorts the canvases again and lays out every one of them.</summary>
     internal void StructureChanged()
     {
-        if (!_structureChanged)
+        _allChanged = true;
+        _changedRects.Clear();
+    }
+
+    /// <summary>The object of <paramref name="t"/> changed in what layout reads: the canvases on it and above it lay out again.</summary>
+    internal void ObjectChanged(Transform t)
+    {
+        if (_allChanged)
         {
-            _structureChanged = true;
-            _changedRects.Clear();
+            return;
         }
+        for (var up = t; up is not null; up = up.Parent)
+        {
+            MarkCanvasesOn(up.GameObject);
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="t"/> with everything under it was shown, hidden, moved or is being destroyed: the canvases
+    /// above it lay out again, and so do those inside it, which may also have changed place or visibility.
+    /// </summary>
+    internal void SubtreeChanged(Transform t)
+    {
+        if (_allChanged)
+        {
+            return;
+        }
+        if (t.Parent is { } parent)
+        {
+            ObjectChanged(parent);
+        }
+        MarkSubtree(t);
+    }
+
+    /// <summary>A canvas was made, destroyed, switched or given another sort order.</summary>
+    internal void CanvasesChanged() => _orderChanged = true;
+
+    private void MarkSubtree(Transform t)
+    {
+        if (MarkCanvasesOn(t.GameObject))
+        {
+            _orderChanged = true;
+        }
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            MarkSubtree(t.GetChild(i));
+        }
+    }
+
+    private bool MarkCanvasesOn(GameObject go)
+    {
+        var found = false;
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Canvas canvas)
+            {
+                canvas.LayoutChanged = true;
+                found = true;
+            }
+        }
+        _someCanvasChanged |= found;
+        return found;
     }
 
     /// <summary>An element's own rectangle settings changed.</summary>
     internal void RectChanged(UIRect rect)
     {
-        // Elements the last full layout did not reach wait for the next one, which a change that brings them in starts.
-        if (!_structureChanged && rect.LaidPass == _pass && rect.LaidCanvas is not null)
+        if (_nested)
+        {
+            // Every canvas above an element lays it out, and one change must reach them all, not just the last.
+            ObjectChanged(rect.Transform);
+            return;
+        }
+        // Elements their canvas's last layout did not reach wait for its next one, which a change that brings them in starts.
+        if (!_allChanged && rect.LaidCanvas is { LayoutChanged: false } canvas && rect.LaidPass == canvas.LaidPass)
         {
             _changedRects.Add(rect);
         }
@@ -74,57 +143,83 @@ public sealed class UISystem
     /// <summary>Brings every rectangle up to date for the current screen size, doing only what changes call for.</summary>
     public void Layout(Scene scene, Screen screen)
     {
-        if (_structureChanged || scene != _laidScene || screen.Width != _laidWidth || screen.Height != _laidHeight)
+        if (scene != _laidScene || screen.Width != _laidWidth || screen.Height != _laidHeight)
         {
-            LayoutAll(scene, screen);
-            return;
+            _allChanged = true;
+        }
+        var firstPass = _pass + 1;
+        var listChanged = false;
+        var wasNested = _nested;
+        if (_allChanged || _orderChanged)
+        {
+            SortCanvases(scene);
+            listChanged = true;
+        }
+        if (_allChanged || _someCanvasChanged || listChanged)
+        {
+            listChanged |= LayoutCanvases(screen, all: _allChanged || ((wasNested || _nested) && (_someCanvasChanged || listChanged)));
+        }
+        if (listChanged)
+        {
+            _drawList.Clear();
+            for (var i = 0; i < _order.Count; i++)
+            {
+                _drawList.AddRange(_order[i].Canvas.Laid);
+            }
         }
         for (var i = 0; i < _changedRects.Count; i++)
         {
             var r = _changedRects[i];
-            if (r.IsAlive && r.LaidPass == _pass && r.LaidCanvas is { } canvas)
+            // A canvas laid out above has already brought its elements up to date.
+            if (r.IsAlive && r.LaidCanvas is { } canvas && r.LaidPass == canvas.LaidPass && canvas.LaidPass < firstPass
+                && canvas.ListedSort == _sort)
             {
-                LayoutTree(canvas, r.Transform, r.LaidParent, r.LaidScale, r.LaidScreenHeight, listing: false);
+                LayoutTree(canvas, r.Transform, r.LaidParent, r.LaidScale, r.LaidScreenHeight, canvas.LaidPass, null);
             }
         }
         _changedRects.Clear();
-    }
-
-    private void LayoutAll(Scene scene, Screen screen)
-    {
-        _structureChanged = false;
-        _changedRects.Clear();
+        _allChanged = false;
+        _orderChanged = false;
+        _someCanvasChanged = false;
         _laidScene = scene;
         _laidWidth = screen.Width;
         _laidHeight = screen.Height;
-        _pass++;
-        SortCanvases(scene);
-        _drawList.Clear();
+    }
+
+    /// <summary>Lays out the listed canvases that changed (or all of them); true when any was.</summary>
+    private bool LayoutCanvases(Screen screen, bool all)
+    {
+        var any = false;
         for (var i = 0; i < _order.Count; i++)
         {
             var canvas = _order[i].Canvas;
-            if (!canvas.IsActiveAndEnabled)
+            if (!all && !canvas.LayoutChanged)
             {
                 continue;
             }
+            any = true;
+            canvas.LayoutChanged = false;
+            canvas.LaidPass = ++_pass;
+            canvas.Laid.Clear();
             if (canvas.Mode == CanvasMode.ScreenSpace)
             {
                 var scale = Canvas.ScaleFor(screen.Width, screen.Height);
-                LayoutTree(canvas, canvas.Transform, new Rect(0, 0, screen.Width, screen.Height), scale, screen.Height, listing: true);
+                LayoutTree(canvas, canvas.Transform, new Rect(0, 0, screen.Width, screen.Height), scale, screen.Height, _pass, canvas.Laid);
             }
             else
             {
                 // Laid out around (0, 0); the renderer shifts it to the projected point.
                 var size = canvas.Size;
-                LayoutTree(canvas, canvas.Transform, new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y), 1f, null, listing: true);
+                LayoutTree(canvas, canvas.Transform, new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y), 1f, null, _pass, canvas.Laid);
             }
         }
+        return any;
     }
 
     /// <summary>
-    /// Orders the canvases by sort order, then by where they stand in the hierarchy (depth first, siblings in
+    /// Lists the shown canvases by sort order, then by where they stand in the hierarchy (depth first, siblings in
     /// order). Every canvas has its own hierarchy path, so the order is total and the same from frame to frame,
-    /// whatever order the canvases were registered in.
+    /// whatever order the canvases were registered in. One not listed by the last sort is laid out afresh.
     /// </summary>
     private void SortCanvases(Scene scene)
     {
@@ -132,17 +227,44 @@ public sealed class UISystem
         scene.FindAll(_canvases);
         _order.Clear();
         _paths.Clear();
+        _nested = false;
+        var previous = _sort++;
         for (var i = 0; i < _canvases.Count; i++)
         {
+            var canvas = _canvases[i];
+            if (!canvas.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            if (canvas.ListedSort != previous)
+            {
+                canvas.LayoutChanged = true;
+            }
+            canvas.ListedSort = _sort;
             var start = _paths.Count;
-            for (var t = _canvases[i].Transform; t is not null; t = t.Parent)
+            for (var t = canvas.Transform; t is not null; t = t.Parent)
             {
                 _paths.Add(t.GetSiblingIndex());
+                _nested |= CanvasCount(t.GameObject) > (t == canvas.Transform ? 1 : 0);
             }
             _paths.Reverse(start, _paths.Count - start);
-            _order.Add(new CanvasKey(_canvases[i], start, _paths.Count - start));
+            _order.Add(new CanvasKey(canvas, start, _paths.Count - start));
         }
         _order.Sort(_byOrder);
+    }
+
+    private static int CanvasCount(GameObject go)
+    {
+        var n = 0;
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Canvas { IsAlive: true })
+            {
+                n++;
+            }
+        }
+        return n;
     }
 
     private int CompareKeys(CanvasKey a, CanvasKey b)
@@ -167,8 +289,8 @@ public sealed class UISystem
 
     private readonly record struct CanvasKey(Canvas Canvas, int PathStart, int PathLength);
 
-    /// <summary>Lays out one element and what is under it; <paramref name="listing"/> when the draw list is being made.</summary>
-    private void LayoutTree(Canvas canvas, Transform t, Rect parentRect, float scale, int? screenHeight, bool listing)
+    /// <summary>Lays out one element and what is under it, adding them to <paramref name="listing"/> when the canvas's list is being made.</summary>
+    private static void LayoutTree(Canvas canvas, Transform t, Rect parentRect, float scale, int? screenHeight, int pass, List<UIElement>? listing)
     {
         var rect = parentRect;
         var ui = t.GameObject.GetComponent<UIRect>();
@@ -178,7 +300,7 @@ public sealed class UISystem
             ui.LaidParent = parentRect;
             ui.LaidScale = scale;
             ui.LaidScreenHeight = screenHeight;
-            ui.LaidPass = _pass;
+            ui.LaidPass = pass;
             rect = t.GameObject.GetComponent<Canvas>() == canvas ? parentRect : ui.Resolve(parentRect, scale);
             ui.ScreenRect = rect;
             if (screenHeight is int h)
@@ -187,17 +309,14 @@ public sealed class UISystem
                 var c = rect.Center;
                 t.Position = new Vector3(c.X, h - c.Y, 0);
             }
-            if (listing)
-            {
-                _drawList.Add(new UIElement(canvas, ui, scale));
-            }
+            listing?.Add(new UIElement(canvas, ui, scale));
         }
         for (var i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).GameObject;
             if (child.ActiveSelf && child.IsAlive)
             {
-                LayoutTree(canvas, child.Transform, rect, scale, screenHeight, listing);
+                LayoutTree(canvas, child.Transform, rect, scale, screenHeight, pass, listing);
             }
         }
     }
