@@ -66,6 +66,16 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>This object and everything under it work their shown state out again when next asked.</summary>
+    internal void ForgetActiveInTree()
+    {
+        _activeVersion = -1;
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform.GetChild(i).GameObject.ForgetActiveInTree();
+        }
+    }
+
     private bool WalkActive()
     {
         for (var t = Transform; t is not null; t = t.Parent)

@@ -334,8 +334,8 @@ public sealed class Transform
     {
         Parent = parent;
         parent._children.Add(this);
-        GameObject.Scene.Runtime.HierarchyChanged();
-        // Nothing on it yet for a layout to read: its components tell the UI when they come.
+        // A new leaf changes no other object's shown state and has not worked out its own yet, so every other
+        // object keeps what it knows. Nothing on it yet for a layout to read: its components tell the UI when they come.
     }
 
     internal void DetachForDestroy()
@@ -345,7 +345,8 @@ public sealed class Transform
             Parent._children.Remove(this);
             Parent = null;
             Moved();
-            GameObject.Scene.Runtime.HierarchyChanged();
+            // Only the dead tree's own shown state changes with its parent gone.
+            GameObject.ForgetActiveInTree();
         }
     }
 

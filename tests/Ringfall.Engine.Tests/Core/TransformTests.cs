@@ -253,5 +253,38 @@ public class TransformTests
         }
     }
 
+    [Fact]
+    public void Objects_made_and_trees_destroyed_leave_every_shown_state_right()
+    {
+        var scene = NewScene();
+        var shown = scene.CreateObject("shown");
+        var hidden = scene.CreateObject("hidden");
+        hidden.SetActive(false);
+        var leaf = scene.CreateObject("leaf", shown.Transform);
+        var dying = scene.CreateObject("dying", hidden.Transform);
+        var dyingLeaf = scene.CreateObject("dying leaf", dying.Transform);
+        Assert.True(leaf.ActiveInHierarchy);
+        Assert.False(dyingLeaf.ActiveInHierarchy);
+
+        var late = scene.CreateObject("late", hidden.Transform);
+        var lateShown = scene.CreateObject("late shown", shown.Transform);
+        Assert.False(late.ActiveInHierarchy);
+        Assert.True(lateShown.ActiveInHierarchy);
+
+        scene.Destroy(dying);
+        scene.FlushDestroyed();
+        // Cut loose from its hidden parent, the dead tree reads its own flags alone; the living keep theirs.
+        Assert.True(dying.ActiveInHierarchy);
+        Assert.True(dyingLeaf.ActiveInHierarchy);
+        Assert.True(leaf.ActiveInHierarchy);
+        Assert.False(late.ActiveInHierarchy);
+
+        hidden.SetActive(true);
+        Assert.True(late.ActiveInHierarchy);
+        shown.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        Assert.False(lateShown.ActiveInHierarchy);
+    }
+
     private sealed class Camera : Behaviour { }
 }
