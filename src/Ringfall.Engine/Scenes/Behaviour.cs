@@ -46,6 +46,9 @@ public abstract class Behaviour : Component
     /// <summary>Listed to leave the scene's behaviours at the next flush.</summary>
     internal bool RemovalPending;
 
+    /// <summary>Routines and delayed calls of this behaviour still in a scheduler's list, so one with none is not looked for.</summary>
+    internal int ScheduledEntries;
+
     public LifecycleState Lifecycle => State;
 
     public bool Enabled

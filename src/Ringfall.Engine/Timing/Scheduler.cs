@@ -41,6 +41,7 @@ public sealed class Scheduler
         }
         var e = Rent();
         e.Owner = owner;
+        owner.ScheduledEntries++;
         e.Routine = routine;
         _entries.Add(e);
         var handle = new RoutineHandle(e.Id);
@@ -56,6 +57,7 @@ public sealed class Scheduler
         }
         var e = Rent();
         e.Owner = owner;
+        owner.ScheduledEntries++;
         e.Call = call;
         e.Due = Clock.Time + Math.Max(0f, seconds);
         _entries.Add(e);
@@ -72,6 +74,10 @@ public sealed class Scheduler
 
     internal bool Stop(Behaviour owner, RoutineHandle handle)
     {
+        if (owner.ScheduledEntries == 0)
+        {
+            return false;
+        }
         foreach (var e in _entries)
         {
             if (e.Id == handle.Id && e.Owner == owner && !e.Done)
@@ -85,6 +91,10 @@ public sealed class Scheduler
 
     internal void StopAllRoutines(Behaviour owner)
     {
+        if (owner.ScheduledEntries == 0)
+        {
+            return;
+        }
         foreach (var e in _entries)
         {
             if (e.Owner == owner && e.Routine is not null)
@@ -96,6 +106,10 @@ public sealed class Scheduler
 
     internal void CancelInvoke(Behaviour owner, Action? call)
     {
+        if (owner.ScheduledEntries == 0)
+        {
+            return;
+        }
         foreach (var e in _entries)
         {
             if (e.Owner == owner && e.Call is not null && (call is null || e.Call.Equals(call)))
@@ -107,6 +121,10 @@ public sealed class Scheduler
 
     internal bool IsInvoking(Behaviour owner, Action call)
     {
+        if (owner.ScheduledEntries == 0)
+        {
+            return false;
+        }
         foreach (var e in _entries)
         {
             if (!e.Done && e.Owner == owner && e.Call is not null && e.Call.Equals(call))
@@ -119,6 +137,11 @@ public sealed class Scheduler
 
     internal void StopAllFor(Behaviour owner)
     {
+        // Every behaviour destroyed comes here: with a crowd's routines in the list, walking it for each one told.
+        if (owner.ScheduledEntries == 0)
+        {
+            return;
+        }
         foreach (var e in _entries)
         {
             if (e.Owner == owner)
@@ -288,6 +311,10 @@ public sealed class Scheduler
         if (!e.Done)
         {
             return false;
+        }
+        if (e.Owner is { } owner)
+        {
+            owner.ScheduledEntries--;
         }
         e.Reset();
         _free.Push(e);

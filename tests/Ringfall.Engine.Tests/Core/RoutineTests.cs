@@ -151,6 +151,32 @@ public class RoutineTests
     }
 
     [Fact]
+    public void What_is_scheduled_after_earlier_routines_and_calls_ended_still_answers_to_cancels_stops_and_the_owner_ending()
+    {
+        var (host, timer) = Setup();
+        timer.StartRoutine(timer.Ticks(0));
+        timer.Invoke(timer.Mark, 0.1f);
+        host.Run(0.3f);
+        Assert.Equal(2, timer.Marks.Count);
+        Assert.Equal(0, host.Scene().Scheduler.PendingCount);
+
+        timer.Invoke(timer.Mark, 0.2f);
+        Assert.True(timer.IsInvoking(timer.Mark));
+        timer.CancelInvoke(timer.Mark);
+        Assert.False(timer.IsInvoking(timer.Mark));
+        var stopped = timer.StartRoutine(timer.Ticks(5));
+        Assert.True(timer.StopRoutine(stopped));
+        timer.StartRoutine(timer.Ticks(5));
+        timer.Invoke(timer.Mark, 0.2f);
+        host.Scene().Destroy(timer.GameObject);
+        host.Step();
+        host.Run(2f);
+        // The first steps of the two routines, and nothing after the cancel, the stop or the destruction.
+        Assert.Equal(4, timer.Marks.Count);
+        Assert.Equal(0, host.Scene().Scheduler.PendingCount);
+    }
+
+    [Fact]
     public void A_routine_pauses_while_its_object_is_inactive()
     {
         var (host, timer) = Setup();
