@@ -152,7 +152,7 @@ internal sealed class TriggerGrid
         if (_cellStart.Length < keys + 1)
         {
             // Headroom: a layer that gains enough members for cells of its own adds a layer of keys mid-round.
-            _cellStart = new int[Math.Max(2 * (keys + 1), 2 * _cellStart.Length)];
+            _cellStart = new int[Math.Max(4 * (keys + 1), 2 * _cellStart.Length)];
         }
         Array.Clear(_cellStart, 0, keys + 1);
         Array.Clear(_scanStart);

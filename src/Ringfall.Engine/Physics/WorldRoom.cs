@@ -43,7 +43,8 @@ internal static class WorldRoom
     private static readonly (FieldInfo? Field, int Room)[] s_treeCollections =
     [
         (typeof(DynamicTree).GetField("movedProxies", Private), Contacts),
-        (typeof(DynamicTree).GetField("freeNodes", Private), Contacts / 4),
+        // A crate's fragments going at once free two tree nodes each.
+        (typeof(DynamicTree).GetField("freeNodes", Private), Contacts * 4),
     ];
 
     /// <summary>Whether the library's contact table and pool can be reached here.</summary>

@@ -70,6 +70,19 @@ public sealed class Scheduler
         _entries.Add(e);
     }
 
+    /// <summary>Whether the routine behind <paramref name="handle"/> will still step: started, not ended, not stopped.</summary>
+    internal bool IsRunning(Behaviour owner, RoutineHandle handle)
+    {
+        foreach (var e in _entries)
+        {
+            if (e.Id == handle.Id && e.Owner == owner && e.Routine is not null)
+            {
+                return !e.Done;
+            }
+        }
+        return false;
+    }
+
     internal bool Stop(Behaviour owner, RoutineHandle handle)
     {
         foreach (var e in _entries)
