@@ -50,8 +50,19 @@ internal static class WorldRoom
     /// <summary>Whether the library's contact table and pool can be reached here.</summary>
     public static bool Supported => s_shards is not null && s_arbiterPool is not null;
 
+    // The library's island search keeps its scratch queues and lists per thread, made and grown on first use.
+    private static readonly PropertyInfo?[] s_islandScratch =
+        new[] { "LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight" }
+            .Select(name => typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")?.GetProperty(name, BindingFlags.Static | BindingFlags.NonPublic))
+            .ToArray();
+
     public static void Reserve(World world)
     {
+        // Worlds are made on the thread that steps them.
+        foreach (var scratch in s_islandScratch)
+        {
+            Grow(scratch?.GetValue(null), Islands);
+        }
         if (s_arbiters?.GetValue(world) is { } table && s_shards?.GetValue(table) is System.Collections.IDictionary[] shards)
         {
             var perShard = Math.Max(16, 2 * Contacts / Math.Max(1, shards.Length));

@@ -143,6 +143,8 @@ internal sealed class BehaviourList
         {
             InsertSorted(_lateUpdates, b);
         }
+        // The next pass over a list that just grew gets its room now, not in the middle of a later frame.
+        _pass.Reserve(Math.Max(_updates.Count, Math.Max(_fixedUpdates.Count, _lateUpdates.Count)));
         var type = b.GetType();
         foreach (var index in _indices)
         {

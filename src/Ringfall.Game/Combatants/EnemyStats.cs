@@ -16,8 +16,10 @@ public sealed class EnemyStats : Stats
 
     private static readonly WaitForSeconds s_fleeWait = new(FleeSeconds);
 
-    // Flights that ran to their end, ready for the next strike; the first few are made with the enemy.
-    private readonly Stack<FleeRoutine> _flights = new(4);
+    // Flights that ran to their end, ready for the next strike; the first few are made with the enemy. A flurry
+    // of strikes runs several at once.
+    private const int ReadyFlights = 6;
+    private readonly Stack<FleeRoutine> _flights = new(4 * ReadyFlights);
 
     public EnemyTargetSetter? targetSetter;
     public GameObject? floaterParent;
@@ -35,7 +37,7 @@ public sealed class EnemyStats : Stats
     protected override void Awake()
     {
         base.Awake();
-        while (_flights.Count < 2)
+        while (_flights.Count < ReadyFlights)
         {
             _flights.Push(new FleeRoutine(this, _flights));
         }
