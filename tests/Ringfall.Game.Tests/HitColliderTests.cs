@@ -121,6 +121,29 @@ public sealed class HitColliderTests : CombatTest
     }
 
     [Fact]
+    public void Every_time_a_body_leaves_the_zone_it_waits_a_second_then_loses_25_a_second()
+    {
+        LoadArena(1);
+        Host.Run(0.1f);
+        var enemy = EnemiesAlive[0];
+        var home = enemy.Transform.Position;
+        enemy.HealPoints = 1000;
+        var hp = enemy.HealPoints;
+        for (var i = 0; i < 3; i++)
+        {
+            var left = Teleport(enemy, OutsideZone);
+            StepUntil(left + 0.95);
+            Assert.Equal(hp, enemy.HealPoints);
+            StepUntil(left + 2);
+            Assert.Equal(hp - 50, enemy.HealPoints);
+            hp -= 50;
+            var back = Teleport(enemy, home);
+            StepUntil(back + 1.5);
+            Assert.Equal(hp, enemy.HealPoints);
+        }
+    }
+
+    [Fact]
     public void A_body_that_starts_outside_the_zone_is_not_hurt_until_it_has_been_in_and_left()
     {
         LoadArena(1, extra: scene => scene.FindFirst<EnemyStats>(includeInactive: true)!.Transform.Position = OutsideZone);

@@ -144,6 +144,26 @@ public sealed class StatsTests : GameTest
     }
 
     [Fact]
+    public void Flights_run_one_after_another_each_set_fleeing_and_ask_for_a_path_from_their_own_start()
+    {
+        LoadWithAgents();
+        var enemy = EnemiesAlive[0];
+        var agent = enemy.GetComponent<NavPathAgent>()!;
+        var t0 = Runtime.Clock.Time;
+        // More flights than are kept ready, each after the last one ended, so ended ones are run again.
+        for (var i = 0; i < 4; i++)
+        {
+            var start = t0 + i;
+            StepUntil(start);
+            enemy.StartRoutine(enemy.StartFleeing());
+            Assert.True(enemy.targetSetter!.isFleeing);
+            Assert.Equal(i + 1, agent.SearchRequests);
+            StepUntil(start + 0.62);
+            Assert.False(enemy.targetSetter.isFleeing);
+        }
+    }
+
+    [Fact]
     public void Stats_canvases_face_the_main_camera_after_every_frame()
     {
         LoadArena();

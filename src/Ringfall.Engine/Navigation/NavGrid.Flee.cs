@@ -84,6 +84,11 @@ public sealed partial class NavGrid
         _reached.Capacity = Math.Max(_reached.Capacity, cells);
         _scores.Capacity = Math.Max(_scores.Capacity, cells);
         _candidates.Capacity = Math.Max(_candidates.Capacity, cells);
+        if (_openSpreadCell.Length < cells)
+        {
+            _openSpreadCell = new int[cells];
+            _openSpreadParent = new int[cells];
+        }
     }
 
     private static float FleeScore(Vector3 cell, Vector3 origin, Vector3 threat, Vector2 away, float aim)
@@ -150,7 +155,7 @@ public sealed partial class NavGrid
         var count = _reached.Count;
         if (_openSpreadCell.Length < count)
         {
-            // Once per search length, the first time an agent flees in the open.
+            // Room is made for every cell when the grid is baked; this is only a fallback.
             _openSpreadCell = new int[count];
             _openSpreadParent = new int[count];
         }

@@ -13,7 +13,8 @@ public sealed class PathSearcher : Behaviour
 {
     public const float UnitsPerWorldUnit = 1000f;
 
-    private readonly List<Vector3> _path = [];
+    // Room for a long way round, as the agent has, so a flight does not grow it.
+    private readonly List<Vector3> _path = new(64);
     private NavAgent? _agent;
     private Vector3 _lastThreat;
     private bool _hasFlee;

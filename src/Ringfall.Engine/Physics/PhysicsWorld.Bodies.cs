@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld
             return existing;
         }
         var body = _world!.CreateRigidBody();
-        BodyRoom.Reserve(body, BodyRoom.MovingContacts);
+        BodyRoom.Reserve(body, BodyRoom.MovingContacts, moving: true);
         _libraryTouched = true;
         var t = rb.Transform;
         body.Position = t.Position.ToJ();

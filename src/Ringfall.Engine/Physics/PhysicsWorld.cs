@@ -30,7 +30,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<ColliderProxy> _kinematics = [];
     private readonly List<Rigidbody> _bodies = [];
     private readonly Dictionary<RigidBodyShape, ColliderProxy> _byShape = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Collider> _colliderScratch = [];
+    // Sized for a character with its blades, so re-sorting its volumes does not grow it mid-round.
+    private readonly List<Collider> _colliderScratch = new(128);
     private readonly List<ColliderProxy> _proxyScratch = [];
     private readonly StaticGeometry _staticGeometry;
     private readonly TriggerPass _triggerPass;
@@ -258,6 +259,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 BroadPhaseFilter = new ContactFilter(this),
             };
             PairTable.KeepSmall(_world);
+            WorldRoom.Reserve(_world);
         }
         return _world;
     }
@@ -371,7 +373,8 @@ public sealed partial class PhysicsWorld : IDisposable
                     _kinematics.Add(p);
                 }
                 var body = world.CreateRigidBody();
-                BodyRoom.Reserve(body, p.Kind == ProxyKind.Static ? BodyRoom.StaticContacts : BodyRoom.MovingContacts);
+                var isStatic = p.Kind == ProxyKind.Static;
+                BodyRoom.Reserve(body, isStatic ? BodyRoom.StaticContactsFor(p.Bounds) : BodyRoom.MovingContacts, moving: !isStatic);
                 body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 body.Position = p.Position.ToJ();
                 body.Orientation = p.Rotation.ToJ();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -11,7 +12,8 @@ namespace Ringfall.Engine.Physics;
 /// </summary>
 internal sealed class StaticGeometry(PhysicsWorld world) : IStaticGeometry
 {
-    private static readonly Comparer<StaticSolid> s_oldestFirst = Comparer<StaticSolid>.Create(static (a, b) => a.Proxy.Id.CompareTo(b.Proxy.Id));
+    // A comparison rather than a comparer: sorting part of a list through a comparer makes a delegate each time.
+    private static readonly Comparison<StaticSolid> s_oldestFirst = static (a, b) => a.Proxy.Id.CompareTo(b.Proxy.Id);
 
     private readonly List<ColliderProxy> _members = [];
     private readonly List<IDynamicTreeProxy> _regionQuery = new(64);
@@ -66,7 +68,7 @@ internal sealed class StaticGeometry(PhysicsWorld world) : IStaticGeometry
             }
         }
         _regionQuery.Clear();
-        results.Sort(first, results.Count - first, s_oldestFirst);
+        CollectionsMarshal.AsSpan(results)[first..].Sort(s_oldestFirst);
     }
 
     public bool Contains(in StaticSolid solid, Vector3 point)

@@ -151,7 +151,8 @@ internal sealed class TriggerGrid
         var keys = cells * _slots;
         if (_cellStart.Length < keys + 1)
         {
-            _cellStart = new int[keys + 1];
+            // Headroom: a layer that gains enough members for cells of its own adds a layer of keys mid-round.
+            _cellStart = new int[Math.Max(4 * (keys + 1), 2 * _cellStart.Length)];
         }
         Array.Clear(_cellStart, 0, keys + 1);
         Array.Clear(_scanStart);

@@ -121,6 +121,9 @@ public abstract class Behaviour : Component
 
     public bool StopRoutine(RoutineHandle handle) => Scene.Scheduler.Stop(this, handle);
 
+    /// <summary>Whether the routine started with <paramref name="handle"/> is still going (not ended, not stopped).</summary>
+    public bool IsRoutineRunning(RoutineHandle handle) => Scene.Scheduler.IsRunning(this, handle);
+
     public void StopAllRoutines() => Scene.Scheduler.StopAllRoutines(this);
 
     /// <summary>Runs <paramref name="method"/> after <paramref name="seconds"/> of scaled time.</summary>

@@ -23,7 +23,8 @@ internal sealed class BehaviourList
     private readonly List<Behaviour> _lateUpdates = [];
     private readonly List<TypeIndex> _indices = [];
     private TypeIndex?[] _byType = [];
-    private readonly List<Behaviour> _removals = [];
+    // Sized for a crate's fragments and a character going in one frame, so a busy flush does not grow it.
+    private readonly List<Behaviour> _removals = new(256);
     private readonly Stack<List<Behaviour>> _spareLists = new();
     private readonly SnapshotStack<Behaviour> _pass = new();
     private readonly SnapshotStack<Component> _components = new();
@@ -142,6 +143,8 @@ internal sealed class BehaviourList
         {
             InsertSorted(_lateUpdates, b);
         }
+        // The next pass over a list that just grew gets its room now, not in the middle of a later frame.
+        _pass.Reserve(Math.Max(_updates.Count, Math.Max(_fixedUpdates.Count, _lateUpdates.Count)));
         var type = b.GetType();
         foreach (var index in _indices)
         {

@@ -6,8 +6,9 @@ public sealed partial class Scene
     // after this many rounds rather than hanging the frame; what is left waits for the next flush.
     private const int MaxRounds = 16;
 
-    private readonly List<GameObject> _destroyObjects = [];
-    private readonly List<Component> _destroyComponents = [];
+    // Sized for a busy frame up front, so destroying a crate's fragments at once does not grow them.
+    private readonly List<GameObject> _destroyObjects = new(64);
+    private readonly List<Component> _destroyComponents = new(32);
     private readonly SnapshotStack<GameObject> _objectSnapshot = new();
     private readonly SnapshotStack<Component> _componentSnapshot = new();
 

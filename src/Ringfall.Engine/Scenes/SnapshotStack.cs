@@ -33,7 +33,8 @@ internal sealed class SnapshotStack<T> where T : class
         Count = mark;
     }
 
-    private void Reserve(int more)
+    /// <summary>Room for <paramref name="more"/> items above those held now.</summary>
+    public void Reserve(int more)
     {
         if (Count + more > _items.Length)
         {

@@ -14,10 +14,12 @@ public sealed class Scheduler
     // Half a microsecond of slack so that waits summed from float steps do not slip a frame.
     private const double DueSlack = 5e-7;
 
-    private readonly Scene _scene;
     // Sized for a busy round from the start, so scheduling during play does not grow them.
-    private readonly List<Entry> _entries = new(128);
-    private readonly Stack<Entry> _free = new(128);
+    private const int BusyRound = 128;
+
+    private readonly Scene _scene;
+    private readonly List<Entry> _entries = new(BusyRound);
+    private readonly Stack<Entry> _free = new(BusyRound);
     private Entry[] _snapshot = new Entry[32];
     private static long s_nextId;
 
@@ -27,6 +29,11 @@ public sealed class Scheduler
     {
         _scene = scene;
         _recycle = Recycle;
+        // Entries are made with the scene too: a call scheduled when more are pending than ever before takes a spare one.
+        for (var i = 0; i < BusyRound; i++)
+        {
+            _free.Push(new Entry());
+        }
     }
 
     private GameClock Clock => _scene.Runtime.Clock;
@@ -70,6 +77,19 @@ public sealed class Scheduler
         e.DestroyTarget = target;
         e.Due = Clock.Time + seconds;
         _entries.Add(e);
+    }
+
+    /// <summary>Whether the routine behind <paramref name="handle"/> will still step: started, not ended, not stopped.</summary>
+    internal bool IsRunning(Behaviour owner, RoutineHandle handle)
+    {
+        foreach (var e in _entries)
+        {
+            if (e.Id == handle.Id && e.Owner == owner && e.Routine is not null)
+            {
+                return !e.Done;
+            }
+        }
+        return false;
     }
 
     internal bool Stop(Behaviour owner, RoutineHandle handle)

@@ -11,8 +11,9 @@ namespace Ringfall.Engine.Tweening;
 [ExecutionOrder(int.MaxValue)]
 internal sealed class PositionShaker : Behaviour
 {
-    private readonly List<Shake> _shakes = [];
-    private readonly Stack<Shake> _spare = new();
+    // Room for a few at once from the start, so the first shake that ends does not grow the spares mid-round.
+    private readonly List<Shake> _shakes = new(4);
+    private readonly Stack<Shake> _spare = new(4);
     private Vector3 _centre;
     private Vector3 _written;
     private int _nextId;

@@ -21,7 +21,8 @@ public sealed class UISystem
     private readonly Comparison<CanvasKey> _byOrder;
     private readonly List<UIElement> _drawList = [];
     private readonly Diagnostics.Log _log;
-    private readonly List<UIRect> _changedRects = [];
+    // Room for a burst of moving damage numbers, so a busy frame does not grow it.
+    private readonly List<UIRect> _changedRects = new(256);
     private Button? _pressed;
     private Joystick? _dragging;
     private bool _allChanged = true;

@@ -36,7 +36,8 @@ public sealed class EnemyTargetSetter : Behaviour
 
     private static readonly WaitForSeconds s_stuckWait = new(StuckCheckSeconds);
 
-    public List<GameObject> avaliableTargets = [];
+    // Room for a crowd in range, so what walks in does not grow it mid-round.
+    public List<GameObject> avaliableTargets = new(16);
     public NavAgent? pathAgent;
     public bool isFleeing;
     public Target followTarget = new();

@@ -14,6 +14,8 @@ public sealed class DamageCountUI : Behaviour
     /// <summary>The last part of its life over which the number fades out, so a burst of hits does not leave a pile.</summary>
     public const float FadeSeconds = 0.6f;
 
+    // Made with the number rather than when it starts, so its first frame allocates nothing.
+    private readonly Action _destroyObject;
     private float _age;
     private Color _color;
     private Color _outline;
@@ -23,9 +25,11 @@ public sealed class DamageCountUI : Behaviour
     public float minRotation = -20f;
     public float maxRotation = 20f;
 
+    public DamageCountUI() => _destroyObject = DestroyObject;
+
     protected override void Start()
     {
-        Invoke(DestroyObject, Lifetime);
+        Invoke(_destroyObject, Lifetime);
         if (text is not null)
         {
             _color = text.Color;

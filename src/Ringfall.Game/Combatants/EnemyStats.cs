@@ -16,6 +16,11 @@ public sealed class EnemyStats : Stats
 
     private static readonly WaitForSeconds s_fleeWait = new(FleeSeconds);
 
+    // Flights that ran to their end, ready for the next strike; the first few are made with the enemy. A flurry
+    // of strikes runs several at once.
+    private const int ReadyFlights = 6;
+    private readonly Stack<FleeRoutine> _flights = new(4 * ReadyFlights);
+
     public EnemyTargetSetter? targetSetter;
     public GameObject? floaterParent;
     public Label? nickNameText;
@@ -32,6 +37,10 @@ public sealed class EnemyStats : Stats
     protected override void Awake()
     {
         base.Awake();
+        while (_flights.Count < ReadyFlights)
+        {
+            _flights.Push(new FleeRoutine(this, _flights));
+        }
         var names = enemyNickNames?.NickNames;
         if (names is { Count: > 0 })
         {
@@ -77,14 +86,21 @@ public sealed class EnemyStats : Stats
     }
 
     /// <summary>The flight after a strike; the caller runs it as a routine. Copies do not know of each other.</summary>
-    public IEnumerator StartFleeing()
+    public IEnumerator StartFleeing() => _flights.TryPop(out var flight) ? flight.Restart() : new FleeRoutine(this, _flights);
+
+    internal static WaitForSeconds FleeWait => s_fleeWait;
+
+    internal void BeginFlight()
     {
         if (targetSetter is not null)
         {
             targetSetter.isFleeing = true;
         }
         Agent?.SearchPath();
-        yield return s_fleeWait;
+    }
+
+    internal void EndFlight()
+    {
         if (targetSetter is not null)
         {
             targetSetter.isFleeing = false;

@@ -26,6 +26,12 @@ public abstract class HitCollider : Behaviour
     public RoutineHandle isPlayerInZone;
     public bool isGameStarted;
 
+    // Leaving the zone happens again and again; the zone damage routine is made with the body and run again once it is over.
+    private readonly ZoneDamageRoutine _zoneDamage;
+    private RoutineHandle _zoneDamageHandle = RoutineHandle.None;
+
+    protected HitCollider() => _zoneDamage = new ZoneDamageRoutine(this);
+
     /// <summary>
     /// Set by the first death. The root goes only at the end of the step, and contacts and zone ticks still arrive
     /// until then; a body dies once, so none of them credits, drops or reports again.
@@ -91,35 +97,40 @@ public abstract class HitCollider : Behaviour
     {
         if (other.GameObject.GetComponent<ZoneCollider>() is not null)
         {
-            isPlayerInZone = StartRoutine(minusHealPointsInZone());
+            // Leaving again while the last zone damage still runs starts a second one beside it, as it always has.
+            isPlayerInZone = IsRoutineRunning(_zoneDamageHandle)
+                ? StartRoutine(new ZoneDamageRoutine(this))
+                : _zoneDamageHandle = StartRoutine(_zoneDamage.Restart());
         }
     }
 
     /// <summary>25 heal points a second outside the safe area, the first tick a second after leaving; credits nobody.</summary>
-    public IEnumerator minusHealPointsInZone()
+    public IEnumerator minusHealPointsInZone() => new ZoneDamageRoutine(this);
+
+    /// <summary>One zone tick after its wait; false once the routine ends (the body is dead, or died of it).</summary>
+    internal bool ZoneTick()
     {
-        while (true)
+        if (IsDead || stats is null)
         {
-            yield return s_zoneTick;
-            if (IsDead || stats is null)
-            {
-                yield break;
-            }
-            stats.HealPoints -= ZoneDamage;
-            OnGetDamage(ZoneDamage);
-            if (stats.HealPoints >= 1)
-            {
-                particlesManager?.RunGetDamage();
-            }
-            if (stats.HealPoints <= 0)
-            {
-                // The death plays the death effect itself; one burst, not two.
-                IsDead = true;
-                OnDeath();
-                yield break;
-            }
+            return false;
         }
+        stats.HealPoints -= ZoneDamage;
+        OnGetDamage(ZoneDamage);
+        if (stats.HealPoints >= 1)
+        {
+            particlesManager?.RunGetDamage();
+        }
+        if (stats.HealPoints <= 0)
+        {
+            // The death plays the death effect itself; one burst, not two.
+            IsDead = true;
+            OnDeath();
+            return false;
+        }
+        return true;
     }
+
+    internal static WaitForSeconds ZoneTickWait => s_zoneTick;
 
     private void TakeBlade(Sword sword)
     {

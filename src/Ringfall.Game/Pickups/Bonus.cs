@@ -22,11 +22,16 @@ public class Bonus : Behaviour
     public bool isPicked;
     public Template? particlesEffect;
 
+    // Made with the pick-up rather than when it starts, so its first frame allocates nothing.
+    private readonly Action _allowPicking;
+
+    public Bonus() => _allowPicking = AllowPicking;
+
     protected override void Start()
     {
         isPicked = false;
         GameObject.Layer = FreshLayer;
-        Invoke(AllowPicking, timeBeforeBonusCanBePicked);
+        Invoke(_allowPicking, timeBeforeBonusCanBePicked);
     }
 
     public void AllowPicking()

@@ -125,6 +125,24 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_routine_counts_as_running_until_it_ends_or_is_stopped()
+    {
+        var (host, timer) = Setup();
+        var ending = timer.StartRoutine(timer.Ticks(2));
+        var stopped = timer.StartRoutine(timer.Ticks(10));
+        Assert.True(timer.IsRoutineRunning(ending));
+        Assert.True(timer.IsRoutineRunning(stopped));
+        timer.StopRoutine(stopped);
+        Assert.False(timer.IsRoutineRunning(stopped));
+        Assert.True(timer.IsRoutineRunning(ending));
+        host.Run(2f);
+        // Three marks from the one that ended, one from the one stopped after its first step.
+        Assert.Equal(4, timer.Marks.Count);
+        Assert.False(timer.IsRoutineRunning(ending));
+        Assert.False(timer.IsRoutineRunning(RoutineHandle.None));
+    }
+
+    [Fact]
     public void Routines_stop_by_handle_and_a_stale_handle_stops_nothing()
     {
         var (host, timer) = Setup();
