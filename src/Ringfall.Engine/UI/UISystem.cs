@@ -15,11 +15,12 @@ namespace Ringfall.Engine.UI;
 /// </summary>
 public sealed class UISystem
 {
-    private readonly List<Canvas> _canvases = [];
-    private readonly List<CanvasKey> _order = [];
-    private readonly List<int> _paths = [];
+    // Sized for an arena's screens and plates up front: a plate shown again mid-round grows nothing.
+    private readonly List<Canvas> _canvases = new(64);
+    private readonly List<CanvasKey> _order = new(64);
+    private readonly List<int> _paths = new(64);
     private readonly Comparison<CanvasKey> _byOrder;
-    private readonly List<UIElement> _drawList = [];
+    private readonly List<UIElement> _drawList = new(1024);
     private readonly Diagnostics.Log _log;
     // Room for a burst of moving damage numbers, so a busy frame does not grow it.
     private readonly List<UIRect> _changedRects = new(256);
