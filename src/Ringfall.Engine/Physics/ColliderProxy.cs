@@ -43,6 +43,30 @@ internal sealed class ColliderProxy(Collider collider, int id)
     public JQuaternion TriggerOrientation = JQuaternion.Identity;
     public JBoundingBox TriggerBox;
 
+    /// <summary>The box the trigger pass read this step: a trigger's own, a solid's from the library.</summary>
+    public JBoundingBox StepBox;
+
+    /// <summary>
+    /// The box grown by some room, kept while <see cref="StepBox"/> stays inside it: the trigger pass looks a
+    /// volume's neighbours up again only when it leaves it, and two volumes whose slack boxes do not touch cannot meet.
+    /// Valid in the pass's epoch <see cref="SlackEpoch"/>, for the layer and trigger setting it was made with.
+    /// </summary>
+    public JBoundingBox SlackBox;
+    public int SlackEpoch;
+    public int SlackLayer;
+    public bool SlackIsTrigger;
+
+    /// <summary>The last trigger pass this volume took part in.</summary>
+    public int MemberPass;
+
+    /// <summary>
+    /// A trigger's possible partners, by id: at least every volume it may meet whose slack box touches its own
+    /// (kept in the pass's epoch <see cref="NearEpoch"/>).
+    /// </summary>
+    public ColliderProxy[] Near = [];
+    public int NearCount;
+    public int NearEpoch;
+
     /// <summary>The volume as the exact tests read it, valid in the trigger pass numbered <see cref="FormPass"/>.</summary>
     public ExactForm Form;
     public int FormPass;

@@ -12,6 +12,9 @@ public sealed class LayerMatrix
 
     public LayerMatrix() => Reset();
 
+    /// <summary>Counts changes, so what the trigger pass keeps between steps knows when the meets moved under it.</summary>
+    internal int Version { get; private set; }
+
     public bool Meet(int a, int b)
     {
         if ((uint)a >= LayerCount || (uint)b >= LayerCount)
@@ -32,6 +35,7 @@ public sealed class LayerMatrix
     {
         Check(a);
         Check(b);
+        Version++;
         if (meet)
         {
             _masks[a] |= 1u << b;
@@ -45,7 +49,11 @@ public sealed class LayerMatrix
     }
 
     /// <summary>Back to the default: every layer meets every layer.</summary>
-    public void Reset() => Array.Fill(_masks, uint.MaxValue);
+    public void Reset()
+    {
+        Array.Fill(_masks, uint.MaxValue);
+        Version++;
+    }
 
     private static void Check(int layer)
     {

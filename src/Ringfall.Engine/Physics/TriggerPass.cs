@@ -1,16 +1,22 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
+using Jitter2.LinearMath;
 using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Engine.Physics;
 
 /// <summary>
-/// The engine's own trigger pass, run after every step of the dynamics: triggers take their objects' pose, two
-/// grids (arena geometry, rebuilt only when it changes, and everything that moves, rebuilt every step) find the
-/// candidates, exact tests keep the overlapping pairs, and comparing them with the last step's pairs tells
-/// exits, enters and stays apart. Triggers stay out of the library's world: its solver would only filter them out.
+/// The engine's own trigger pass, run after every step of the dynamics: triggers take their objects' pose, a grid
+/// of arena geometry (rebuilt only when it changes) and each trigger's list of possible partners among what moves
+/// find the candidates, exact tests keep the overlapping pairs, and comparing them with the last step's pairs tells
+/// exits, enters and stays apart. Pairs last for many steps and things move little in one, so a partner list is
+/// kept between steps and looked up again, in a grid of slack boxes, only around volumes that moved out of theirs. Triggers stay out of the library's world: its solver would only filter them out.
 /// </summary>
 internal sealed class TriggerPass
 {
+    // How far a volume may move before its neighbours are looked up again: a walking combatant a dozen steps or so.
+    private const float Slack = 1f;
+
     private readonly Scene _scene;
     private readonly StaticGeometry _statics;
     private readonly List<ColliderProxy> _kinematics;
@@ -24,8 +30,16 @@ internal sealed class TriggerPass
     private readonly List<int> _exits = [];
     private List<TriggerPair> _pairs = [];
     private List<TriggerPair> _nextPairs = [];
+    private readonly List<ColliderProxy> _movedOut = [];
     private int _staticGridVersion = -1;
     private int _pass;
+
+    // Epochs are unique across passes, so a volume's slack box and partner list from another world never count here.
+    private static int s_epochs;
+    private int _epoch = NextEpoch();
+    private LayerMatrix? _matrix;
+    private int _matrixVersion;
+    private bool _staleLists;
 
     /// <param name="kinematics">The world's kinematic solids, read at every pass.</param>
     /// <param name="bodies">The world's dynamic bodies, whose shapes are read at every pass.</param>
@@ -49,13 +63,27 @@ internal sealed class TriggerPass
             i--;
         }
         _triggers.Insert(i, trigger);
+        trigger.NearEpoch = 0;
+        _staleLists = true;
     }
 
     /// <summary>Its pairs exit at the next pass (or never enter, when they were found in this one).</summary>
-    public void Remove(ColliderProxy trigger) => _triggers.Remove(trigger);
+    public void Remove(ColliderProxy trigger)
+    {
+        _triggers.Remove(trigger);
+        Array.Clear(trigger.Near, 0, trigger.NearCount);
+        trigger.NearCount = 0;
+        trigger.NearEpoch = 0;
+    }
 
     public void Clear()
     {
+        foreach (var trigger in _triggers)
+        {
+            Array.Clear(trigger.Near, 0, trigger.NearCount);
+            trigger.NearCount = 0;
+        }
+        _epoch = NextEpoch();
         _triggers.Clear();
         _pairs.Clear();
         _nextPairs.Clear();
@@ -104,6 +132,7 @@ internal sealed class TriggerPass
         _candidates.Capacity = room;
         _hits.Capacity = room;
         _movers.Capacity = room;
+        _movedOut.Capacity = room;
         _exits.Capacity = Math.Max(_exits.Capacity, room * 2);
         _pairs.Capacity = Math.Max(_pairs.Capacity, room * 2);
         _nextPairs.Capacity = Math.Max(_nextPairs.Capacity, room * 2);
@@ -141,31 +170,31 @@ internal sealed class TriggerPass
         var matrix = _scene.Runtime.LayerMatrix;
         _nextPairs.Clear();
         _pass++;
-        // Arena geometry is sorted in only when it changes; everything that moves, every step.
+        // Arena geometry is sorted in only when it changes; everything that moves, when it leaves its slack box.
         if (_staticGridVersion != _statics.Version)
         {
             _staticGrid.Build(_statics.Members);
             _staticGridVersion = _statics.Version;
         }
-        _movers.Clear();
-        _movers.AddRange(_triggers);
-        _movers.AddRange(_kinematics);
-        foreach (var rb in _bodies)
+        if (!ReferenceEquals(matrix, _matrix) || matrix.Version != _matrixVersion)
         {
-            _movers.AddRange(rb.Shapes);
+            _matrix = matrix;
+            _matrixVersion = matrix.Version;
+            _epoch = NextEpoch();
         }
-        _movingGrid.Build(_movers);
+        CollectMovers();
+        RefreshNear(matrix);
         _movers.Clear();
         foreach (var trigger in _triggers)
         {
             var meets = matrix.MaskOf(trigger.Layer);
-            _candidates.Clear();
-            _movingGrid.Query(trigger.TriggerBox, trigger.Id, meets, _candidates);
-            _staticGrid.Query(trigger.TriggerBox, trigger.Id, meets, _candidates);
             _hits.Clear();
+            GatherNear(trigger, meets);
+            _candidates.Clear();
+            _staticGrid.Query(trigger.TriggerBox, trigger.Id, meets, _candidates);
             foreach (var other in _candidates)
             {
-                // The grids have checked the layers.
+                // The grid has checked the layers.
                 if (!ColliderProxy.SameOwner(trigger, other))
                 {
                     InsertById(other);
@@ -182,6 +211,201 @@ internal sealed class TriggerPass
         _candidates.Clear();
         _hits.Clear();
     }
+
+    private static int NextEpoch() => Interlocked.Increment(ref s_epochs);
+
+    /// <summary>
+    /// Everything that moves, with its box of this step; those that left their slack box (or are new to the pass,
+    /// or changed layer or trigger setting, or sat a step out) get a fresh one and are listed as moved out.
+    /// </summary>
+    private void CollectMovers()
+    {
+        _movers.Clear();
+        _movers.AddRange(_triggers);
+        _movers.AddRange(_kinematics);
+        foreach (var rb in _bodies)
+        {
+            _movers.AddRange(rb.Shapes);
+        }
+        _movedOut.Clear();
+        foreach (var p in _movers)
+        {
+            p.StepBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
+            var stayed = p.MemberPass == _pass - 1;
+            p.MemberPass = _pass;
+            if (stayed && p.SlackEpoch == _epoch && p.SlackLayer == p.Layer && p.SlackIsTrigger == p.IsTrigger && Inside(in p.StepBox, in p.SlackBox))
+            {
+                continue;
+            }
+            p.SlackBox = new JBoundingBox(p.StepBox.Min - new JVector(Slack), p.StepBox.Max + new JVector(Slack));
+            p.SlackEpoch = _epoch;
+            p.SlackLayer = p.Layer;
+            p.SlackIsTrigger = p.IsTrigger;
+            _movedOut.Add(p);
+        }
+    }
+
+    /// <summary>
+    /// Keeps every trigger's partner list holding every volume it may meet whose slack box touches its own: a
+    /// volume that moved out is looked up among the slack boxes once, taking its own partners anew (a trigger) and
+    /// joining the lists of the triggers that find it. When most moved, or the epoch began, every list is made anew.
+    /// </summary>
+    private void RefreshNear(LayerMatrix matrix)
+    {
+        if (_movedOut.Count == 0 && !_staleLists)
+        {
+            return;
+        }
+        _movingGrid.Build(_movers, slack: true);
+        if (_movedOut.Count * 2 > _movers.Count)
+        {
+            foreach (var trigger in _triggers)
+            {
+                _candidates.Clear();
+                _movingGrid.Query(trigger.SlackBox, trigger.Id, matrix.MaskOf(trigger.Layer), _candidates);
+                SetNear(trigger, _candidates, trigger.Id, matrix.MaskOf(trigger.Layer));
+            }
+        }
+        else
+        {
+            if (_staleLists)
+            {
+                foreach (var trigger in _triggers)
+                {
+                    if (trigger.NearEpoch != _epoch)
+                    {
+                        _candidates.Clear();
+                        _movingGrid.Query(trigger.SlackBox, trigger.Id, matrix.MaskOf(trigger.Layer), _candidates);
+                        SetNear(trigger, _candidates, trigger.Id, matrix.MaskOf(trigger.Layer));
+                    }
+                }
+            }
+            foreach (var moved in _movedOut)
+            {
+                _candidates.Clear();
+                _movingGrid.Query(moved.SlackBox, int.MinValue, uint.MaxValue, _candidates);
+                if (moved.IsTrigger)
+                {
+                    SetNear(moved, _candidates, moved.Id, matrix.MaskOf(moved.Layer));
+                }
+                var bit = LayerMatrix.BitOf(moved.Layer);
+                foreach (var other in _candidates)
+                {
+                    if (other.IsTrigger && other.NearEpoch == _epoch && !ReferenceEquals(other, moved)
+                        && (!moved.IsTrigger || moved.Id > other.Id) && (matrix.MaskOf(other.Layer) & bit) != 0)
+                    {
+                        AddNear(other, moved);
+                    }
+                }
+            }
+        }
+        _candidates.Clear();
+        _hits.Clear();
+        _staleLists = false;
+    }
+
+    /// <summary>A trigger's partner list from a look-up: the volumes it finds (solids, younger triggers, on layers it meets), by id.</summary>
+    private void SetNear(ColliderProxy trigger, List<ColliderProxy> found, int selfId, uint meets)
+    {
+        _hits.Clear();
+        foreach (var other in found)
+        {
+            if ((!other.IsTrigger || other.Id > selfId) && (meets & LayerMatrix.BitOf(other.Layer)) != 0)
+            {
+                InsertById(other);
+            }
+        }
+        var near = trigger.Near;
+        if (near.Length < _hits.Count)
+        {
+            near = trigger.Near = new ColliderProxy[Math.Max(Math.Max(8, _hits.Count), near.Length * 2)];
+        }
+        _hits.CopyTo(near);
+        if (trigger.NearCount > _hits.Count)
+        {
+            Array.Clear(near, _hits.Count, trigger.NearCount - _hits.Count);
+        }
+        trigger.NearCount = _hits.Count;
+        trigger.NearEpoch = _epoch;
+        _hits.Clear();
+    }
+
+    /// <summary>Puts a volume into a trigger's partner list at its place by id, unless it is there already.</summary>
+    private static void AddNear(ColliderProxy trigger, ColliderProxy other)
+    {
+        var near = trigger.Near;
+        var count = trigger.NearCount;
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            var id = near[mid].Id;
+            if (id == other.Id)
+            {
+                return;
+            }
+            if (id < other.Id)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        if (count == near.Length)
+        {
+            Array.Resize(ref near, Math.Max(8, count * 2));
+            trigger.Near = near;
+        }
+        Array.Copy(near, lo, near, lo + 1, count - lo);
+        near[lo] = other;
+        trigger.NearCount = count + 1;
+    }
+
+    /// <summary>
+    /// A trigger's partners of this step from its list, by id: those whose box touches its own. Entries that can no
+    /// longer meet it while nothing moves out (gone from the pass, slack boxes apart, a layer it does not meet, an
+    /// older trigger) leave the list; a change that could bring one back moves that volume out.
+    /// </summary>
+    private void GatherNear(ColliderProxy trigger, uint meets)
+    {
+        var near = trigger.Near;
+        var count = trigger.NearCount;
+        var kept = 0;
+        for (var k = 0; k < count; k++)
+        {
+            var other = near[k];
+            if (other.MemberPass != _pass || !Touch(in other.SlackBox, in trigger.SlackBox)
+                || (other.IsTrigger && other.Id <= trigger.Id) || (meets & LayerMatrix.BitOf(other.Layer)) == 0)
+            {
+                continue;
+            }
+            if (kept != k)
+            {
+                near[kept] = other;
+            }
+            kept++;
+            if (Touch(in other.StepBox, in trigger.StepBox) && !ColliderProxy.SameOwner(trigger, other))
+            {
+                _hits.Add(other);
+            }
+        }
+        if (kept < count)
+        {
+            Array.Clear(near, kept, count - kept);
+            trigger.NearCount = kept;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Inside(in JBoundingBox box, in JBoundingBox outer) =>
+        box.Min.X >= outer.Min.X && box.Min.Y >= outer.Min.Y && box.Min.Z >= outer.Min.Z
+        && box.Max.X <= outer.Max.X && box.Max.Y <= outer.Max.Y && box.Max.Z <= outer.Max.Z;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     /// <summary>Partners are tested in registration order; a trigger meets only a handful, so sorting them in as they come is cheapest.</summary>
     private void InsertById(ColliderProxy other)

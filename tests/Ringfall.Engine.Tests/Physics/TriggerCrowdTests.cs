@@ -1,0 +1,205 @@
+using System.Numerics;
+using Ringfall.Engine.Hosting;
+using Ringfall.Engine.Physics;
+using Ringfall.Engine.Scenes;
+
+namespace Ringfall.Engine.Tests.Physics;
+
+/// <summary>
+/// A crowd of volumes that creep, jump across the arena, change layer, turn solid and back, or go away for a while,
+/// checked step by step against every pair worked out from scratch: the pass keeps partner lists between steps, and
+/// no move, however far or sudden, may leave a pair unfound or heard in the wrong phase.
+/// </summary>
+public class TriggerCrowdTests
+{
+    private const int Volumes = 36;
+    private const int Steps = 240;
+    private const float Half = 12f;
+
+    public static TheoryData<string> Crowds() => ["creep", "jumps", "all jump at once", "layers and settings"];
+
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public void Every_step_hears_exactly_the_pairs_that_overlap_in_the_right_phase(string crowd)
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        var matrix = host.Runtime.LayerMatrix;
+        matrix.SetMeet(1, 2, false);
+        matrix.SetMeet(2, 2, false);
+        var random = new Random(crowd.Length * 7919 + 17);
+        var objects = new List<GameObject>();
+        for (var i = 0; i < Volumes; i++)
+        {
+            var go = scene.Place($"v{i}", RandomPoint(random));
+            go.Layer = random.Next(3);
+            var trigger = i % 6 != 5;
+            Collider collider = (i % 3) switch
+            {
+                0 => go.AddSphere(0.3f + 2f * random.NextSingle(), trigger),
+                1 => go.AddCapsule(0.2f + random.NextSingle(), 1f + 2f * random.NextSingle(), trigger),
+                _ => go.AddSphere(0.5f, trigger),
+            };
+            if (!trigger && i % 12 == 5)
+            {
+                go.AddComponent<Rigidbody>().IsKinematic = true;
+            }
+            go.With<TriggerLog>();
+            objects.Add(go);
+        }
+        var away = new Dictionary<GameObject, int>();
+        var last = new HashSet<(string, string)>();
+        var step = host.Runtime.Clock.FixedDeltaTime;
+        for (var s = 0; s < Steps; s++)
+        {
+            Move(crowd, s, random, objects, away);
+            var before = host.Runtime.Clock.FixedStepCount;
+            host.Step(1, step);
+            var now = host.Runtime.Clock.FixedStepCount;
+            Assert.Equal(before + 1, now);
+
+            // Pairs by finder and partner: a volume that turns solid or back swaps the roles, and the pair exits and enters anew.
+            var expected = OverlappingPairs(objects, matrix);
+            var heard = new HashSet<(string, string)>();
+            var exits = new HashSet<(string, string)>();
+            foreach (var go in objects)
+            {
+                var events = go.GetComponent<TriggerLog>()!.Events.Where(e => e.Step == now).ToList();
+                Assert.Equal(events.Count, events.Select(e => (e.Other, e.Phase)).Distinct().Count());
+                foreach (var e in events)
+                {
+                    if (e.Phase == TriggerPhase.Exit)
+                    {
+                        exits.Add(Unordered(e.Self, e.Other));
+                        continue;
+                    }
+                    var pair = expected.FirstOrDefault(p => Unordered(p.Item1, p.Item2) == Unordered(e.Self, e.Other));
+                    Assert.True(pair != default, $"step {now}: {e.Self} heard {e.Phase} of {e.Other}, which do not overlap");
+                    heard.Add(pair);
+                    Assert.True(e.Phase == (last.Contains(pair) ? TriggerPhase.Stay : TriggerPhase.Enter),
+                        $"step {now}: {e.Self} heard {e.Phase} of {e.Other}");
+                }
+            }
+            Assert.True(expected.SetEquals(heard), $"step {now}: missing {string.Join(" ", expected.Except(heard))}");
+            // A pair whose two sides both went away is heard by neither.
+            var parted = last.Except(expected).Where(p => Active(objects, p.Item1) || Active(objects, p.Item2))
+                .Select(p => Unordered(p.Item1, p.Item2)).ToHashSet();
+            Assert.True(parted.SetEquals(exits), $"step {now}: parted {string.Join(" ", parted)}, exits heard {string.Join(" ", exits)}");
+            last = expected;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_moving_volume_that_turns_solid_or_back_in_place_keeps_meeting_the_triggers_around_it(bool startsAsTrigger)
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        // The older volume carries a kinematic body, so as a solid it stays among the volumes that move.
+        var older = scene.Place("older", Vector3.Zero);
+        var sphere = older.AddSphere(1f, trigger: startsAsTrigger);
+        older.AddComponent<Rigidbody>().IsKinematic = true;
+        var younger = scene.Place("younger", new Vector3(0.5f, 0f, 0f));
+        younger.AddSphere(1f, trigger: true);
+        var log = younger.With<TriggerLog>();
+        host.Step(3, host.Runtime.Clock.FixedDeltaTime);
+
+        sphere.isTrigger = !startsAsTrigger;
+        host.Step(3, host.Runtime.Clock.FixedDeltaTime);
+        sphere.isTrigger = startsAsTrigger;
+        host.Step(3, host.Runtime.Clock.FixedDeltaTime);
+
+        var steps = log.Events.Where(e => e.Phase != TriggerPhase.Exit).Select(e => e.Step).ToList();
+        Assert.Equal(Enumerable.Range((int)steps[0], 9).Select(s => (long)s), steps);
+    }
+
+    private static bool Active(List<GameObject> objects, string name) => objects.Single(o => o.Name == name).ActiveInHierarchy;
+
+    private static Vector3 RandomPoint(Random random) =>
+        new((2f * random.NextSingle() - 1f) * Half, 2f * random.NextSingle(), (2f * random.NextSingle() - 1f) * Half);
+
+    private static void Move(string crowd, int s, Random random, List<GameObject> objects, Dictionary<GameObject, int> away)
+    {
+        foreach (var (go, until) in away.ToList())
+        {
+            if (until == s)
+            {
+                go.SetActive(true);
+                away.Remove(go);
+            }
+        }
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            var t = go.Transform;
+            var jump = crowd switch
+            {
+                "jumps" or "layers and settings" => random.Next(25) == 0,
+                "all jump at once" => s % 40 == 20,
+                _ => false,
+            };
+            if (jump)
+            {
+                t.Position = RandomPoint(random);
+            }
+            else
+            {
+                // Creeping a little further than the pass's slack now and then, towards the middle when near a wall.
+                var reach = random.Next(10) == 0 ? 1.5f : 0.25f;
+                var next = t.Position + new Vector3((2f * random.NextSingle() - 1f) * reach, 0f, (2f * random.NextSingle() - 1f) * reach);
+                t.Position = Vector3.Clamp(next, new Vector3(-Half, 0f, -Half), new Vector3(Half, 2f, Half));
+            }
+            if (crowd != "layers and settings" || away.ContainsKey(go))
+            {
+                continue;
+            }
+            switch (random.Next(60))
+            {
+                case 0:
+                    go.Layer = random.Next(3);
+                    break;
+                case 1:
+                    var c = go.GetComponent<Collider>()!;
+                    c.isTrigger = !c.isTrigger;
+                    break;
+                case 2:
+                    go.SetActive(false);
+                    away[go] = s + 1 + random.Next(5);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Every pair with a trigger on layers that meet whose boxes touch and whose shapes overlap, worked out pair by pair, as (finder, partner).</summary>
+    private static HashSet<(string, string)> OverlappingPairs(List<GameObject> objects, LayerMatrix matrix)
+    {
+        var pairs = new HashSet<(string, string)>();
+        var live = objects.Select(o => o.GetComponent<Collider>()!.Proxy).Where(p => p is { Registered: true }).Select(p => p!).ToList();
+        for (var i = 0; i < live.Count; i++)
+        {
+            for (var j = i + 1; j < live.Count; j++)
+            {
+                var (a, b) = (live[i], live[j]);
+                if (!a.IsTrigger && !b.IsTrigger || !matrix.Meet(a.Layer, b.Layer) || !Touch(BoxOf(a), BoxOf(b)))
+                {
+                    continue;
+                }
+                Assert.True(OverlapTests.TryOverlap(a, b, out var overlap), "spheres and upright capsules have closed forms");
+                if (overlap)
+                {
+                    var aFinds = a.IsTrigger && (!b.IsTrigger || a.Id < b.Id);
+                    pairs.Add(aFinds ? (a.GameObject.Name, b.GameObject.Name) : (b.GameObject.Name, a.GameObject.Name));
+                }
+            }
+        }
+        return pairs;
+    }
+
+    private static Jitter2.LinearMath.JBoundingBox BoxOf(ColliderProxy p) => p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
+
+    private static bool Touch(in Jitter2.LinearMath.JBoundingBox a, in Jitter2.LinearMath.JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    private static (string, string) Unordered(string a, string b) => string.CompareOrdinal(a, b) < 0 ? (a, b) : (b, a);
+}
