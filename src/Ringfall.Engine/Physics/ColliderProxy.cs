@@ -56,16 +56,25 @@ internal sealed class ColliderProxy(Collider collider, int id)
     public int SlackLayer;
     public bool SlackIsTrigger;
 
-    /// <summary>The last trigger pass this volume took part in.</summary>
+    /// <summary>The last trigger pass this volume took part in as something that moves.</summary>
     public int MemberPass;
+
+    /// <summary>The trigger pass's build of arena geometry this volume is in, if it is arena geometry.</summary>
+    public int StaticStamp;
 
     /// <summary>
     /// A trigger's possible partners, by id: at least every volume it may meet whose slack box touches its own
     /// (kept in the pass's epoch <see cref="NearEpoch"/>).
     /// </summary>
-    public ColliderProxy[] Near = [];
+    public NearEntry[] Near = [];
     public int NearCount;
     public int NearEpoch;
+
+    /// <summary>
+    /// How far, at most, the volume's round form (its segment's ends and its radius) has moved in all the passes
+    /// it took part in, step after step; a change of shape adds a distance no kept answer survives.
+    /// </summary>
+    public double Drift;
 
     /// <summary>The volume as the exact tests read it, valid in the trigger pass numbered <see cref="FormPass"/>.</summary>
     public ExactForm Form;

@@ -41,6 +41,27 @@ internal static class OverlapTests
         return false;
     }
 
+    /// <summary>
+    /// Two round volumes of which one is a ball: the answer <see cref="TryOverlap(in ExactForm, in ExactForm, out bool)"/>
+    /// gives, and the <paramref name="gap"/> between them (negative when they overlap), which changes by no more than
+    /// their centres, segment ends and radii move. False for other pairs: a segment against a segment may switch
+    /// between ways of finding its closest points, and its distance then jumps.
+    /// </summary>
+    public static bool TryRoundGap(in ExactForm a, in ExactForm b, out bool overlap, out float gap)
+    {
+        if (!a.IsRound || !b.IsRound || (a.From != a.To && b.From != b.To))
+        {
+            overlap = false;
+            gap = 0f;
+            return false;
+        }
+        var r = a.Radius + b.Radius;
+        var squared = SegmentSegmentDistanceSquared(a.From, a.To, b.From, b.To);
+        overlap = squared <= r * r;
+        gap = MathF.Sqrt(squared) - r;
+        return true;
+    }
+
     /// <summary>An upright cylinder against an upright box or cylinder: their heights overlap and so do their footprints.</summary>
     private static bool TryUprightCylinder(CylinderShape cylinder, in ExactForm owner, in ExactForm other, out bool overlap)
     {

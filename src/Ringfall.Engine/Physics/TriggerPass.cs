@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
@@ -17,6 +18,12 @@ internal sealed class TriggerPass
     // How far a volume may move before its neighbours are looked up again: a walking combatant a dozen steps or so.
     private const float Slack = 1f;
 
+    // A kept exact answer is trusted only this far from the edge of overlap: far above rounding, far below a step's move.
+    private const double SureMargin = 0.01;
+
+    // A change of shape drifts a volume this far, past any kept answer.
+    private const double ShapeChangeDrift = 1e9;
+
     private readonly Scene _scene;
     private readonly StaticGeometry _statics;
     private readonly List<ColliderProxy> _kinematics;
@@ -31,6 +38,7 @@ internal sealed class TriggerPass
     private List<TriggerPair> _pairs = [];
     private List<TriggerPair> _nextPairs = [];
     private readonly List<ColliderProxy> _movedOut = [];
+    private NearEntry[] _oldNear = new NearEntry[64];
     private int _staticGridVersion = -1;
     private int _pass;
 
@@ -40,6 +48,14 @@ internal sealed class TriggerPass
     private LayerMatrix? _matrix;
     private int _matrixVersion;
     private bool _staleLists;
+
+    // Whether some volume's object listened to stays when the pass began, and the count of stay listeners added then.
+    private bool _staysHeard;
+    private int _listenersAdded;
+    private HookMask _staticHooks;
+    private int _staticHooksStamp;
+    private int _staticListenersAdded = -1;
+    private int _staticStamp;
 
     /// <param name="kinematics">The world's kinematic solids, read at every pass.</param>
     /// <param name="bodies">The world's dynamic bodies, whose shapes are read at every pass.</param>
@@ -170,11 +186,19 @@ internal sealed class TriggerPass
         var matrix = _scene.Runtime.LayerMatrix;
         _nextPairs.Clear();
         _pass++;
-        // Arena geometry is sorted in only when it changes; everything that moves, when it leaves its slack box.
+        // Arena geometry is sorted in only when it changes, and then every list is made anew; what moves, when it leaves its slack box.
         if (_staticGridVersion != _statics.Version)
         {
             _staticGrid.Build(_statics.Members);
             _staticGridVersion = _statics.Version;
+            _staticStamp = NextEpoch();
+            _epoch = NextEpoch();
+            foreach (var p in _statics.Members)
+            {
+                // The box the grid took, so the lists test what a query of the grid would.
+                p.StepBox = p.SlackBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
+                p.StaticStamp = _staticStamp;
+            }
         }
         if (!ReferenceEquals(matrix, _matrix) || matrix.Version != _matrixVersion)
         {
@@ -187,29 +211,8 @@ internal sealed class TriggerPass
         _movers.Clear();
         foreach (var trigger in _triggers)
         {
-            var meets = matrix.MaskOf(trigger.Layer);
-            _hits.Clear();
-            GatherNear(trigger, meets);
-            _candidates.Clear();
-            _staticGrid.Query(trigger.TriggerBox, trigger.Id, meets, _candidates);
-            foreach (var other in _candidates)
-            {
-                // The grid has checked the layers.
-                if (!ColliderProxy.SameOwner(trigger, other))
-                {
-                    InsertById(other);
-                }
-            }
-            foreach (var other in _hits)
-            {
-                if (Overlap(trigger, other))
-                {
-                    _nextPairs.Add(new TriggerPair(trigger, other));
-                }
-            }
+            GatherNear(trigger, matrix.MaskOf(trigger.Layer));
         }
-        _candidates.Clear();
-        _hits.Clear();
     }
 
     private static int NextEpoch() => Interlocked.Increment(ref s_epochs);
@@ -220,6 +223,20 @@ internal sealed class TriggerPass
     /// </summary>
     private void CollectMovers()
     {
+        // Read before the hooks, so a listener added after this moves it.
+        var listenersAdded = GameObject.StayListenersAdded;
+        if (listenersAdded != _staticListenersAdded || _staticStamp != _staticHooksStamp)
+        {
+            _staticListenersAdded = listenersAdded;
+            _staticHooksStamp = _staticStamp;
+            _staticHooks = HookMask.None;
+            foreach (var p in _statics.Members)
+            {
+                _staticHooks |= p.GameObject.TriggerHooks;
+            }
+        }
+        _listenersAdded = listenersAdded;
+        var hooks = _staticHooks;
         _movers.Clear();
         _movers.AddRange(_triggers);
         _movers.AddRange(_kinematics);
@@ -230,9 +247,11 @@ internal sealed class TriggerPass
         _movedOut.Clear();
         foreach (var p in _movers)
         {
+            hooks |= p.GameObject.TriggerHooks;
             p.StepBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
             var stayed = p.MemberPass == _pass - 1;
             p.MemberPass = _pass;
+            Advance(p, stayed);
             if (stayed && p.SlackEpoch == _epoch && p.SlackLayer == p.Layer && p.SlackIsTrigger == p.IsTrigger && Inside(in p.StepBox, in p.SlackBox))
             {
                 continue;
@@ -243,12 +262,35 @@ internal sealed class TriggerPass
             p.SlackIsTrigger = p.IsTrigger;
             _movedOut.Add(p);
         }
+        _staysHeard = (hooks & HookMask.TriggerStay) != 0;
     }
 
     /// <summary>
-    /// Keeps every trigger's partner list holding every volume it may meet whose slack box touches its own: a
-    /// volume that moved out is looked up among the slack boxes once, taking its own partners anew (a trigger) and
-    /// joining the lists of the triggers that find it. When most moved, or the epoch began, every list is made anew.
+    /// The volume's form for this pass, and its drift: how far its segment's ends and its radius moved since the
+    /// last pass (answers need the last one; a volume back from a step away, or of another shape, drifts past all).
+    /// </summary>
+    private void Advance(ColliderProxy p, bool stayed)
+    {
+        var last = p.Form;
+        var known = stayed && p.FormPass == _pass - 1;
+        p.Form = ExactForm.Of(p);
+        p.FormPass = _pass;
+        ref readonly var now = ref p.Form;
+        if (known && last.IsRound && now.IsRound && ReferenceEquals(last.Shape, now.Shape))
+        {
+            p.Drift += Math.Max(Vector3.Distance(last.From, now.From), Vector3.Distance(last.To, now.To)) + Math.Abs(now.Radius - last.Radius);
+        }
+        else
+        {
+            p.Drift += ShapeChangeDrift;
+        }
+    }
+
+    /// <summary>
+    /// Keeps every trigger's partner list holding every volume it may meet whose slack box touches its own (arena
+    /// geometry, kept still, has its box for a slack box): a volume that moved out is looked up among the slack
+    /// boxes once, taking its own partners anew (a trigger) and joining the lists of the triggers that find it.
+    /// When most moved, or the epoch began, every list is made anew.
     /// </summary>
     private void RefreshNear(LayerMatrix matrix)
     {
@@ -261,9 +303,7 @@ internal sealed class TriggerPass
         {
             foreach (var trigger in _triggers)
             {
-                _candidates.Clear();
-                _movingGrid.Query(trigger.SlackBox, trigger.Id, matrix.MaskOf(trigger.Layer), _candidates);
-                SetNear(trigger, _candidates, trigger.Id, matrix.MaskOf(trigger.Layer));
+                LookUp(trigger, matrix.MaskOf(trigger.Layer));
             }
         }
         else
@@ -274,9 +314,7 @@ internal sealed class TriggerPass
                 {
                     if (trigger.NearEpoch != _epoch)
                     {
-                        _candidates.Clear();
-                        _movingGrid.Query(trigger.SlackBox, trigger.Id, matrix.MaskOf(trigger.Layer), _candidates);
-                        SetNear(trigger, _candidates, trigger.Id, matrix.MaskOf(trigger.Layer));
+                        LookUp(trigger, matrix.MaskOf(trigger.Layer));
                     }
                 }
             }
@@ -284,10 +322,6 @@ internal sealed class TriggerPass
             {
                 _candidates.Clear();
                 _movingGrid.Query(moved.SlackBox, int.MinValue, uint.MaxValue, _candidates);
-                if (moved.IsTrigger)
-                {
-                    SetNear(moved, _candidates, moved.Id, matrix.MaskOf(moved.Layer));
-                }
                 var bit = LayerMatrix.BitOf(moved.Layer);
                 foreach (var other in _candidates)
                 {
@@ -297,11 +331,26 @@ internal sealed class TriggerPass
                         AddNear(other, moved);
                     }
                 }
+                if (moved.IsTrigger)
+                {
+                    var meets = matrix.MaskOf(moved.Layer);
+                    _staticGrid.Query(moved.SlackBox, moved.Id, meets, _candidates);
+                    SetNear(moved, _candidates, moved.Id, meets);
+                }
             }
         }
         _candidates.Clear();
         _hits.Clear();
         _staleLists = false;
+    }
+
+    /// <summary>A trigger's partner list made anew from both grids.</summary>
+    private void LookUp(ColliderProxy trigger, uint meets)
+    {
+        _candidates.Clear();
+        _movingGrid.Query(trigger.SlackBox, trigger.Id, meets, _candidates);
+        _staticGrid.Query(trigger.SlackBox, trigger.Id, meets, _candidates);
+        SetNear(trigger, _candidates, trigger.Id, meets);
     }
 
     /// <summary>A trigger's partner list from a look-up: the volumes it finds (solids, younger triggers, on layers it meets), by id.</summary>
@@ -315,12 +364,29 @@ internal sealed class TriggerPass
                 InsertById(other);
             }
         }
+        // Both lists run by id: a partner found again keeps what its last test left.
+        var oldCount = trigger.NearEpoch == _epoch ? trigger.NearCount : 0;
+        if (_oldNear.Length < oldCount)
+        {
+            _oldNear = new NearEntry[Math.Max(oldCount, _oldNear.Length * 2)];
+        }
+        Array.Copy(trigger.Near, _oldNear, oldCount);
         var near = trigger.Near;
         if (near.Length < _hits.Count)
         {
-            near = trigger.Near = new ColliderProxy[Math.Max(Math.Max(8, _hits.Count), near.Length * 2)];
+            near = trigger.Near = new NearEntry[Math.Max(Math.Max(8, _hits.Count), near.Length * 2)];
         }
-        _hits.CopyTo(near);
+        var i = 0;
+        for (var k = 0; k < _hits.Count; k++)
+        {
+            var other = _hits[k];
+            while (i < oldCount && _oldNear[i].Other.Id < other.Id)
+            {
+                i++;
+            }
+            near[k] = i < oldCount && ReferenceEquals(_oldNear[i].Other, other) ? _oldNear[i] : new NearEntry(other);
+        }
+        Array.Clear(_oldNear, 0, oldCount);
         if (trigger.NearCount > _hits.Count)
         {
             Array.Clear(near, _hits.Count, trigger.NearCount - _hits.Count);
@@ -339,7 +405,7 @@ internal sealed class TriggerPass
         while (lo < hi)
         {
             var mid = (lo + hi) >>> 1;
-            var id = near[mid].Id;
+            var id = near[mid].Other.Id;
             if (id == other.Id)
             {
                 return;
@@ -359,14 +425,15 @@ internal sealed class TriggerPass
             trigger.Near = near;
         }
         Array.Copy(near, lo, near, lo + 1, count - lo);
-        near[lo] = other;
+        near[lo] = new NearEntry(other);
         trigger.NearCount = count + 1;
     }
 
     /// <summary>
-    /// A trigger's partners of this step from its list, by id: those whose box touches its own. Entries that can no
-    /// longer meet it while nothing moves out (gone from the pass, slack boxes apart, a layer it does not meet, an
-    /// older trigger) leave the list; a change that could bring one back moves that volume out.
+    /// A trigger's pairs of this step from its list, by id: the partners whose box touches its own and whose shape
+    /// overlaps it. Entries that can no longer meet it while nothing moves out (gone from the pass, slack boxes
+    /// apart, a layer it does not meet, an older trigger) leave the list; a change that could bring one back moves
+    /// that volume out.
     /// </summary>
     private void GatherNear(ColliderProxy trigger, uint meets)
     {
@@ -375,20 +442,37 @@ internal sealed class TriggerPass
         var kept = 0;
         for (var k = 0; k < count; k++)
         {
-            var other = near[k];
-            if (other.MemberPass != _pass || !Touch(in other.SlackBox, in trigger.SlackBox)
+            var other = near[k].Other;
+            if ((other.MemberPass != _pass && other.StaticStamp != _staticStamp) || !Touch(in other.SlackBox, in trigger.SlackBox)
                 || (other.IsTrigger && other.Id <= trigger.Id) || (meets & LayerMatrix.BitOf(other.Layer)) == 0)
             {
                 continue;
             }
             if (kept != k)
             {
-                near[kept] = other;
+                near[kept] = near[k];
             }
+            ref var entry = ref near[kept];
             kept++;
-            if (Touch(in other.StepBox, in trigger.StepBox) && !ColliderProxy.SameOwner(trigger, other))
+            if (!Touch(in other.StepBox, in trigger.StepBox) || ColliderProxy.SameOwner(trigger, other))
             {
-                _hits.Add(other);
+                continue;
+            }
+            var drift = trigger.Drift + other.Drift;
+            if (drift < entry.Limit)
+            {
+                if (entry.Overlap)
+                {
+                    _nextPairs.Add(new TriggerPair(trigger, other));
+                }
+                continue;
+            }
+            var overlap = Overlap(trigger, other, out var edge);
+            entry.Overlap = overlap;
+            entry.Limit = drift + edge;
+            if (overlap)
+            {
+                _nextPairs.Add(new TriggerPair(trigger, other));
             }
         }
         if (kept < count)
@@ -420,9 +504,19 @@ internal sealed class TriggerPass
         _hits[i] = other;
     }
 
-    private bool Overlap(ColliderProxy a, ColliderProxy b)
+    /// <param name="edge">How much drift the answer is sure to survive: none, unless the test gave a distance to go by.</param>
+    private bool Overlap(ColliderProxy a, ColliderProxy b, out double edge)
     {
-        if (OverlapTests.TryOverlap(in FormOf(a), in FormOf(b), out var overlap))
+        ref readonly var fa = ref FormOf(a);
+        ref readonly var fb = ref FormOf(b);
+        if (OverlapTests.TryRoundGap(in fa, in fb, out var overlap, out var gap))
+        {
+            // Kept clear of the edge by far more than rounding, so a kept answer is the one the test would give.
+            edge = Math.Abs(gap) - SureMargin;
+            return overlap;
+        }
+        edge = double.NegativeInfinity;
+        if (OverlapTests.TryOverlap(in fa, in fb, out overlap))
         {
             return overlap;
         }
@@ -494,6 +588,11 @@ internal sealed class TriggerPass
                     pair.Dropped = true;
                     _nextPairs[i] = pair;
                 }
+                continue;
+            }
+            if (pair.Stay && !_staysHeard && GameObject.StayListenersAdded == _listenersAdded)
+            {
+                // Nobody can hear it: no object listened to stays when the pass began, and none has started since.
                 continue;
             }
             Send(pair.Stay ? TriggerPhase.Stay : TriggerPhase.Enter, pair);

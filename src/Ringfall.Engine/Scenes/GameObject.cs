@@ -44,6 +44,12 @@ public sealed class GameObject : EngineObject
     /// <summary>The trigger hooks some behaviour of this object has, so contacts nobody here listens to are not walked.</summary>
     internal HookMask TriggerHooks { get; private set; }
 
+    // Counts behaviours with a stay hook ever added, in any scene: the trigger pass, having found no object that
+    // listens to stays, skips them until this moves.
+    private static int s_stayListenersAdded;
+
+    internal static int StayListenersAdded => Volatile.Read(ref s_stayListenersAdded);
+
     /// <summary>Set by <see cref="Scene.Destroy(GameObject)"/>; the destruction is applied later.</summary>
     public bool IsDestroying { get; internal set; }
 
@@ -122,6 +128,10 @@ public sealed class GameObject : EngineObject
         {
             Scene.Behaviours.Add(behaviour);
             TriggerHooks |= behaviour.Hooks & HookMask.Triggers;
+            if ((behaviour.Hooks & HookMask.TriggerStay) != 0)
+            {
+                Interlocked.Increment(ref s_stayListenersAdded);
+            }
         }
         return component;
     }

@@ -6,14 +6,14 @@ using Ringfall.Engine.Scenes;
 namespace Ringfall.Engine.Tests.Physics;
 
 /// <summary>
-/// A crowd of volumes that creep, jump across the arena, change layer, turn solid and back, or go away for a while,
+/// A crowd of volumes that creep, jump across the arena, change layer or size, turn solid and back, or go away for a while,
 /// checked step by step against every pair worked out from scratch: the pass keeps partner lists between steps, and
 /// no move, however far or sudden, may leave a pair unfound or heard in the wrong phase.
 /// </summary>
 public class TriggerCrowdTests
 {
     private const int Volumes = 36;
-    private const int Steps = 240;
+    private const int Steps = 400;
     private const float Half = 12f;
 
     public static TheoryData<string> Crowds() => ["creep", "jumps", "all jump at once", "layers and settings"];
@@ -37,7 +37,7 @@ public class TriggerCrowdTests
             Collider collider = (i % 3) switch
             {
                 0 => go.AddSphere(0.3f + 2f * random.NextSingle(), trigger),
-                1 => go.AddCapsule(0.2f + random.NextSingle(), 1f + 2f * random.NextSingle(), trigger),
+                1 => OffCentre(go.AddCapsule(0.2f + random.NextSingle(), 1f + 2f * random.NextSingle(), trigger)),
                 _ => go.AddSphere(0.5f, trigger),
             };
             if (!trigger && i % 12 == 5)
@@ -47,12 +47,13 @@ public class TriggerCrowdTests
             go.With<TriggerLog>();
             objects.Add(go);
         }
+        var velocities = objects.Select(_ => new Vector3(2f * random.NextSingle() - 1f, 0f, 2f * random.NextSingle() - 1f) * 0.08f).ToList();
         var away = new Dictionary<GameObject, int>();
         var last = new HashSet<(string, string)>();
         var step = host.Runtime.Clock.FixedDeltaTime;
         for (var s = 0; s < Steps; s++)
         {
-            Move(crowd, s, random, objects, away);
+            Move(crowd, s, random, objects, velocities, away);
             var before = host.Runtime.Clock.FixedStepCount;
             host.Step(1, step);
             var now = host.Runtime.Clock.FixedStepCount;
@@ -114,12 +115,18 @@ public class TriggerCrowdTests
         Assert.Equal(Enumerable.Range((int)steps[0], 9).Select(s => (long)s), steps);
     }
 
+    private static CapsuleCollider OffCentre(CapsuleCollider capsule)
+    {
+        capsule.Center = new Vector3(0f, 1f, 0f);
+        return capsule;
+    }
+
     private static bool Active(List<GameObject> objects, string name) => objects.Single(o => o.Name == name).ActiveInHierarchy;
 
     private static Vector3 RandomPoint(Random random) =>
         new((2f * random.NextSingle() - 1f) * Half, 2f * random.NextSingle(), (2f * random.NextSingle() - 1f) * Half);
 
-    private static void Move(string crowd, int s, Random random, List<GameObject> objects, Dictionary<GameObject, int> away)
+    private static void Move(string crowd, int s, Random random, List<GameObject> objects, List<Vector3> velocities, Dictionary<GameObject, int> away)
     {
         foreach (var (go, until) in away.ToList())
         {
@@ -133,6 +140,15 @@ public class TriggerCrowdTests
         {
             var go = objects[i];
             var t = go.Transform;
+            if (go.GetComponent<Collider>()!.Proxy is { Kind: ProxyKind.Static })
+            {
+                // Arena geometry stands still, but for a rare move that has the pass sort it in again.
+                if (random.Next(150) == 0)
+                {
+                    t.Position = RandomPoint(random);
+                }
+                continue;
+            }
             var jump = crowd switch
             {
                 "jumps" or "layers and settings" => random.Next(25) == 0,
@@ -143,12 +159,22 @@ public class TriggerCrowdTests
             {
                 t.Position = RandomPoint(random);
             }
+            else if (random.Next(20) == 0)
+            {
+                // Now and then a step further than the pass's slack.
+                t.Position = Vector3.Clamp(t.Position + new Vector3(1.5f, 0f, -1.5f) * (2f * random.NextSingle() - 1f),
+                    new Vector3(-Half, 0f, -Half), new Vector3(Half, 2f, Half));
+            }
             else
             {
-                // Creeping a little further than the pass's slack now and then, towards the middle when near a wall.
-                var reach = random.Next(10) == 0 ? 1.5f : 0.25f;
-                var next = t.Position + new Vector3((2f * random.NextSingle() - 1f) * reach, 0f, (2f * random.NextSingle() - 1f) * reach);
-                t.Position = Vector3.Clamp(next, new Vector3(-Half, 0f, -Half), new Vector3(Half, 2f, Half));
+                // Walking at its own pace, turning back at the walls: pairs come and go slowly, across many steps.
+                var next = t.Position + velocities[i];
+                if (Math.Abs(next.X) > Half || Math.Abs(next.Z) > Half)
+                {
+                    velocities[i] = -velocities[i];
+                    next = t.Position + velocities[i];
+                }
+                t.Position = next;
             }
             if (crowd != "layers and settings" || away.ContainsKey(go))
             {
@@ -163,7 +189,15 @@ public class TriggerCrowdTests
                     var c = go.GetComponent<Collider>()!;
                     c.isTrigger = !c.isTrigger;
                     break;
-                case 2:
+                case 2 or 3:
+                    // Grown or shrunk in place: a kept answer must not outlive a change of radius.
+                    t.LocalScale = Vector3.One * (0.5f + 1.5f * random.NextSingle());
+                    break;
+                case 4:
+                    // Tipped over about the object's origin, below the capsule's centre: its two ends move apart unequally.
+                    t.Rotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle(), random.NextSingle() * 1.5f, 0f);
+                    break;
+                case 5:
                     go.SetActive(false);
                     away[go] = s + 1 + random.Next(5);
                     break;
