@@ -443,7 +443,9 @@ internal sealed class TriggerPass
         for (var k = 0; k < count; k++)
         {
             var other = near[k].Other;
-            if ((other.MemberPass != _pass && other.StaticStamp != _staticStamp) || !Touch(in other.SlackBox, in trigger.SlackBox)
+            // Boxes that touch lie inside slack boxes that do.
+            var touching = Touch(in other.StepBox, in trigger.StepBox);
+            if ((other.MemberPass != _pass && other.StaticStamp != _staticStamp) || (!touching && !Touch(in other.SlackBox, in trigger.SlackBox))
                 || (other.IsTrigger && other.Id <= trigger.Id) || (meets & LayerMatrix.BitOf(other.Layer)) == 0)
             {
                 continue;
@@ -454,7 +456,7 @@ internal sealed class TriggerPass
             }
             ref var entry = ref near[kept];
             kept++;
-            if (!Touch(in other.StepBox, in trigger.StepBox) || ColliderProxy.SameOwner(trigger, other))
+            if (!touching || ColliderProxy.SameOwner(trigger, other))
             {
                 continue;
             }
