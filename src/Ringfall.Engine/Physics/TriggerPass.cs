@@ -582,6 +582,11 @@ internal sealed class TriggerPass
         for (var i = 0; i < _nextPairs.Count; i++)
         {
             var pair = _nextPairs[i];
+            if (pair.Stay && !_staysHeard && GameObject.StayListenersAdded == _listenersAdded)
+            {
+                // Nobody can hear it: no object listened to stays when the pass began, and none has started since.
+                continue;
+            }
             if (!pair.A.Registered || !pair.B.Registered)
             {
                 // A callback earlier in this step took a volume out: a new pair never starts, an old one exits next step.
@@ -590,11 +595,6 @@ internal sealed class TriggerPass
                     pair.Dropped = true;
                     _nextPairs[i] = pair;
                 }
-                continue;
-            }
-            if (pair.Stay && !_staysHeard && GameObject.StayListenersAdded == _listenersAdded)
-            {
-                // Nobody can hear it: no object listened to stays when the pass began, and none has started since.
                 continue;
             }
             Send(pair.Stay ? TriggerPhase.Stay : TriggerPhase.Enter, pair);
