@@ -115,6 +115,48 @@ public class TriggerCrowdTests
         Assert.Equal(Enumerable.Range((int)steps[0], 9).Select(s => (long)s), steps);
     }
 
+    [Theory]
+    [InlineData("layer")]
+    [InlineData("trigger setting")]
+    public void Two_balls_standing_still_part_and_meet_again_when_a_layer_or_the_trigger_setting_changes(string change)
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        host.Runtime.LayerMatrix.SetMeet(3, 4, false);
+        var sensor = scene.Place("sensor", Vector3.Zero);
+        sensor.Layer = 3;
+        sensor.AddSphere(1f, trigger: true);
+        var log = sensor.With<TriggerLog>();
+        // Kinematic, so as a solid it still moves with the rest rather than joining the arena geometry.
+        var partner = scene.Place("partner", new Vector3(1.2f, 0f, 0f));
+        var ball = partner.AddSphere(0.5f, trigger: true);
+        partner.AddComponent<Rigidbody>().IsKinematic = true;
+        var step = host.Runtime.Clock.FixedDeltaTime;
+        host.Step(5, step);
+
+        void Change(bool away)
+        {
+            if (change == "layer")
+            {
+                partner.Layer = away ? 4 : 0;
+            }
+            else
+            {
+                // A solid partner of a solid sensor: no trigger, no pair.
+                sensor.GetComponent<Collider>()!.isTrigger = !away;
+                ball.isTrigger = !away;
+            }
+        }
+        Change(away: true);
+        host.Step(5, step);
+        Change(away: false);
+        host.Step(5, step);
+
+        var changes = log.Phases("partner").Where(p => p != TriggerPhase.Stay).ToList();
+        Assert.Equal([TriggerPhase.Enter, TriggerPhase.Exit, TriggerPhase.Enter], changes);
+        Assert.Equal(5 + 5, log.Count(TriggerPhase.Enter, "partner") + log.Count(TriggerPhase.Stay, "partner"));
+    }
+
     private static CapsuleCollider OffCentre(CapsuleCollider capsule)
     {
         capsule.Center = new Vector3(0f, 1f, 0f);
