@@ -320,8 +320,11 @@ internal sealed class TriggerPass
             }
             foreach (var moved in _movedOut)
             {
+                // The layers it meets are those of the triggers that find it too (the matrix is symmetric), but a
+                // layer out of range meets everything, even one that meets nothing.
+                var meets = matrix.MaskOf(moved.Layer);
                 _candidates.Clear();
-                _movingGrid.Query(moved.SlackBox, int.MinValue, uint.MaxValue, _candidates);
+                _movingGrid.Query(moved.SlackBox, int.MinValue, meets == 0 ? uint.MaxValue : meets, _candidates);
                 var bit = LayerMatrix.BitOf(moved.Layer);
                 foreach (var other in _candidates)
                 {
@@ -333,7 +336,6 @@ internal sealed class TriggerPass
                 }
                 if (moved.IsTrigger)
                 {
-                    var meets = matrix.MaskOf(moved.Layer);
                     _staticGrid.Query(moved.SlackBox, moved.Id, meets, _candidates);
                     SetNear(moved, _candidates, moved.Id, meets);
                 }
