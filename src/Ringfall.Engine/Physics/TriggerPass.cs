@@ -18,6 +18,9 @@ internal sealed class TriggerPass
     // How far a volume may move before its neighbours are looked up again: a walking combatant a dozen steps or so.
     private const float Slack = 1f;
 
+    // Room in a trigger's partner list when it is taken in.
+    private const int NearRoom = 40;
+
     // A kept exact answer is trusted only this far from the edge of overlap: far above rounding, far below a step's move.
     private const double SureMargin = 0.01;
 
@@ -38,7 +41,7 @@ internal sealed class TriggerPass
     private List<TriggerPair> _pairs = [];
     private List<TriggerPair> _nextPairs = [];
     private readonly List<ColliderProxy> _movedOut = [];
-    private NearEntry[] _oldNear = new NearEntry[64];
+    private NearEntry[] _oldNear = new NearEntry[NearRoom];
     private int _staticGridVersion = -1;
     private int _pass;
 
@@ -81,6 +84,11 @@ internal sealed class TriggerPass
         _triggers.Insert(i, trigger);
         trigger.NearEpoch = 0;
         _staleLists = true;
+        // Room for a crowd around it, made now, so a list that fills up as the crowd gathers does not grow mid-round.
+        if (trigger.Near.Length < NearRoom)
+        {
+            trigger.Near = new NearEntry[NearRoom];
+        }
     }
 
     /// <summary>Its pairs exit at the next pass (or never enter, when they were found in this one).</summary>
