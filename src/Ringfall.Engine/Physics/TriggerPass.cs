@@ -450,13 +450,19 @@ internal sealed class TriggerPass
         var near = trigger.Near;
         var count = trigger.NearCount;
         var kept = 0;
+        // Read once: the stores below could be to the trigger for all the compiler knows.
+        var box = trigger.StepBox;
+        var slack = trigger.SlackBox;
+        var id = trigger.Id;
+        var pass = _pass;
+        var staticStamp = _staticStamp;
         for (var k = 0; k < count; k++)
         {
             var other = near[k].Other;
             // Boxes that touch lie inside slack boxes that do.
-            var touching = Touch(in other.StepBox, in trigger.StepBox);
-            if ((other.MemberPass != _pass && other.StaticStamp != _staticStamp) || (!touching && !Touch(in other.SlackBox, in trigger.SlackBox))
-                || (other.IsTrigger && other.Id <= trigger.Id) || (meets & LayerMatrix.BitOf(other.Layer)) == 0)
+            var touching = Touch(in other.StepBox, in box);
+            if ((other.MemberPass != pass && other.StaticStamp != staticStamp) || (!touching && !Touch(in other.SlackBox, in slack))
+                || (other.IsTrigger && other.Id <= id) || (meets & LayerMatrix.BitOf(other.Layer)) == 0)
             {
                 continue;
             }
