@@ -13,6 +13,7 @@ public sealed partial class NavGrid
     private static readonly int[] s_dz = [0, 0, 1, -1, 1, -1, 1, -1];
 
     private readonly CellQueue _open = new();
+    private readonly SearchMemory _memory = new();
     private readonly List<int> _cells = [];
     private float[] _cost = [];
     private int[] _parent = [];
@@ -49,10 +50,44 @@ public sealed partial class NavGrid
         {
             return true;
         }
-        var reached = AStar(from, goal);
+        var reached = Search(from, goal);
         var endPoint = reached == goal && endWalkable ? new Vector3(end.X, _height, end.Z) : CellCenter(reached);
-        BuildPath(start, reached, endPoint, path);
+        BuildPathAlongCells(start, endPoint, path);
         return true;
+    }
+
+    /// <summary>The cells of the search from <paramref name="from"/> to <paramref name="goal"/> into <see cref="_cells"/>, start first; gives the last.</summary>
+    private int Search(int from, int goal)
+    {
+        if (_memory.TryRecall(Version, from, goal, _cells))
+        {
+            return _cells[^1];
+        }
+        var reached = AStar(from, goal);
+        ChainTo(reached);
+        _memory.Remember(Version, from, goal, _cells);
+        return reached;
+    }
+
+    /// <summary>The cells from the start of the last search or spread to <paramref name="last"/>, following parents, into <see cref="_cells"/>.</summary>
+    private void ChainTo(int last)
+    {
+        _cells.Clear();
+        for (var c = last; c >= 0; c = _parent[c])
+        {
+            _cells.Add(c);
+        }
+        _cells.Reverse();
+    }
+
+    /// <summary>The cells of a search from <paramref name="from"/> to <paramref name="goal"/>, start first, as <see cref="FindPath"/> walks them.</summary>
+    internal void SearchCells(int from, int goal, List<int> cells)
+    {
+        EnsureReady();
+        Search(from, goal);
+        cells.Clear();
+        cells.AddRange(_cells);
+        _cells.Clear();
     }
 
     /// <summary>
@@ -97,6 +132,7 @@ public sealed partial class NavGrid
             // Room for every cell up front, so searches during play never grow their lists.
             _cells.Capacity = Math.Max(_cells.Capacity, count);
             _open.Reserve(count * 2);
+            _memory.Reserve(count);
             ReserveFlee(count);
         }
     }
@@ -265,13 +301,14 @@ public sealed partial class NavGrid
     /// <summary>Walks the parents back from <paramref name="last"/> and keeps only the corners a straight walk cannot skip.</summary>
     internal void BuildPath(Vector3 start, int last, Vector3 endPoint, List<Vector3> path)
     {
+        ChainTo(last);
+        BuildPathAlongCells(start, endPoint, path);
+    }
+
+    /// <summary>Keeps the corners of the cells in <see cref="_cells"/> that a straight walk cannot skip, and clears them.</summary>
+    private void BuildPathAlongCells(Vector3 start, Vector3 endPoint, List<Vector3> path)
+    {
         path.Clear();
-        _cells.Clear();
-        for (var c = last; c >= 0; c = _parent[c])
-        {
-            _cells.Add(c);
-        }
-        _cells.Reverse();
         var anchor = new Vector3(start.X, _height, start.Z);
         if (!IsWalkableCell(anchor) && _cells.Count > 0)
         {

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Ringfall.Engine.Hosting;
+using Ringfall.Engine.Navigation;
+using Ringfall.Engine.Scenes;
+using Ringfall.Engine.Tests.Physics;
+
+namespace Ringfall.Engine.Tests.Navigation;
+
+/// <summary>
+/// The grid's searches against <see cref="ReferenceSearch"/> over many random arenas and cell pairs: the same cells,
+/// the same ties broken the same way, also when a question is asked again and after the arena changed.
+/// </summary>
+public class SearchAgreementTests
+{
+    /// <summary>A walled arena strewn with boxes and pillars, and a closed pen whose inside cannot be reached from outside.</summary>
+    private static (GameHost Host, Scene Scene, List<GameObject> Boxes) StrewnArena(GameRandom random, float cellSize)
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        var half = random.Range(9f, 14f);
+        scene.Arena(half: half);
+        var boxes = new List<GameObject>();
+        var count = random.Range(6, 15);
+        for (var i = 0; i < count; i++)
+        {
+            var at = new Vector3(random.Range(-half + 1f, half - 1f), 1f, random.Range(-half + 1f, half - 1f));
+            var piece = scene.Place($"box {i}", at);
+            if (random.Range(0, 4) == 0)
+            {
+                piece.AddCylinder(random.Range(0.3f, 1.5f), 2f);
+            }
+            else
+            {
+                piece.AddBox(new Vector3(random.Range(0.4f, 6f), 2f, random.Range(0.4f, 6f)));
+            }
+            boxes.Add(piece);
+        }
+        var pen = new Vector3(random.Range(-half + 4f, half - 4f), 1f, random.Range(-half + 4f, half - 4f));
+        scene.Place("pen east", pen + new Vector3(2.5f, 0f, 0f)).AddBox(new Vector3(0.5f, 2f, 5.5f));
+        scene.Place("pen west", pen + new Vector3(-2.5f, 0f, 0f)).AddBox(new Vector3(0.5f, 2f, 5.5f));
+        scene.Place("pen north", pen + new Vector3(0f, 0f, 2.5f)).AddBox(new Vector3(5.5f, 2f, 0.5f));
+        scene.Place("pen south", pen + new Vector3(0f, 0f, -2.5f)).AddBox(new Vector3(5.5f, 2f, 0.5f));
+        scene.Navigation.CellSize = cellSize;
+        scene.Navigation.Bake();
+        return (host, scene, boxes);
+    }
+
+    private static int RandomWalkableCell(NavGrid grid, GameRandom random)
+    {
+        while (true)
+        {
+            var cell = random.Range(0, grid.Width * grid.Depth);
+            if (grid.IsWalkableIndex(cell))
+            {
+                return cell;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1UL, 0.5f)]
+    [InlineData(2UL, 0.5f)]
+    [InlineData(3UL, 0.4f)]
+    [InlineData(4UL, 0.7f)]
+    [InlineData(5UL, 0.5f)]
+    [InlineData(6UL, 0.3f)]
+    public void Every_search_gives_the_cells_of_the_reference_search_asked_again_and_after_changes(ulong seed, float cellSize)
+    {
+        var random = new GameRandom(seed);
+        var (host, scene, boxes) = StrewnArena(random, cellSize);
+        var grid = scene.Navigation;
+        // A few starts and goals asked about over and over, as agents do, and fresh ones between them.
+        var pool = new List<(int From, int Goal)>();
+        for (var i = 0; i < 10; i++)
+        {
+            pool.Add((RandomWalkableCell(grid, random), RandomWalkableCell(grid, random)));
+        }
+        var cells = new List<int>();
+        int unreachable = 0, changedByBreaking = 0;
+        for (var round = 0; round < 4; round++)
+        {
+            var before = new List<List<int>>();
+            foreach (var (from, goal) in pool)
+            {
+                grid.SearchCells(from, goal, cells);
+                before.Add([.. cells]);
+            }
+            for (var i = 0; i < 300; i++)
+            {
+                var (from, goal) = random.Range(0, 3) == 0
+                    ? (RandomWalkableCell(grid, random), RandomWalkableCell(grid, random))
+                    : pool[random.Range(0, pool.Count)];
+
+                grid.SearchCells(from, goal, cells);
+
+                var expected = ReferenceSearch.AStar(grid, from, goal);
+                Assert.Equal(expected, cells);
+                unreachable += cells[^1] != goal ? 1 : 0;
+            }
+            // Break a box: the grid is worked out again around it and the same questions may have new answers.
+            var broken = boxes[random.Range(0, boxes.Count)];
+            boxes.Remove(broken);
+            scene.Destroy(broken);
+            host.Step();
+            for (var i = 0; i < pool.Count; i++)
+            {
+                grid.SearchCells(pool[i].From, pool[i].Goal, cells);
+                Assert.Equal(ReferenceSearch.AStar(grid, pool[i].From, pool[i].Goal), cells);
+                changedByBreaking += cells.SequenceEqual(before[i]) ? 0 : 1;
+            }
+        }
+        // The pen's inside was asked about (seen from outside it cannot be reached), and breaking boxes changed some answers.
+        Assert.True(unreachable > 0, "no goal out of reach");
+        Assert.True(changedByBreaking > 0, "no answer changed when boxes broke");
+    }
+}
