@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Ringfall.Engine.Navigation;
 
@@ -119,14 +121,14 @@ public sealed partial class NavGrid
             return;
         }
         _reached.Clear();
-        _parent[start] = -1;
+        _nodes[start].Parent = -1;
         for (var i = 0; i < _openSpreadCount; i++)
         {
             var cell = start + _openSpreadCell[i];
             _reached.Add(cell);
             if (i != _openSpreadRoot)
             {
-                _parent[cell] = start + _openSpreadParent[i];
+                _nodes[cell].Parent = start + _openSpreadParent[i];
             }
         }
     }
@@ -171,7 +173,7 @@ public sealed partial class NavGrid
             }
             else
             {
-                _openSpreadParent[i] = _parent[cell] - start;
+                _openSpreadParent[i] = _nodes[cell].Parent - start;
             }
         }
         _openSpreadCount = count;
@@ -182,32 +184,42 @@ public sealed partial class NavGrid
     /// <summary>Cells reachable within <paramref name="limit"/> cells of walking, nearest first, with parents for the way back.</summary>
     private void Spread(int start, float limit)
     {
-        var id = NextSearch();
+        var open = NextSearch();
+        var done = open + 1;
         _reached.Clear();
-        _cost[start] = 0f;
-        _parent[start] = -1;
-        _seen[start] = id;
+        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
+        ref var steps = ref MemoryMarshal.GetArrayDataReference(_steps);
+        ref var offsets = ref MemoryMarshal.GetArrayDataReference(_offsets);
+        ref var first = ref _nodes[start];
+        first.Cost = 0f;
+        first.Parent = -1;
+        first.Mark = open;
         _open.Enqueue(start, 0f);
         while (_open.TryDequeue(out var n, out var g))
         {
-            if (_done[n] == id)
+            ref var node = ref Unsafe.Add(ref nodes, n);
+            if (node.Mark == done)
             {
                 continue;
             }
-            _done[n] = id;
+            node.Mark = done;
             _reached.Add(n);
-            for (var d = 0; d < 8; d++)
+            // The allowed steps, lowest direction first.
+            for (uint bits = Unsafe.Add(ref steps, n); bits != 0; bits &= bits - 1)
             {
-                if (!TryStep(n, d, out var m) || _done[m] == id)
+                var d = BitOperations.TrailingZeroCount(bits);
+                var m = n + Unsafe.Add(ref offsets, d);
+                ref var next = ref Unsafe.Add(ref nodes, m);
+                if (next.Mark == done)
                 {
                     continue;
                 }
                 var cost = g + (d < 4 ? 1f : Diagonal);
-                if (cost <= limit && (_seen[m] != id || cost < _cost[m]))
+                if (cost <= limit && (next.Mark != open || cost < next.Cost))
                 {
-                    _seen[m] = id;
-                    _cost[m] = cost;
-                    _parent[m] = n;
+                    next.Mark = open;
+                    next.Cost = cost;
+                    next.Parent = n;
                     _open.Enqueue(m, cost);
                 }
             }
