@@ -36,6 +36,7 @@ internal sealed class CellQueue
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Enqueue(int cell, float priority)
     {
         if (_count == _cells.Length)
@@ -63,6 +64,7 @@ internal sealed class CellQueue
         Unsafe.Add(ref priorities, index) = priority;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryDequeue(out int cell, out float priority)
     {
         if (_count == 0)

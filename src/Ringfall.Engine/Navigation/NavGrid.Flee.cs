@@ -9,6 +9,7 @@ public sealed partial class NavGrid
     private readonly List<int> _reached = [];
     private readonly List<float> _scores = [];
     private readonly List<int> _candidates = [];
+    private readonly SpreadMemory _spreads = new();
 
     // A spread over open floor: each cell it reached, in order, and that cell's parent, as offsets (x, z) from its
     // start as index offsets on a grid _openSpreadWidth wide, the start marked by _openSpreadRoot; _openSpreadLimit
@@ -83,6 +84,7 @@ public sealed partial class NavGrid
 
     private void ReserveFlee(int cells)
     {
+        _spreads.Reserve(cells);
         _reached.Capacity = Math.Max(_reached.Capacity, cells);
         _scores.Capacity = Math.Max(_scores.Capacity, cells);
         _candidates.Capacity = Math.Max(_candidates.Capacity, cells);
@@ -100,13 +102,59 @@ public sealed partial class NavGrid
         return fromThreat.Length() + aim * Vector2.Dot(fromStart, away);
     }
 
+    /// <summary>The spread from <paramref name="start"/> into <see cref="_reached"/> with parents, laid down again when it is remembered.</summary>
+    private void SpreadOrRepeat(int start, float limit)
+    {
+        var slot = _spreads.Find(Version, start, limit);
+        if (slot >= 0)
+        {
+            LayDown(_spreads.Cells(slot), _spreads.Parents(slot));
+            return;
+        }
+        SpreadOrRepeatOpen(start, limit);
+        slot = _spreads.Claim(Version, start, limit, _reached.Count, out var cells, out var parents);
+        if (slot >= 0)
+        {
+            for (var i = 0; i < cells.Length; i++)
+            {
+                var cell = _reached[i];
+                cells[i] = cell;
+                parents[i] = _nodes[cell].Parent;
+            }
+        }
+    }
+
+    /// <summary>The cells a flee search from <paramref name="start"/> over <paramref name="limit"/> cells reaches, in order, each with its parent.</summary>
+    internal void SpreadCells(int start, float limit, List<(int Cell, int Parent)> reached)
+    {
+        EnsureReady();
+        SpreadOrRepeat(start, limit);
+        reached.Clear();
+        foreach (var cell in _reached)
+        {
+            reached.Add((cell, _nodes[cell].Parent));
+        }
+        _reached.Clear();
+    }
+
+    /// <summary>A spread as remembered: its cells in order into <see cref="_reached"/>, each with its parent.</summary>
+    private void LayDown(ReadOnlySpan<int> cells, ReadOnlySpan<int> parents)
+    {
+        _reached.Clear();
+        for (var i = 0; i < cells.Length; i++)
+        {
+            _reached.Add(cells[i]);
+            _nodes[cells[i]].Parent = parents[i];
+        }
+    }
+
     /// <summary>
     /// A spread only ever looks at cells within <paramref name="limit"/> steps of its start, and its priorities do
     /// not depend on where it is: from a start with nothing but open floor that far around, every spread goes the
     /// same way, shifted. The first one is recorded and the next ones are laid down from it, with the same cells in
     /// the same order and the same parents.
     /// </summary>
-    private void SpreadOrRepeat(int start, float limit)
+    private void SpreadOrRepeatOpen(int start, float limit)
     {
         var reach = (int)MathF.Floor(limit);
         if (!AllOpenAround(start, reach))

@@ -113,4 +113,55 @@ public class SearchAgreementTests
         Assert.True(unreachable > 0, "no goal out of reach");
         Assert.True(changedByBreaking > 0, "no answer changed when boxes broke");
     }
+
+    [Theory]
+    [InlineData(11UL, 0.5f)]
+    [InlineData(12UL, 0.5f)]
+    [InlineData(13UL, 0.4f)]
+    [InlineData(14UL, 0.7f)]
+    public void Every_flee_spread_reaches_the_cells_of_the_reference_spread_asked_again_and_after_changes(ulong seed, float cellSize)
+    {
+        var random = new GameRandom(seed);
+        var (host, scene, boxes) = StrewnArena(random, cellSize);
+        var grid = scene.Navigation;
+        // Lengths with whole and fractional cells; the short ones find open floor all round now and then.
+        float[] limits = [4f, 5.5f, 9.3f, 20f];
+        var pool = new List<(int Start, float Limit)>();
+        for (var i = 0; i < 8; i++)
+        {
+            pool.Add((RandomWalkableCell(grid, random), limits[random.Range(0, limits.Length)]));
+        }
+        var reached = new List<(int Cell, int Parent)>();
+        var changedByBreaking = 0;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = new List<List<(int, int)>>();
+            foreach (var (start, limit) in pool)
+            {
+                grid.SpreadCells(start, limit, reached);
+                before.Add([.. reached]);
+            }
+            for (var i = 0; i < 60; i++)
+            {
+                var (start, limit) = random.Range(0, 3) == 0
+                    ? (RandomWalkableCell(grid, random), limits[random.Range(0, limits.Length)])
+                    : pool[random.Range(0, pool.Count)];
+
+                grid.SpreadCells(start, limit, reached);
+
+                Assert.Equal(ReferenceSearch.Spread(grid, start, limit), reached);
+            }
+            var broken = boxes[random.Range(0, boxes.Count)];
+            boxes.Remove(broken);
+            scene.Destroy(broken);
+            host.Step();
+            for (var i = 0; i < pool.Count; i++)
+            {
+                grid.SpreadCells(pool[i].Start, pool[i].Limit, reached);
+                Assert.Equal(ReferenceSearch.Spread(grid, pool[i].Start, pool[i].Limit), reached);
+                changedByBreaking += reached.SequenceEqual(before[i]) ? 0 : 1;
+            }
+        }
+        Assert.True(changedByBreaking > 0, "no spread changed when boxes broke");
+    }
 }
