@@ -8,7 +8,8 @@ namespace Ringfall.Bench;
 /// <summary>
 /// Time of the navigation grid's searches alone on a shipped arena: A* paths between random walkable points (never
 /// the same pair twice in a row, so no search is answered from memory and none is cut short by a straight line)
-/// and flee paths from random walkable points away from a threat a few units off.
+/// flee paths from random walkable points away from a threat a few units off, and straight-line tests over
+/// the floor.
 /// </summary>
 internal static class SearchCost
 {
@@ -46,10 +47,18 @@ internal static class SearchCost
                 grid.FindFleePath(starts[i], ends[i] * 0.1f + starts[i] * 0.9f, 10f, 0.5f, 2f, flee, path);
             }
             var fleeing = watch.Elapsed.TotalMicroseconds / (Pairs / 4);
+            watch.Restart();
+            var clear = 0;
+            for (var i = 0; i < Pairs; i++)
+            {
+                // Short lines, as straightening tests them: most of them are clear.
+                clear += grid.LineWalkable(starts[i], Vector3.Lerp(starts[i], ends[i], 0.25f)) ? 1 : 0;
+            }
+            var lines = watch.Elapsed.TotalNanoseconds / Pairs;
             if (pass > 0)
             {
                 // The first pass only warms up.
-                Console.WriteLine($"arena {arena} ({grid.Width} x {grid.Depth} cells): search {search:0.00} us, flee {fleeing:0.00} us");
+                Console.WriteLine($"arena {arena} ({grid.Width} x {grid.Depth} cells): search {search:0.00} us, flee {fleeing:0.00} us, line {lines:0} ns ({clear * 100 / Pairs}% clear)");
             }
         }
     }
