@@ -16,6 +16,8 @@ public sealed partial class NavGrid
 
     private readonly CellQueue _open = new();
     private readonly SearchMemory _memory = new();
+    private readonly PathMemory _paths = new();
+    private readonly NearestCellMemory _nearest = new();
     private readonly List<int> _cells = [];
     private SearchCell[] _nodes = [];
 
@@ -29,7 +31,20 @@ public sealed partial class NavGrid
     /// ending at the destination. A destination off the walkable floor becomes the nearest walkable cell;
     /// one that cannot be reached becomes the reachable cell closest to it. False when there is no floor.
     /// </summary>
-    public bool FindPath(Vector3 start, Vector3 end, List<Vector3> path) => FindPath(start, end, path, straightWhereSure: true);
+    public bool FindPath(Vector3 start, Vector3 end, List<Vector3> path)
+    {
+        EnsureReady();
+        if (_paths.TryRecall(Version, start, end, path))
+        {
+            return true;
+        }
+        if (!FindPath(start, end, path, straightWhereSure: true))
+        {
+            return false;
+        }
+        _paths.Remember(Version, start, end, path);
+        return true;
+    }
 
     /// <summary>What <see cref="FindPath"/> gives, always by searching the grid.</summary>
     internal bool FindPathBySearch(Vector3 start, Vector3 end, List<Vector3> path) => FindPath(start, end, path, straightWhereSure: false);
@@ -261,6 +276,22 @@ public sealed partial class NavGrid
 
     /// <summary>The walkable cell whose centre is nearest to the point, searching outwards ring by ring; -1 when none.</summary>
     internal int NearestWalkableCell(Vector3 point)
+    {
+        // Only a grid that is up to date is what its version says.
+        var ready = IsBaked && !_needsBake && !_hasDirty;
+        if (ready && _nearest.TryRecall(Version, point, out var known))
+        {
+            return known;
+        }
+        var cell = FindNearestWalkableCell(point);
+        if (ready)
+        {
+            _nearest.Remember(Version, point, cell);
+        }
+        return cell;
+    }
+
+    private int FindNearestWalkableCell(Vector3 point)
     {
         if (Width == 0)
         {

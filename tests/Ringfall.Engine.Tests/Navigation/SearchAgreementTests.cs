@@ -164,4 +164,58 @@ public class SearchAgreementTests
         }
         Assert.True(changedByBreaking > 0, "no spread changed when boxes broke");
     }
+
+    [Theory]
+    [InlineData(21UL)]
+    [InlineData(22UL)]
+    [InlineData(23UL)]
+    public void A_path_asked_for_again_is_the_one_a_search_gives_also_after_changes(ulong seed)
+    {
+        var random = new GameRandom(seed);
+        var (host, scene, boxes) = StrewnArena(random, 0.5f);
+        var grid = scene.Navigation;
+        var half = grid.Width * grid.CellSize * 0.5f;
+        Vector3 Anywhere() => new(random.Range(-half, half), 0f, random.Range(-half, half));
+        // Starts and ends asked about over and over; many ends lie in boxes or off the floor.
+        var pool = new List<(Vector3 Start, Vector3 End)>();
+        for (var i = 0; i < 10; i++)
+        {
+            var end = i % 2 == 0 ? boxes[random.Range(0, boxes.Count)].Transform.Position : Anywhere();
+            pool.Add((Anywhere(), end));
+        }
+        var path = new List<Vector3>();
+        var searched = new List<Vector3>();
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                var (start, end) = random.Range(0, 4) == 0 ? (Anywhere(), Anywhere()) : pool[random.Range(0, pool.Count)];
+
+                var found = grid.FindPath(start, end, path);
+
+                Assert.Equal(grid.FindPathBySearch(start, end, searched), found);
+                Assert.Equal(searched, path);
+            }
+            var broken = boxes[random.Range(0, boxes.Count)];
+            boxes.Remove(broken);
+            scene.Destroy(broken);
+            host.Step();
+        }
+    }
+
+    [Fact]
+    public void A_path_to_negative_zero_is_not_handed_out_for_positive_zero()
+    {
+        var (_, scene, _) = StrewnArena(new GameRandom(31), 0.5f);
+        var grid = scene.Navigation;
+        var start = new Vector3(-8.9f, 0f, -8.9f);
+        Assert.True(grid.IsWalkable(start) && grid.IsWalkable(new Vector3(0f, 0f, -8.9f)), "the fixture's row is open floor");
+        var path = new List<Vector3>();
+
+        grid.FindPath(start, new Vector3(-0f, 0f, -8.9f), path);
+        Assert.True(float.IsNegative(path[^1].X));
+        grid.FindPath(start, new Vector3(0f, 0f, -8.9f), path);
+
+        Assert.False(float.IsNegative(path[^1].X));
+    }
 }
