@@ -52,11 +52,18 @@ public sealed partial class NavGrid
         var origin = CellCenter(from);
         var startScore = FleeScore(origin, origin, threat, away, aim);
         var best = float.MinValue;
-        _scores.Clear();
-        foreach (var cell in _reached)
+        var reached = CollectionsMarshal.AsSpan(_reached);
+        CollectionsMarshal.SetCount(_scores, reached.Length);
+        var scores = CollectionsMarshal.AsSpan(_scores);
+        var width = Width;
+        var cellSize = _cellSize;
+        float originX = origin.X, originZ = origin.Z, threatX = threat.X, threatZ = threat.Z;
+        for (var i = 0; i < reached.Length && i < scores.Length; i++)
         {
-            var score = FleeScore(CellCenter(cell), origin, threat, away, aim);
-            _scores.Add(score);
+            var cell = reached[i];
+            var z = FastDivision.Divide(cell, _widthReciprocal);
+            var score = FleeScore(_minX + (cell - z * width + 0.5f) * cellSize, _minZ + (z + 0.5f) * cellSize, originX, originZ, threatX, threatZ, away, aim);
+            scores[i] = score;
             best = Math.Max(best, score);
         }
         if (best <= startScore + 1e-4f)
@@ -67,11 +74,11 @@ public sealed partial class NavGrid
         }
         var floor = Math.Max(best - Math.Max(spread, 0f), startScore + 1e-4f);
         _candidates.Clear();
-        for (var i = 0; i < _reached.Count; i++)
+        for (var i = 0; i < reached.Length && i < scores.Length; i++)
         {
-            if (_scores[i] >= floor)
+            if (scores[i] >= floor)
             {
-                _candidates.Add(_reached[i]);
+                _candidates.Add(reached[i]);
             }
         }
         _scores.Clear();
@@ -93,6 +100,14 @@ public sealed partial class NavGrid
             _openSpreadCell = new int[cells];
             _openSpreadParent = new int[cells];
         }
+    }
+
+    /// <summary><see cref="FleeScore(Vector3, Vector3, Vector3, Vector2, float)"/> from coordinates on the floor, the same sums in the same order.</summary>
+    private static float FleeScore(float cellX, float cellZ, float originX, float originZ, float threatX, float threatZ, Vector2 away, float aim)
+    {
+        var fromThreat = new Vector2(cellX - threatX, cellZ - threatZ);
+        var fromStart = new Vector2(cellX - originX, cellZ - originZ);
+        return fromThreat.Length() + aim * Vector2.Dot(fromStart, away);
     }
 
     private static float FleeScore(Vector3 cell, Vector3 origin, Vector3 threat, Vector2 away, float aim)

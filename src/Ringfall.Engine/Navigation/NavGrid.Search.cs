@@ -23,6 +23,9 @@ public sealed partial class NavGrid
 
     // For each direction, the index offset of a step that way on a grid of this width.
     private readonly int[] _offsets = new int[8];
+
+    // The grid's width as a reciprocal, for turning indices into rows quickly.
+    private ulong _widthReciprocal;
     private int _search;
 
     /// <summary>
@@ -143,6 +146,7 @@ public sealed partial class NavGrid
         {
             _offsets[d] = s_dz[d] * Width + s_dx[d];
         }
+        _widthReciprocal = FastDivision.Reciprocal(Width);
         if (_nodes.Length != count)
         {
             _nodes = new SearchCell[count];
@@ -205,7 +209,7 @@ public sealed partial class NavGrid
             {
                 return goal;
             }
-            var nz = n / width;
+            var nz = FastDivision.Divide(n, _widthReciprocal);
             var nx = n - nz * width;
             var h = Heuristic(nx, nz, gx, gz);
             if (h < bestH)
