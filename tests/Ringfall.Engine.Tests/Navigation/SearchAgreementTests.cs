@@ -195,6 +195,7 @@ public class SearchAgreementTests
 
                 Assert.Equal(grid.FindPathBySearch(start, end, searched), found);
                 Assert.Equal(searched, path);
+                Assert.Equal(ReferenceSearch.Nearest(grid, end), grid.NearestWalkableCell(end));
             }
             var broken = boxes[random.Range(0, boxes.Count)];
             boxes.Remove(broken);
@@ -217,5 +218,52 @@ public class SearchAgreementTests
         grid.FindPath(start, new Vector3(0f, 0f, -8.9f), path);
 
         Assert.False(float.IsNegative(path[^1].X));
+    }
+
+    [Theory]
+    [InlineData(41UL, 0.5f)]
+    [InlineData(42UL, 0.5f)]
+    [InlineData(43UL, 0.4f)]
+    public void A_flight_leads_where_the_flight_as_first_written_does_struck_again_and_after_changes(ulong seed, float cellSize)
+    {
+        var random = new GameRandom(seed);
+        var (host, scene, boxes) = StrewnArena(random, cellSize);
+        var grid = scene.Navigation;
+        var half = grid.Width * grid.CellSize * 0.5f;
+        Vector3 Anywhere() => new(random.Range(-half, half), 0f, random.Range(-half, half));
+        // Flights from the same few points, some standing on their threat, some from off the floor.
+        var pool = new List<(Vector3 Start, Vector3 Threat)>();
+        for (var i = 0; i < 8; i++)
+        {
+            var start = Anywhere();
+            pool.Add((start, i % 4 == 0 ? start : start + new Vector3(random.Range(-3f, 3f), 0f, random.Range(-3f, 3f))));
+        }
+        var path = new List<Vector3>();
+        var expected = new List<Vector3>();
+        var fled = 0;
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                var (start, threat) = random.Range(0, 4) == 0 ? (Anywhere(), Anywhere()) : pool[random.Range(0, pool.Count)];
+                var draws = (ulong)random.Range(0, 1 << 30);
+                var length = random.Range(0, 3) == 0 ? 4f : 10f;
+                var mine = new GameRandom(draws);
+                var theirs = new GameRandom(draws);
+
+                var found = grid.FindFleePath(start, threat, length, 0.5f, 2f, mine, path);
+
+                Assert.Equal(ReferenceSearch.Flee(grid, start, threat, length, 0.5f, 2f, theirs, expected), found);
+                Assert.Equal(expected, path);
+                // The same draws were made.
+                Assert.Equal(theirs.Range(0, 1 << 30), mine.Range(0, 1 << 30));
+                fled += found ? 1 : 0;
+            }
+            var broken = boxes[random.Range(0, boxes.Count)];
+            boxes.Remove(broken);
+            scene.Destroy(broken);
+            host.Step();
+        }
+        Assert.True(fled > 60, $"only {fled} flights found a way");
     }
 }
