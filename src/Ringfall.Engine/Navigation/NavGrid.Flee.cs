@@ -12,11 +12,10 @@ public sealed partial class NavGrid
     private readonly SpreadMemory _spreads = new();
 
     // A spread over open floor: each cell it reached, in order, and that cell's parent, as offsets (x, z) from its
-    // start as index offsets on a grid _openSpreadWidth wide, the start marked by _openSpreadRoot; _openSpreadLimit
-    // is -1 until one is recorded.
+    // start as index offsets on a grid _openSpreadWidth wide (the start's own parent is set apart when laid down);
+    // _openSpreadLimit is -1 until one is recorded.
     private int[] _openSpreadCell = [];
     private int[] _openSpreadParent = [];
-    private int _openSpreadRoot = -1;
     private int _openSpreadCount;
     private int _openSpreadWidth;
     private float _openSpreadLimit = -1f;
@@ -126,7 +125,11 @@ public sealed partial class NavGrid
             LayDown(_spreads.Cells(slot), _spreads.Parents(slot));
             return;
         }
-        SpreadOrRepeatOpen(start, limit);
+        if (SpreadOrRepeatOpen(start, limit))
+        {
+            // Laid down from the open-floor spread: as quick again as from memory.
+            return;
+        }
         slot = _spreads.Claim(Version, start, limit, _reached.Count, out var cells, out var parents);
         if (slot >= 0)
         {
@@ -155,11 +158,13 @@ public sealed partial class NavGrid
     /// <summary>A spread as remembered: its cells in order into <see cref="_reached"/>, each with its parent.</summary>
     private void LayDown(ReadOnlySpan<int> cells, ReadOnlySpan<int> parents)
     {
-        _reached.Clear();
-        for (var i = 0; i < cells.Length; i++)
+        CollectionsMarshal.SetCount(_reached, cells.Length);
+        var reached = CollectionsMarshal.AsSpan(_reached);
+        var nodes = _nodes;
+        for (var i = 0; i < reached.Length && i < parents.Length; i++)
         {
-            _reached.Add(cells[i]);
-            _nodes[cells[i]].Parent = parents[i];
+            reached[i] = cells[i];
+            nodes[cells[i]].Parent = parents[i];
         }
     }
 
@@ -167,33 +172,35 @@ public sealed partial class NavGrid
     /// A spread only ever looks at cells within <paramref name="limit"/> steps of its start, and its priorities do
     /// not depend on where it is: from a start with nothing but open floor that far around, every spread goes the
     /// same way, shifted. The first one is recorded and the next ones are laid down from it, with the same cells in
-    /// the same order and the same parents.
+    /// the same order and the same parents. True when the spread is one over open floor.
     /// </summary>
-    private void SpreadOrRepeatOpen(int start, float limit)
+    private bool SpreadOrRepeatOpen(int start, float limit)
     {
         var reach = (int)MathF.Floor(limit);
         if (!AllOpenAround(start, reach))
         {
             Spread(start, limit);
-            return;
+            return false;
         }
         if (_openSpreadLimit != limit || _openSpreadWidth != Width)
         {
             Spread(start, limit);
             RecordOpenSpread(start, limit);
-            return;
+            return true;
         }
-        _reached.Clear();
-        _nodes[start].Parent = -1;
-        for (var i = 0; i < _openSpreadCount; i++)
+        CollectionsMarshal.SetCount(_reached, _openSpreadCount);
+        var reached = CollectionsMarshal.AsSpan(_reached);
+        var cells = _openSpreadCell.AsSpan(0, reached.Length);
+        var parents = _openSpreadParent.AsSpan(0, reached.Length);
+        var nodes = _nodes;
+        for (var i = 0; i < reached.Length; i++)
         {
-            var cell = start + _openSpreadCell[i];
-            _reached.Add(cell);
-            if (i != _openSpreadRoot)
-            {
-                _nodes[cell].Parent = start + _openSpreadParent[i];
-            }
+            var cell = start + cells[i];
+            reached[i] = cell;
+            nodes[cell].Parent = start + parents[i];
         }
+        nodes[start].Parent = -1;
+        return true;
     }
 
     /// <summary>Every cell within <paramref name="reach"/> cells of <paramref name="centre"/> (a square) lies on the grid and may be left in all eight directions.</summary>
@@ -224,20 +231,12 @@ public sealed partial class NavGrid
             _openSpreadCell = new int[count];
             _openSpreadParent = new int[count];
         }
-        _openSpreadRoot = -1;
         for (var i = 0; i < count; i++)
         {
             var cell = _reached[i];
             // The whole square lies on the grid, so on a grid of this width an index offset is one (x, z) offset.
             _openSpreadCell[i] = cell - start;
-            if (cell == start)
-            {
-                _openSpreadRoot = i;
-            }
-            else
-            {
-                _openSpreadParent[i] = _nodes[cell].Parent - start;
-            }
+            _openSpreadParent[i] = cell == start ? 0 : _nodes[cell].Parent - start;
         }
         _openSpreadCount = count;
         _openSpreadLimit = limit;
