@@ -8,7 +8,7 @@ public static class Program
     /// BenchmarkDotNet's switcher; "ratio [rounds]" runs the interleaved scaling cross-check instead, and
     /// "rounds [count]" plays whole seeded rounds with the player standing still, and "game [--quick]" measures the
     /// whole-game figures side by side; "soak [rounds] [dir]" plays rounds with the shop in one process and watches the heap;
-    /// "crowd [enemies] [frames]" times one crowd size alone (for a profiler); "monkey [inputs] [seed]" gives random inputs across the whole game, checked after each one.
+    /// "crowd [enemies] [frames]" times one crowd size alone (for a profiler); "search [arena] [passes]" times the navigation grid's searches alone; "monkey [inputs] [seed]" gives random inputs across the whole game, checked after each one.
     /// </summary>
     public static void Main(string[] args)
     {
@@ -24,6 +24,13 @@ public static class Program
             var enemies = args.Length > 1 ? int.Parse(args[1], inv) : 200;
             var frames = args.Length > 2 ? int.Parse(args[2], inv) : 2000;
             Console.WriteLine($"{enemies} enemies: {CrowdCost.MicrosecondsPerFrame(enemies, frames):0.0} us a frame");
+            return;
+        }
+        if (args.Length > 0 && args[0] == "search")
+        {
+            // The grid's searches alone on one shipped arena: "search [ARENA] [PASSES]".
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            SearchCost.Run(args.Length > 1 ? int.Parse(args[1], inv) : 1, args.Length > 2 ? int.Parse(args[2], inv) : 5);
             return;
         }
         if (args.Length > 0 && args[0] == "monkey")

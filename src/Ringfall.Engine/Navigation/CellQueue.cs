@@ -1,10 +1,17 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
 namespace Ringfall.Engine.Navigation;
 
 /// <summary>
 /// The open list of the grid's searches: cells by float priority, lowest first. It is the quaternary heap of the
 /// framework's priority queue, step for step (the same moves up and down, the same ties broken the same way), so
 /// searches visit cells in the very order they did with it, only without the general queue's comparer and
-/// tuple overheads.
+/// tuple overheads. A node's four children sit side by side, so where the processor allows the lowest of them is
+/// found in one go: the lowest value, and of the children holding it the first, as a scan would find it.
 /// </summary>
 internal sealed class CellQueue
 {
@@ -29,6 +36,7 @@ internal sealed class CellQueue
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Enqueue(int cell, float priority)
     {
         if (_count == _cells.Length)
@@ -36,23 +44,27 @@ internal sealed class CellQueue
             Array.Resize(ref _cells, _count * 2);
             Array.Resize(ref _priorities, _count * 2);
         }
+        ref var cells = ref MemoryMarshal.GetArrayDataReference(_cells);
+        ref var priorities = ref MemoryMarshal.GetArrayDataReference(_priorities);
         var index = _count++;
         // Up while the parent is strictly higher.
         while (index > 0)
         {
             var parent = (index - 1) >> Log2Arity;
-            if (!(priority < _priorities[parent]))
+            var parentPriority = Unsafe.Add(ref priorities, parent);
+            if (!(priority < parentPriority))
             {
                 break;
             }
-            _cells[index] = _cells[parent];
-            _priorities[index] = _priorities[parent];
+            Unsafe.Add(ref cells, index) = Unsafe.Add(ref cells, parent);
+            Unsafe.Add(ref priorities, index) = parentPriority;
             index = parent;
         }
-        _cells[index] = cell;
-        _priorities[index] = priority;
+        Unsafe.Add(ref cells, index) = cell;
+        Unsafe.Add(ref priorities, index) = priority;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryDequeue(out int cell, out float priority)
     {
         if (_count == 0)
@@ -74,30 +86,48 @@ internal sealed class CellQueue
     /// <summary>Puts the node at the root and sinks it below every child with a lower priority, the lowest first.</summary>
     private void MoveDown(int cell, float priority)
     {
+        ref var cells = ref MemoryMarshal.GetArrayDataReference(_cells);
+        ref var priorities = ref MemoryMarshal.GetArrayDataReference(_priorities);
+        var count = _count;
         var index = 0;
         int first;
-        while ((first = (index << Log2Arity) + 1) < _count)
+        while ((first = (index << Log2Arity) + 1) < count)
         {
-            var min = first;
-            var minPriority = _priorities[first];
-            var end = Math.Min(first + Arity, _count);
-            for (var i = first + 1; i < end; i++)
+            int min;
+            float minPriority;
+            if (Sse.IsSupported && first + Arity <= count)
             {
-                if (_priorities[i] < minPriority)
+                // All four children: the lowest of them in every lane, then the first lane that holds it.
+                var children = Vector128.LoadUnsafe(ref priorities, (nuint)first);
+                var pairs = Sse.Min(children, Sse.Shuffle(children, children, 0b10_11_00_01));
+                var lowest = Sse.Min(pairs, Sse.Shuffle(pairs, pairs, 0b01_00_11_10));
+                min = first + BitOperations.TrailingZeroCount(Sse.MoveMask(Sse.CompareEqual(children, lowest)));
+                minPriority = Unsafe.Add(ref priorities, min);
+            }
+            else
+            {
+                min = first;
+                minPriority = Unsafe.Add(ref priorities, first);
+                var end = Math.Min(first + Arity, count);
+                for (var i = first + 1; i < end; i++)
                 {
-                    minPriority = _priorities[i];
-                    min = i;
+                    var p = Unsafe.Add(ref priorities, i);
+                    if (p < minPriority)
+                    {
+                        minPriority = p;
+                        min = i;
+                    }
                 }
             }
             if (priority <= minPriority)
             {
                 break;
             }
-            _cells[index] = _cells[min];
-            _priorities[index] = minPriority;
+            Unsafe.Add(ref cells, index) = Unsafe.Add(ref cells, min);
+            Unsafe.Add(ref priorities, index) = minPriority;
             index = min;
         }
-        _cells[index] = cell;
-        _priorities[index] = priority;
+        Unsafe.Add(ref cells, index) = cell;
+        Unsafe.Add(ref priorities, index) = priority;
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Ringfall.Engine.Navigation;
 
@@ -7,13 +9,13 @@ public sealed partial class NavGrid
     private readonly List<int> _reached = [];
     private readonly List<float> _scores = [];
     private readonly List<int> _candidates = [];
+    private readonly SpreadMemory _spreads = new();
 
     // A spread over open floor: each cell it reached, in order, and that cell's parent, as offsets (x, z) from its
-    // start as index offsets on a grid _openSpreadWidth wide, the start marked by _openSpreadRoot; _openSpreadLimit
-    // is -1 until one is recorded.
+    // start as index offsets on a grid _openSpreadWidth wide (the start's own parent is set apart when laid down);
+    // _openSpreadLimit is -1 until one is recorded.
     private int[] _openSpreadCell = [];
     private int[] _openSpreadParent = [];
-    private int _openSpreadRoot = -1;
     private int _openSpreadCount;
     private int _openSpreadWidth;
     private float _openSpreadLimit = -1f;
@@ -49,11 +51,18 @@ public sealed partial class NavGrid
         var origin = CellCenter(from);
         var startScore = FleeScore(origin, origin, threat, away, aim);
         var best = float.MinValue;
-        _scores.Clear();
-        foreach (var cell in _reached)
+        var reached = CollectionsMarshal.AsSpan(_reached);
+        CollectionsMarshal.SetCount(_scores, reached.Length);
+        var scores = CollectionsMarshal.AsSpan(_scores);
+        var width = Width;
+        var cellSize = _cellSize;
+        float originX = origin.X, originZ = origin.Z, threatX = threat.X, threatZ = threat.Z;
+        for (var i = 0; i < reached.Length && i < scores.Length; i++)
         {
-            var score = FleeScore(CellCenter(cell), origin, threat, away, aim);
-            _scores.Add(score);
+            var cell = reached[i];
+            var z = FastDivision.Divide(cell, _widthReciprocal);
+            var score = FleeScore(_minX + (cell - z * width + 0.5f) * cellSize, _minZ + (z + 0.5f) * cellSize, originX, originZ, threatX, threatZ, away, aim);
+            scores[i] = score;
             best = Math.Max(best, score);
         }
         if (best <= startScore + 1e-4f)
@@ -64,11 +73,11 @@ public sealed partial class NavGrid
         }
         var floor = Math.Max(best - Math.Max(spread, 0f), startScore + 1e-4f);
         _candidates.Clear();
-        for (var i = 0; i < _reached.Count; i++)
+        for (var i = 0; i < reached.Length && i < scores.Length; i++)
         {
-            if (_scores[i] >= floor)
+            if (scores[i] >= floor)
             {
-                _candidates.Add(_reached[i]);
+                _candidates.Add(reached[i]);
             }
         }
         _scores.Clear();
@@ -81,6 +90,7 @@ public sealed partial class NavGrid
 
     private void ReserveFlee(int cells)
     {
+        _spreads.Reserve(cells);
         _reached.Capacity = Math.Max(_reached.Capacity, cells);
         _scores.Capacity = Math.Max(_scores.Capacity, cells);
         _candidates.Capacity = Math.Max(_candidates.Capacity, cells);
@@ -91,6 +101,14 @@ public sealed partial class NavGrid
         }
     }
 
+    /// <summary><see cref="FleeScore(Vector3, Vector3, Vector3, Vector2, float)"/> from coordinates on the floor, the same sums in the same order.</summary>
+    private static float FleeScore(float cellX, float cellZ, float originX, float originZ, float threatX, float threatZ, Vector2 away, float aim)
+    {
+        var fromThreat = new Vector2(cellX - threatX, cellZ - threatZ);
+        var fromStart = new Vector2(cellX - originX, cellZ - originZ);
+        return fromThreat.Length() + aim * Vector2.Dot(fromStart, away);
+    }
+
     private static float FleeScore(Vector3 cell, Vector3 origin, Vector3 threat, Vector2 away, float aim)
     {
         var fromThreat = new Vector2(cell.X - threat.X, cell.Z - threat.Z);
@@ -98,37 +116,91 @@ public sealed partial class NavGrid
         return fromThreat.Length() + aim * Vector2.Dot(fromStart, away);
     }
 
+    /// <summary>The spread from <paramref name="start"/> into <see cref="_reached"/> with parents, laid down again when it is remembered.</summary>
+    private void SpreadOrRepeat(int start, float limit)
+    {
+        var slot = _spreads.Find(Version, start, limit);
+        if (slot >= 0)
+        {
+            LayDown(_spreads.Cells(slot), _spreads.Parents(slot));
+            return;
+        }
+        if (SpreadOrRepeatOpen(start, limit))
+        {
+            // Laid down from the open-floor spread: as quick again as from memory.
+            return;
+        }
+        slot = _spreads.Claim(Version, start, limit, _reached.Count, out var cells, out var parents);
+        if (slot >= 0)
+        {
+            for (var i = 0; i < cells.Length; i++)
+            {
+                var cell = _reached[i];
+                cells[i] = cell;
+                parents[i] = _nodes[cell].Parent;
+            }
+        }
+    }
+
+    /// <summary>The cells a flee search from <paramref name="start"/> over <paramref name="limit"/> cells reaches, in order, each with its parent.</summary>
+    internal void SpreadCells(int start, float limit, List<(int Cell, int Parent)> reached)
+    {
+        EnsureReady();
+        SpreadOrRepeat(start, limit);
+        reached.Clear();
+        foreach (var cell in _reached)
+        {
+            reached.Add((cell, _nodes[cell].Parent));
+        }
+        _reached.Clear();
+    }
+
+    /// <summary>A spread as remembered: its cells in order into <see cref="_reached"/>, each with its parent.</summary>
+    private void LayDown(ReadOnlySpan<int> cells, ReadOnlySpan<int> parents)
+    {
+        CollectionsMarshal.SetCount(_reached, cells.Length);
+        var reached = CollectionsMarshal.AsSpan(_reached);
+        var nodes = _nodes;
+        for (var i = 0; i < reached.Length && i < parents.Length; i++)
+        {
+            reached[i] = cells[i];
+            nodes[cells[i]].Parent = parents[i];
+        }
+    }
+
     /// <summary>
     /// A spread only ever looks at cells within <paramref name="limit"/> steps of its start, and its priorities do
     /// not depend on where it is: from a start with nothing but open floor that far around, every spread goes the
     /// same way, shifted. The first one is recorded and the next ones are laid down from it, with the same cells in
-    /// the same order and the same parents.
+    /// the same order and the same parents. True when the spread is one over open floor.
     /// </summary>
-    private void SpreadOrRepeat(int start, float limit)
+    private bool SpreadOrRepeatOpen(int start, float limit)
     {
         var reach = (int)MathF.Floor(limit);
         if (!AllOpenAround(start, reach))
         {
             Spread(start, limit);
-            return;
+            return false;
         }
         if (_openSpreadLimit != limit || _openSpreadWidth != Width)
         {
             Spread(start, limit);
             RecordOpenSpread(start, limit);
-            return;
+            return true;
         }
-        _reached.Clear();
-        _parent[start] = -1;
-        for (var i = 0; i < _openSpreadCount; i++)
+        CollectionsMarshal.SetCount(_reached, _openSpreadCount);
+        var reached = CollectionsMarshal.AsSpan(_reached);
+        var cells = _openSpreadCell.AsSpan(0, reached.Length);
+        var parents = _openSpreadParent.AsSpan(0, reached.Length);
+        var nodes = _nodes;
+        for (var i = 0; i < reached.Length; i++)
         {
-            var cell = start + _openSpreadCell[i];
-            _reached.Add(cell);
-            if (i != _openSpreadRoot)
-            {
-                _parent[cell] = start + _openSpreadParent[i];
-            }
+            var cell = start + cells[i];
+            reached[i] = cell;
+            nodes[cell].Parent = start + parents[i];
         }
+        nodes[start].Parent = -1;
+        return true;
     }
 
     /// <summary>Every cell within <paramref name="reach"/> cells of <paramref name="centre"/> (a square) lies on the grid and may be left in all eight directions.</summary>
@@ -159,20 +231,12 @@ public sealed partial class NavGrid
             _openSpreadCell = new int[count];
             _openSpreadParent = new int[count];
         }
-        _openSpreadRoot = -1;
         for (var i = 0; i < count; i++)
         {
             var cell = _reached[i];
             // The whole square lies on the grid, so on a grid of this width an index offset is one (x, z) offset.
             _openSpreadCell[i] = cell - start;
-            if (cell == start)
-            {
-                _openSpreadRoot = i;
-            }
-            else
-            {
-                _openSpreadParent[i] = _parent[cell] - start;
-            }
+            _openSpreadParent[i] = cell == start ? 0 : _nodes[cell].Parent - start;
         }
         _openSpreadCount = count;
         _openSpreadLimit = limit;
@@ -182,32 +246,42 @@ public sealed partial class NavGrid
     /// <summary>Cells reachable within <paramref name="limit"/> cells of walking, nearest first, with parents for the way back.</summary>
     private void Spread(int start, float limit)
     {
-        var id = NextSearch();
+        var open = NextSearch();
+        var done = open + 1;
         _reached.Clear();
-        _cost[start] = 0f;
-        _parent[start] = -1;
-        _seen[start] = id;
+        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
+        ref var steps = ref MemoryMarshal.GetArrayDataReference(_steps);
+        ref var offsets = ref MemoryMarshal.GetArrayDataReference(_offsets);
+        ref var first = ref _nodes[start];
+        first.Cost = 0f;
+        first.Parent = -1;
+        first.Mark = open;
         _open.Enqueue(start, 0f);
         while (_open.TryDequeue(out var n, out var g))
         {
-            if (_done[n] == id)
+            ref var node = ref Unsafe.Add(ref nodes, n);
+            if (node.Mark == done)
             {
                 continue;
             }
-            _done[n] = id;
+            node.Mark = done;
             _reached.Add(n);
-            for (var d = 0; d < 8; d++)
+            // The allowed steps, lowest direction first.
+            for (uint bits = Unsafe.Add(ref steps, n); bits != 0; bits &= bits - 1)
             {
-                if (!TryStep(n, d, out var m) || _done[m] == id)
+                var d = BitOperations.TrailingZeroCount(bits);
+                var m = n + Unsafe.Add(ref offsets, d);
+                ref var next = ref Unsafe.Add(ref nodes, m);
+                if (next.Mark == done)
                 {
                     continue;
                 }
                 var cost = g + (d < 4 ? 1f : Diagonal);
-                if (cost <= limit && (_seen[m] != id || cost < _cost[m]))
+                if (cost <= limit && (next.Mark != open || cost < next.Cost))
                 {
-                    _seen[m] = id;
-                    _cost[m] = cost;
-                    _parent[m] = n;
+                    next.Mark = open;
+                    next.Cost = cost;
+                    next.Parent = n;
                     _open.Enqueue(m, cost);
                 }
             }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Ringfall.Engine.Navigation;
 
@@ -13,11 +15,17 @@ public sealed partial class NavGrid
     private static readonly int[] s_dz = [0, 0, 1, -1, 1, -1, 1, -1];
 
     private readonly CellQueue _open = new();
+    private readonly SearchMemory _memory = new();
+    private readonly PathMemory _paths = new();
+    private readonly NearestCellMemory _nearest = new();
     private readonly List<int> _cells = [];
-    private float[] _cost = [];
-    private int[] _parent = [];
-    private int[] _seen = [];
-    private int[] _done = [];
+    private SearchCell[] _nodes = [];
+
+    // For each direction, the index offset of a step that way on a grid of this width.
+    private readonly int[] _offsets = new int[8];
+
+    // The grid's width as a reciprocal, for turning indices into rows quickly.
+    private ulong _widthReciprocal;
     private int _search;
 
     /// <summary>
@@ -26,7 +34,20 @@ public sealed partial class NavGrid
     /// ending at the destination. A destination off the walkable floor becomes the nearest walkable cell;
     /// one that cannot be reached becomes the reachable cell closest to it. False when there is no floor.
     /// </summary>
-    public bool FindPath(Vector3 start, Vector3 end, List<Vector3> path) => FindPath(start, end, path, straightWhereSure: true);
+    public bool FindPath(Vector3 start, Vector3 end, List<Vector3> path)
+    {
+        EnsureReady();
+        if (_paths.TryRecall(Version, start, end, path))
+        {
+            return true;
+        }
+        if (!FindPath(start, end, path, straightWhereSure: true))
+        {
+            return false;
+        }
+        _paths.Remember(Version, start, end, path);
+        return true;
+    }
 
     /// <summary>What <see cref="FindPath"/> gives, always by searching the grid.</summary>
     internal bool FindPathBySearch(Vector3 start, Vector3 end, List<Vector3> path) => FindPath(start, end, path, straightWhereSure: false);
@@ -49,10 +70,44 @@ public sealed partial class NavGrid
         {
             return true;
         }
-        var reached = AStar(from, goal);
+        var reached = Search(from, goal);
         var endPoint = reached == goal && endWalkable ? new Vector3(end.X, _height, end.Z) : CellCenter(reached);
-        BuildPath(start, reached, endPoint, path);
+        BuildPathAlongCells(start, endPoint, path);
         return true;
+    }
+
+    /// <summary>The cells of the search from <paramref name="from"/> to <paramref name="goal"/> into <see cref="_cells"/>, start first; gives the last.</summary>
+    private int Search(int from, int goal)
+    {
+        if (_memory.TryRecall(Version, from, goal, _cells))
+        {
+            return _cells[^1];
+        }
+        var reached = AStar(from, goal);
+        ChainTo(reached);
+        _memory.Remember(Version, from, goal, _cells);
+        return reached;
+    }
+
+    /// <summary>The cells from the start of the last search or spread to <paramref name="last"/>, following parents, into <see cref="_cells"/>.</summary>
+    private void ChainTo(int last)
+    {
+        _cells.Clear();
+        for (var c = last; c >= 0; c = _nodes[c].Parent)
+        {
+            _cells.Add(c);
+        }
+        _cells.Reverse();
+    }
+
+    /// <summary>The cells of a search from <paramref name="from"/> to <paramref name="goal"/>, start first, as <see cref="FindPath"/> walks them.</summary>
+    internal void SearchCells(int from, int goal, List<int> cells)
+    {
+        EnsureReady();
+        Search(from, goal);
+        cells.Clear();
+        cells.AddRange(_cells);
+        _cells.Clear();
     }
 
     /// <summary>
@@ -87,16 +142,19 @@ public sealed partial class NavGrid
 
     internal void AllocateSearch(int count)
     {
-        if (_cost.Length != count)
+        for (var d = 0; d < 8; d++)
         {
-            _cost = new float[count];
-            _parent = new int[count];
-            _seen = new int[count];
-            _done = new int[count];
+            _offsets[d] = s_dz[d] * Width + s_dx[d];
+        }
+        _widthReciprocal = FastDivision.Reciprocal(Width);
+        if (_nodes.Length != count)
+        {
+            _nodes = new SearchCell[count];
             _search = 0;
             // Room for every cell up front, so searches during play never grow their lists.
             _cells.Capacity = Math.Max(_cells.Capacity, count);
             _open.Reserve(count * 2);
+            _memory.Reserve(count);
             ReserveFlee(count);
         }
     }
@@ -108,76 +166,79 @@ public sealed partial class NavGrid
         return cell >= 0;
     }
 
+    /// <summary>A fresh search: its mark for open cells (one more marks them done), with the open list emptied.</summary>
     private int NextSearch()
     {
-        if (++_search == int.MaxValue)
+        if (++_search >= int.MaxValue / 2)
         {
-            Array.Clear(_seen);
-            Array.Clear(_done);
+            Array.Clear(_nodes);
             _search = 1;
         }
         _open.Clear();
-        return _search;
+        return 2 * _search;
     }
 
     /// <summary>The goal, or when it cannot be reached the visited cell nearest to it.</summary>
     private int AStar(int start, int goal)
     {
-        var id = NextSearch();
-        int gx = goal % Width, gz = goal / Width;
-        _cost[start] = 0f;
-        _parent[start] = -1;
-        _seen[start] = id;
-        _open.Enqueue(start, Heuristic(start % Width, start / Width, gx, gz));
+        var open = NextSearch();
+        var done = open + 1;
+        var width = Width;
+        int gx = goal % width, gz = goal / width;
+        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
+        ref var steps = ref MemoryMarshal.GetArrayDataReference(_steps);
+        ref var offsets = ref MemoryMarshal.GetArrayDataReference(_offsets);
+        ref var dx = ref MemoryMarshal.GetArrayDataReference(s_dx);
+        ref var dz = ref MemoryMarshal.GetArrayDataReference(s_dz);
+        ref var first = ref _nodes[start];
+        first.Cost = 0f;
+        first.Parent = -1;
+        first.Mark = open;
+        _open.Enqueue(start, Heuristic(start % width, start / width, gx, gz));
         var best = start;
         var bestH = float.MaxValue;
         while (_open.TryDequeue(out var n, out _))
         {
-            if (_done[n] == id)
+            ref var node = ref Unsafe.Add(ref nodes, n);
+            if (node.Mark == done)
             {
                 continue;
             }
-            _done[n] = id;
+            node.Mark = done;
             if (n == goal)
             {
                 return goal;
             }
-            int nx = n % Width, nz = n / Width;
+            var nz = FastDivision.Divide(n, _widthReciprocal);
+            var nx = n - nz * width;
             var h = Heuristic(nx, nz, gx, gz);
             if (h < bestH)
             {
                 bestH = h;
                 best = n;
             }
-            for (var d = 0; d < 8; d++)
+            var cost = node.Cost;
+            // The allowed steps, lowest direction first.
+            for (uint bits = Unsafe.Add(ref steps, n); bits != 0; bits &= bits - 1)
             {
-                if (!TryStep(n, d, out var m) || _done[m] == id)
+                var d = BitOperations.TrailingZeroCount(bits);
+                var m = n + Unsafe.Add(ref offsets, d);
+                ref var next = ref Unsafe.Add(ref nodes, m);
+                if (next.Mark == done)
                 {
                     continue;
                 }
-                var g = _cost[n] + (d < 4 ? 1f : Diagonal);
-                if (_seen[m] != id || g < _cost[m])
+                var g = cost + (d < 4 ? 1f : Diagonal);
+                if (next.Mark != open || g < next.Cost)
                 {
-                    _seen[m] = id;
-                    _cost[m] = g;
-                    _parent[m] = n;
-                    _open.Enqueue(m, g + Heuristic(nx + s_dx[d], nz + s_dz[d], gx, gz));
+                    next.Mark = open;
+                    next.Cost = g;
+                    next.Parent = n;
+                    _open.Enqueue(m, g + Heuristic(nx + Unsafe.Add(ref dx, d), nz + Unsafe.Add(ref dz, d), gx, gz));
                 }
             }
         }
         return best;
-    }
-
-    /// <summary>A neighbour of cell <paramref name="n"/> in direction <paramref name="d"/>, as <see cref="CanStep"/> allowed it at the last bake.</summary>
-    private bool TryStep(int n, int d, out int neighbour)
-    {
-        if ((_steps[n] & (1 << d)) == 0)
-        {
-            neighbour = -1;
-            return false;
-        }
-        neighbour = n + s_dz[d] * Width + s_dx[d];
-        return true;
     }
 
     /// <summary>Whether a step from (x, z) in direction <paramref name="d"/> lands on a walkable cell; diagonals may not cut a blocked corner.</summary>
@@ -219,6 +280,22 @@ public sealed partial class NavGrid
 
     /// <summary>The walkable cell whose centre is nearest to the point, searching outwards ring by ring; -1 when none.</summary>
     internal int NearestWalkableCell(Vector3 point)
+    {
+        // Only a grid that is up to date is what its version says.
+        var ready = IsBaked && !_needsBake && !_hasDirty;
+        if (ready && _nearest.TryRecall(Version, point, out var known))
+        {
+            return known;
+        }
+        var cell = FindNearestWalkableCell(point);
+        if (ready)
+        {
+            _nearest.Remember(Version, point, cell);
+        }
+        return cell;
+    }
+
+    private int FindNearestWalkableCell(Vector3 point)
     {
         if (Width == 0)
         {
@@ -265,13 +342,14 @@ public sealed partial class NavGrid
     /// <summary>Walks the parents back from <paramref name="last"/> and keeps only the corners a straight walk cannot skip.</summary>
     internal void BuildPath(Vector3 start, int last, Vector3 endPoint, List<Vector3> path)
     {
+        ChainTo(last);
+        BuildPathAlongCells(start, endPoint, path);
+    }
+
+    /// <summary>Keeps the corners of the cells in <see cref="_cells"/> that a straight walk cannot skip, and clears them.</summary>
+    private void BuildPathAlongCells(Vector3 start, Vector3 endPoint, List<Vector3> path)
+    {
         path.Clear();
-        _cells.Clear();
-        for (var c = last; c >= 0; c = _parent[c])
-        {
-            _cells.Add(c);
-        }
-        _cells.Reverse();
         var anchor = new Vector3(start.X, _height, start.Z);
         if (!IsWalkableCell(anchor) && _cells.Count > 0)
         {

@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Ringfall.Engine.Navigation;
+
+/// <summary>
+/// The last few paths a grid handed out, by their exact start and end. An agent held against a wall or a box asks
+/// for the path from the very same point to the very same end step after step; on the same grid version the answer
+/// cannot differ, so it is copied rather than worked out again. Points match bit for bit.
+/// </summary>
+internal sealed class PathMemory
+{
+    private const int Slots = 8;
+
+    // Longer paths are worked out every time.
+    private const int MaxPoints = 32;
+
+    private readonly Vector3[] _starts = new Vector3[Slots];
+    private readonly Vector3[] _ends = new Vector3[Slots];
+    private readonly int[] _lengths = new int[Slots];
+    private readonly Vector3[] _points = new Vector3[Slots * MaxPoints];
+    private int _used;
+    private int _next;
+    private int _version = -1;
+
+    public bool TryRecall(int version, Vector3 start, Vector3 end, List<Vector3> path)
+    {
+        if (version != _version)
+        {
+            _used = 0;
+            _next = 0;
+            _version = version;
+            return false;
+        }
+        for (var slot = 0; slot < _used; slot++)
+        {
+            if (Same(_starts[slot], start) && Same(_ends[slot], end))
+            {
+                path.Clear();
+                path.AddRange(_points.AsSpan(slot * MaxPoints, _lengths[slot]));
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Keeps the path just worked out, in place of the oldest one kept.</summary>
+    public void Remember(int version, Vector3 start, Vector3 end, List<Vector3> path)
+    {
+        if (version != _version || path.Count > MaxPoints)
+        {
+            return;
+        }
+        var slot = _next;
+        _next = (_next + 1) % Slots;
+        _used = Math.Max(_used, slot + 1);
+        _starts[slot] = start;
+        _ends[slot] = end;
+        _lengths[slot] = path.Count;
+        for (var i = 0; i < path.Count; i++)
+        {
+            _points[slot * MaxPoints + i] = path[i];
+        }
+    }
+
+    /// <summary>The same point to the bit (so a negative zero is not a positive one).</summary>
+    public static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+}

@@ -1,0 +1,269 @@
+using System.Numerics;
+using Ringfall.Engine.Hosting;
+using Ringfall.Engine.Navigation;
+using Ringfall.Engine.Scenes;
+using Ringfall.Engine.Tests.Physics;
+
+namespace Ringfall.Engine.Tests.Navigation;
+
+/// <summary>
+/// The grid's searches against <see cref="ReferenceSearch"/> over many random arenas and cell pairs: the same cells,
+/// the same ties broken the same way, also when a question is asked again and after the arena changed.
+/// </summary>
+public class SearchAgreementTests
+{
+    /// <summary>A walled arena strewn with boxes and pillars, and a closed pen whose inside cannot be reached from outside.</summary>
+    private static (GameHost Host, Scene Scene, List<GameObject> Boxes) StrewnArena(GameRandom random, float cellSize)
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        var half = random.Range(9f, 14f);
+        scene.Arena(half: half);
+        var boxes = new List<GameObject>();
+        var count = random.Range(6, 15);
+        for (var i = 0; i < count; i++)
+        {
+            var at = new Vector3(random.Range(-half + 1f, half - 1f), 1f, random.Range(-half + 1f, half - 1f));
+            var piece = scene.Place($"box {i}", at);
+            if (random.Range(0, 4) == 0)
+            {
+                piece.AddCylinder(random.Range(0.3f, 1.5f), 2f);
+            }
+            else
+            {
+                piece.AddBox(new Vector3(random.Range(0.4f, 6f), 2f, random.Range(0.4f, 6f)));
+            }
+            boxes.Add(piece);
+        }
+        var pen = new Vector3(random.Range(-half + 4f, half - 4f), 1f, random.Range(-half + 4f, half - 4f));
+        scene.Place("pen east", pen + new Vector3(2.5f, 0f, 0f)).AddBox(new Vector3(0.5f, 2f, 5.5f));
+        scene.Place("pen west", pen + new Vector3(-2.5f, 0f, 0f)).AddBox(new Vector3(0.5f, 2f, 5.5f));
+        scene.Place("pen north", pen + new Vector3(0f, 0f, 2.5f)).AddBox(new Vector3(5.5f, 2f, 0.5f));
+        scene.Place("pen south", pen + new Vector3(0f, 0f, -2.5f)).AddBox(new Vector3(5.5f, 2f, 0.5f));
+        scene.Navigation.CellSize = cellSize;
+        scene.Navigation.Bake();
+        return (host, scene, boxes);
+    }
+
+    private static int RandomWalkableCell(NavGrid grid, GameRandom random)
+    {
+        while (true)
+        {
+            var cell = random.Range(0, grid.Width * grid.Depth);
+            if (grid.IsWalkableIndex(cell))
+            {
+                return cell;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1UL, 0.5f)]
+    [InlineData(2UL, 0.5f)]
+    [InlineData(3UL, 0.4f)]
+    [InlineData(4UL, 0.7f)]
+    [InlineData(5UL, 0.5f)]
+    [InlineData(6UL, 0.3f)]
+    public void Every_search_gives_the_cells_of_the_reference_search_asked_again_and_after_changes(ulong seed, float cellSize)
+    {
+        var random = new GameRandom(seed);
+        var (host, scene, boxes) = StrewnArena(random, cellSize);
+        var grid = scene.Navigation;
+        // A few starts and goals asked about over and over, as agents do, and fresh ones between them.
+        var pool = new List<(int From, int Goal)>();
+        for (var i = 0; i < 10; i++)
+        {
+            pool.Add((RandomWalkableCell(grid, random), RandomWalkableCell(grid, random)));
+        }
+        var cells = new List<int>();
+        int unreachable = 0, changedByBreaking = 0;
+        for (var round = 0; round < 4; round++)
+        {
+            var before = new List<List<int>>();
+            foreach (var (from, goal) in pool)
+            {
+                grid.SearchCells(from, goal, cells);
+                before.Add([.. cells]);
+            }
+            for (var i = 0; i < 300; i++)
+            {
+                var (from, goal) = random.Range(0, 3) == 0
+                    ? (RandomWalkableCell(grid, random), RandomWalkableCell(grid, random))
+                    : pool[random.Range(0, pool.Count)];
+
+                grid.SearchCells(from, goal, cells);
+
+                var expected = ReferenceSearch.AStar(grid, from, goal);
+                Assert.Equal(expected, cells);
+                unreachable += cells[^1] != goal ? 1 : 0;
+            }
+            // Break a box: the grid is worked out again around it and the same questions may have new answers.
+            var broken = boxes[random.Range(0, boxes.Count)];
+            boxes.Remove(broken);
+            scene.Destroy(broken);
+            host.Step();
+            for (var i = 0; i < pool.Count; i++)
+            {
+                grid.SearchCells(pool[i].From, pool[i].Goal, cells);
+                Assert.Equal(ReferenceSearch.AStar(grid, pool[i].From, pool[i].Goal), cells);
+                changedByBreaking += cells.SequenceEqual(before[i]) ? 0 : 1;
+            }
+        }
+        // The pen's inside was asked about (seen from outside it cannot be reached), and breaking boxes changed some answers.
+        Assert.True(unreachable > 0, "no goal out of reach");
+        Assert.True(changedByBreaking > 0, "no answer changed when boxes broke");
+    }
+
+    [Theory]
+    [InlineData(11UL, 0.5f)]
+    [InlineData(12UL, 0.5f)]
+    [InlineData(13UL, 0.4f)]
+    [InlineData(14UL, 0.7f)]
+    public void Every_flee_spread_reaches_the_cells_of_the_reference_spread_asked_again_and_after_changes(ulong seed, float cellSize)
+    {
+        var random = new GameRandom(seed);
+        var (host, scene, boxes) = StrewnArena(random, cellSize);
+        var grid = scene.Navigation;
+        // Lengths with whole and fractional cells; the short ones find open floor all round now and then.
+        float[] limits = [4f, 5.5f, 9.3f, 20f];
+        var pool = new List<(int Start, float Limit)>();
+        for (var i = 0; i < 8; i++)
+        {
+            pool.Add((RandomWalkableCell(grid, random), limits[random.Range(0, limits.Length)]));
+        }
+        var reached = new List<(int Cell, int Parent)>();
+        var changedByBreaking = 0;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = new List<List<(int, int)>>();
+            foreach (var (start, limit) in pool)
+            {
+                grid.SpreadCells(start, limit, reached);
+                before.Add([.. reached]);
+            }
+            for (var i = 0; i < 60; i++)
+            {
+                var (start, limit) = random.Range(0, 3) == 0
+                    ? (RandomWalkableCell(grid, random), limits[random.Range(0, limits.Length)])
+                    : pool[random.Range(0, pool.Count)];
+
+                grid.SpreadCells(start, limit, reached);
+
+                Assert.Equal(ReferenceSearch.Spread(grid, start, limit), reached);
+            }
+            var broken = boxes[random.Range(0, boxes.Count)];
+            boxes.Remove(broken);
+            scene.Destroy(broken);
+            host.Step();
+            for (var i = 0; i < pool.Count; i++)
+            {
+                grid.SpreadCells(pool[i].Start, pool[i].Limit, reached);
+                Assert.Equal(ReferenceSearch.Spread(grid, pool[i].Start, pool[i].Limit), reached);
+                changedByBreaking += reached.SequenceEqual(before[i]) ? 0 : 1;
+            }
+        }
+        Assert.True(changedByBreaking > 0, "no spread changed when boxes broke");
+    }
+
+    [Theory]
+    [InlineData(21UL)]
+    [InlineData(22UL)]
+    [InlineData(23UL)]
+    public void A_path_asked_for_again_is_the_one_a_search_gives_also_after_changes(ulong seed)
+    {
+        var random = new GameRandom(seed);
+        var (host, scene, boxes) = StrewnArena(random, 0.5f);
+        var grid = scene.Navigation;
+        var half = grid.Width * grid.CellSize * 0.5f;
+        Vector3 Anywhere() => new(random.Range(-half, half), 0f, random.Range(-half, half));
+        // Starts and ends asked about over and over; many ends lie in boxes or off the floor.
+        var pool = new List<(Vector3 Start, Vector3 End)>();
+        for (var i = 0; i < 10; i++)
+        {
+            var end = i % 2 == 0 ? boxes[random.Range(0, boxes.Count)].Transform.Position : Anywhere();
+            pool.Add((Anywhere(), end));
+        }
+        var path = new List<Vector3>();
+        var searched = new List<Vector3>();
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                var (start, end) = random.Range(0, 4) == 0 ? (Anywhere(), Anywhere()) : pool[random.Range(0, pool.Count)];
+
+                var found = grid.FindPath(start, end, path);
+
+                Assert.Equal(grid.FindPathBySearch(start, end, searched), found);
+                Assert.Equal(searched, path);
+                Assert.Equal(ReferenceSearch.Nearest(grid, end), grid.NearestWalkableCell(end));
+            }
+            var broken = boxes[random.Range(0, boxes.Count)];
+            boxes.Remove(broken);
+            scene.Destroy(broken);
+            host.Step();
+        }
+    }
+
+    [Fact]
+    public void A_path_to_negative_zero_is_not_handed_out_for_positive_zero()
+    {
+        var (_, scene, _) = StrewnArena(new GameRandom(31), 0.5f);
+        var grid = scene.Navigation;
+        var start = new Vector3(-8.9f, 0f, -8.9f);
+        Assert.True(grid.IsWalkable(start) && grid.IsWalkable(new Vector3(0f, 0f, -8.9f)), "the fixture's row is open floor");
+        var path = new List<Vector3>();
+
+        grid.FindPath(start, new Vector3(-0f, 0f, -8.9f), path);
+        Assert.True(float.IsNegative(path[^1].X));
+        grid.FindPath(start, new Vector3(0f, 0f, -8.9f), path);
+
+        Assert.False(float.IsNegative(path[^1].X));
+    }
+
+    [Theory]
+    [InlineData(41UL, 0.5f)]
+    [InlineData(42UL, 0.5f)]
+    [InlineData(43UL, 0.4f)]
+    public void A_flight_leads_where_the_flight_as_first_written_does_struck_again_and_after_changes(ulong seed, float cellSize)
+    {
+        var random = new GameRandom(seed);
+        var (host, scene, boxes) = StrewnArena(random, cellSize);
+        var grid = scene.Navigation;
+        var half = grid.Width * grid.CellSize * 0.5f;
+        Vector3 Anywhere() => new(random.Range(-half, half), 0f, random.Range(-half, half));
+        // Flights from the same few points, some standing on their threat, some from off the floor.
+        var pool = new List<(Vector3 Start, Vector3 Threat)>();
+        for (var i = 0; i < 8; i++)
+        {
+            var start = Anywhere();
+            pool.Add((start, i % 4 == 0 ? start : start + new Vector3(random.Range(-3f, 3f), 0f, random.Range(-3f, 3f))));
+        }
+        var path = new List<Vector3>();
+        var expected = new List<Vector3>();
+        var fled = 0;
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                var (start, threat) = random.Range(0, 4) == 0 ? (Anywhere(), Anywhere()) : pool[random.Range(0, pool.Count)];
+                var draws = (ulong)random.Range(0, 1 << 30);
+                var length = random.Range(0, 3) == 0 ? 4f : 10f;
+                var mine = new GameRandom(draws);
+                var theirs = new GameRandom(draws);
+
+                var found = grid.FindFleePath(start, threat, length, 0.5f, 2f, mine, path);
+
+                Assert.Equal(ReferenceSearch.Flee(grid, start, threat, length, 0.5f, 2f, theirs, expected), found);
+                Assert.Equal(expected, path);
+                // The same draws were made.
+                Assert.Equal(theirs.Range(0, 1 << 30), mine.Range(0, 1 << 30));
+                fled += found ? 1 : 0;
+            }
+            var broken = boxes[random.Range(0, boxes.Count)];
+            boxes.Remove(broken);
+            scene.Destroy(broken);
+            host.Step();
+        }
+        Assert.True(fled > 60, $"only {fled} flights found a way");
+    }
+}
