@@ -25,6 +25,9 @@ public class Bonus : Behaviour
     // Made with the pick-up rather than when it starts, so its first frame allocates nothing.
     private readonly Action _allowPicking;
 
+    // The same turn every frame at a steady frame time: worked out once.
+    private YawTurn _spin;
+
     public Bonus() => _allowPicking = AllowPicking;
 
     protected override void Start()
@@ -40,7 +43,7 @@ public class Bonus : Behaviour
         GameObject.Layer = PickableLayer;
     }
 
-    protected override void Update() => mesh?.Transform.Rotate(new Vector3(0, rotationSpeed * Time.DeltaTime, 0));
+    protected override void Update() => mesh?.Transform.Rotate(_spin.For(rotationSpeed * Time.DeltaTime));
 
     /// <summary>A stay, not an enter: whoever already stands on a fresh drop takes it once the delay is over.</summary>
     protected override void OnTriggerStay(Collider other)

@@ -34,6 +34,9 @@ public abstract class Weapons : Behaviour
     public int collectedWeapons = 1;
     public int pickedWeaponSizeBonuses;
 
+    // The ring's turn per step, worked out again only when the spin speeds up.
+    private YawTurn _spin;
+
     protected override void Awake()
     {
         weponsGroup?.Transform.SetParent(null, worldPositionStays: true);
@@ -47,7 +50,7 @@ public abstract class Weapons : Behaviour
     {
         if (weponsGroup.Alive())
         {
-            weponsGroup.Transform.Rotate(new Vector3(0, RotationSpeed * Time.DeltaTime, 0));
+            weponsGroup.Transform.Rotate(_spin.For(RotationSpeed * Time.DeltaTime));
         }
     }
 
