@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Physics;
 using Ringfall.Engine.Scenes;
 using Ringfall.Game.Combatants;
@@ -43,9 +44,13 @@ public class Bonus : Behaviour
         GameObject.Layer = PickableLayer;
     }
 
+    // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update() => mesh?.Transform.Rotate(_spin.For(rotationSpeed * Time.DeltaTime));
 
     /// <summary>A stay, not an enter: whoever already stands on a fresh drop takes it once the delay is over.</summary>
+    // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnTriggerStay(Collider other)
     {
         var picker = other.GameObject;

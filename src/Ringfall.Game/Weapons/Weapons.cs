@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Scenes;
 using Ringfall.Engine.Timing;
 using Ringfall.Game.Progress;
@@ -46,6 +47,8 @@ public abstract class Weapons : Behaviour
         weapon2StarRotation = new Vector3(0, 210, 0);
     }
 
+    // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void FixedUpdate()
     {
         if (weponsGroup.Alive())
