@@ -53,11 +53,12 @@ public class Bonus : Behaviour
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnTriggerStay(Collider other)
     {
-        var picker = other.GameObject;
-        if (picker.GetComponent<Stats>() is not { } stats || !canPick || isPicked)
+        // The flags first: they cost less than the search, and a fresh or taken pick-up needs no picker.
+        if (!canPick || isPicked || other.GameObject.GetComponent<Stats>() is not { } stats)
         {
             return;
         }
+        var picker = other.GameObject;
         // Set before the effect, so a second picker in the same step gets nothing.
         isPicked = true;
         OnPicked(stats, picker.GetComponent<Weapons.Weapons>()!);
