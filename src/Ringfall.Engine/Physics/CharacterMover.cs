@@ -21,8 +21,15 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     // Surfaces within this cosine of parallel to a move (about half a degree) do not stop it.
     private const float GrazingCosine = 0.01f;
 
+    // Room left round a move's first box for the pushes out of what it overlaps; a box outside the reach is asked afresh.
+    private const float ReachMargin = 0.5f;
+
     private readonly List<IDynamicTreeProxy> _moveQuery = new(64);
+    private readonly List<ColliderProxy> _reachObstacles = new(64);
+    private readonly List<ColliderProxy> _obstacles = new(64);
     private readonly CapsuleShape _probeCapsule = new(0.5f, 1f);
+    private JBoundingBox _reach;
+    private bool _hasReach;
 
     /// <summary>
     /// Moves an upright capsule by <paramref name="motion"/> against static solid geometry: it first steps out
@@ -44,6 +51,8 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         var p = t.Position + offset;
         var flags = CollisionSides.None;
 
+        // One query of the tree for the whole move: every later box inside it takes its obstacles from this list.
+        LoadReach(world, cc, Bounds.FromCenterExtents(p, halfExtents).Expand(skin + motion.Length() + ReachMargin));
         p = Depenetrate(world, cc, p, halfExtents, skin);
         var remaining = motion;
         for (var i = 0; i < MaxSlides && remaining.LengthSquared() > 1e-12f; i++)
@@ -65,6 +74,8 @@ internal sealed class CharacterMover(PhysicsWorld physics)
             remaining = into < 0f ? left - normal * into : left;
         }
         p = Depenetrate(world, cc, p, halfExtents, skin);
+        _hasReach = false;
+        _reachObstacles.Clear();
         t.Position = p - offset;
         return flags;
     }
@@ -73,7 +84,7 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     {
         var start = Bounds.FromCenterExtents(p, halfExtents);
         var end = Bounds.FromCenterExtents(p + motion, halfExtents);
-        QueryMove(world, start.Encapsulate(end).Expand(skin));
+        QueryMove(world, cc, start.Encapsulate(end).Expand(skin));
         var identity = JQuaternion.Identity;
         var position = p.ToJ();
         var sweep = motion.ToJ();
@@ -82,12 +93,8 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         normal = Vector3.Zero;
         var sweepDirection = Vector3.Normalize(motion);
         var capsule = new UprightCapsule(p, _probeCapsule.Length * 0.5f, _probeCapsule.Radius);
-        foreach (var treeProxy in _moveQuery)
+        foreach (var other in _obstacles)
         {
-            if (!IsObstacleFor(cc, treeProxy, out var other))
-            {
-                continue;
-            }
             var body = other.Body!;
             if (capsule.TrySweep(other.Shape, body.Position.ToNumerics(), body.Orientation.ToNumerics(), motion, out var touch, out var at))
             {
@@ -137,7 +144,7 @@ internal sealed class CharacterMover(PhysicsWorld physics)
                 normal = surface;
             }
         }
-        _moveQuery.Clear();
+        _obstacles.Clear();
         return fraction <= 1f;
     }
 
@@ -146,14 +153,10 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         var identity = JQuaternion.Identity;
         for (var i = 0; i < MaxDepenetration; i++)
         {
-            QueryMove(world, Bounds.FromCenterExtents(p, halfExtents).Expand(skin));
+            QueryMove(world, cc, Bounds.FromCenterExtents(p, halfExtents).Expand(skin));
             var moved = false;
-            foreach (var treeProxy in _moveQuery)
+            foreach (var other in _obstacles)
             {
-                if (!IsObstacleFor(cc, treeProxy, out var other))
-                {
-                    continue;
-                }
                 var body = other.Body!;
                 var capsule = new UprightCapsule(p, _probeCapsule.Length * 0.5f, _probeCapsule.Radius);
                 if (capsule.TryDistance(other.Shape, body.Position.ToNumerics(), body.Orientation.ToNumerics(), out var distance, out var away))
@@ -176,7 +179,7 @@ internal sealed class CharacterMover(PhysicsWorld physics)
                     }
                 }
             }
-            _moveQuery.Clear();
+            _obstacles.Clear();
             if (!moved)
             {
                 break;
@@ -185,12 +188,59 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         return p;
     }
 
-    private void QueryMove(World world, Bounds box)
+    /// <summary>The static obstacles of the move's whole reach, in the order the tree gives them.</summary>
+    private void LoadReach(World world, CharacterController cc, Bounds reach)
     {
+        _reach = reach.ToJ();
+        _reachObstacles.Clear();
         _moveQuery.Clear();
-        var jbox = box.ToJ();
-        world.DynamicTree.Query(_moveQuery, jbox);
+        world.DynamicTree.Query(_moveQuery, _reach);
+        foreach (var treeProxy in _moveQuery)
+        {
+            if (IsObstacleFor(cc, treeProxy, out var other))
+            {
+                _reachObstacles.Add(other);
+            }
+        }
+        _moveQuery.Clear();
+        _hasReach = true;
     }
+
+    /// <summary>
+    /// The static obstacles whose boxes meet <paramref name="box"/>, in the tree's order. The tree lists the entries
+    /// whose world boxes meet a query box, always in the same order, so the entries of a box inside the reach are
+    /// the reach's own entries that meet it, kept in their order.
+    /// </summary>
+    private void QueryMove(World world, CharacterController cc, Bounds box)
+    {
+        _obstacles.Clear();
+        var jbox = box.ToJ();
+        if (_hasReach && Inside(jbox, _reach))
+        {
+            foreach (var other in _reachObstacles)
+            {
+                if (!JBoundingBox.Disjoint(other.Shape.WorldBoundingBox, jbox))
+                {
+                    _obstacles.Add(other);
+                }
+            }
+            return;
+        }
+        _moveQuery.Clear();
+        world.DynamicTree.Query(_moveQuery, jbox);
+        foreach (var treeProxy in _moveQuery)
+        {
+            if (IsObstacleFor(cc, treeProxy, out var other))
+            {
+                _obstacles.Add(other);
+            }
+        }
+        _moveQuery.Clear();
+    }
+
+    private static bool Inside(in JBoundingBox box, in JBoundingBox reach) =>
+        box.Min.X >= reach.Min.X && box.Min.Y >= reach.Min.Y && box.Min.Z >= reach.Min.Z
+        && box.Max.X <= reach.Max.X && box.Max.Y <= reach.Max.Y && box.Max.Z <= reach.Max.Z;
 
     /// <summary>A character collides with static solid geometry on a layer it meets.</summary>
     private bool IsObstacleFor(CharacterController cc, IDynamicTreeProxy treeProxy, out ColliderProxy other)

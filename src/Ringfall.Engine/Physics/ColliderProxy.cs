@@ -88,6 +88,9 @@ internal sealed class ColliderProxy(Collider collider, int id)
     public readonly bool Upright = collider.Upright;
     public Vector3 LocalCenter = collider.Center;
 
+    /// <summary>A static volume whose object or one above it changed since the last sync (see <see cref="PhysicsWorld"/>).</summary>
+    public bool PoseStale;
+
     /// <summary>The object's layer, updated by <see cref="PhysicsWorld.LayerChanged"/>.</summary>
     public int Layer = collider.GameObject.Layer;
 

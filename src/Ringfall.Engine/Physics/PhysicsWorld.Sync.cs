@@ -6,13 +6,39 @@ namespace Ringfall.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Before the dynamics: static and kinematic solids take their objects' current pose and size.</summary>
+    /// <summary>
+    /// Before the dynamics: static and kinematic solids take their objects' current pose and size. Arena pieces
+    /// hardly ever move, so a static one is looked at only when its object or one above it changed since the last
+    /// step; all are checked before any is marked, since pieces share the transforms above them.
+    /// </summary>
     private void SyncSolids(float dt)
     {
         var statics = _staticGeometry.Members;
+        var anyStale = false;
         for (var i = 0; i < statics.Count; i++)
         {
-            SyncSolid(statics[i], dt, settingsChanged: false);
+            var p = statics[i];
+            p.PoseStale = !p.Transform.StillForSolids;
+            anyStale |= p.PoseStale;
+        }
+        if (anyStale)
+        {
+            for (var i = 0; i < statics.Count; i++)
+            {
+                if (statics[i].PoseStale)
+                {
+                    SyncSolid(statics[i], dt, settingsChanged: false);
+                }
+            }
+            for (var i = 0; i < statics.Count; i++)
+            {
+                var p = statics[i];
+                if (p.PoseStale)
+                {
+                    p.Transform.MarkStillForSolids();
+                    p.PoseStale = false;
+                }
+            }
         }
         for (var i = 0; i < _kinematics.Count; i++)
         {

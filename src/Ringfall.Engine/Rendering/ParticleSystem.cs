@@ -71,6 +71,11 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void Update()
     {
+        // Most systems sit idle between bursts (a combatant carries several): nothing to do.
+        if (!IsPlaying && AliveCount == 0)
+        {
+            return;
+        }
         var dt = Time.DeltaTime;
         if (IsPlaying)
         {

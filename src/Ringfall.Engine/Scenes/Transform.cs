@@ -210,6 +210,9 @@ public sealed class Transform
 
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * Rotations.FromEuler(eulerDegrees);
 
+    /// <summary>Turns by <paramref name="turn"/> in local space, as <see cref="Rotate(Vector3)"/> does with its angles' rotation.</summary>
+    public void Rotate(Quaternion turn) => LocalRotation = _localRotation * turn;
+
     /// <summary>This transform's pose changed: its kept world values and those of everything below are stale.</summary>
     private void Moved()
     {
@@ -222,6 +225,34 @@ public sealed class Transform
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].Moved();
+        }
+    }
+
+    /// <summary>
+    /// Whether neither this transform nor any above it has changed since <see cref="MarkStillForSolids"/> was last
+    /// called on it: every change clears the mark of the transform changed, so a walk up the parents tells.
+    /// </summary>
+    internal bool StillForSolids
+    {
+        get
+        {
+            for (var t = this; t is not null; t = t.Parent)
+            {
+                if ((t._cached & Cached.StillForSolids) == 0)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Marks this transform and those above it as seen by the solid-volume sync.</summary>
+    internal void MarkStillForSolids()
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            t._cached |= Cached.StillForSolids;
         }
     }
 
@@ -360,5 +391,6 @@ public sealed class Transform
         LocalToWorld = 8,
         WorldToLocal = 16,
         Observed = 32,
+        StillForSolids = 64,
     }
 }

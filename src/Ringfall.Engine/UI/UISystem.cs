@@ -295,7 +295,8 @@ public sealed class UISystem
     private static void LayoutTree(Canvas canvas, Transform t, Rect parentRect, float scale, int? screenHeight, int pass, List<UIElement>? listing)
     {
         var rect = parentRect;
-        var ui = t.GameObject.GetComponent<UIRect>();
+        var components = t.GameObject.ComponentList;
+        var ui = RectOf(components);
         if (ui is not null)
         {
             ui.LaidCanvas = canvas;
@@ -303,7 +304,7 @@ public sealed class UISystem
             ui.LaidScale = scale;
             ui.LaidScreenHeight = screenHeight;
             ui.LaidPass = pass;
-            rect = t.GameObject.GetComponent<Canvas>() == canvas ? parentRect : ui.Resolve(parentRect, scale);
+            rect = CanvasOf(components) == canvas ? parentRect : ui.Resolve(parentRect, scale);
             ui.ScreenRect = rect;
             if (screenHeight is int h)
             {
@@ -321,6 +322,32 @@ public sealed class UISystem
                 LayoutTree(canvas, child.Transform, rect, scale, screenHeight, pass, listing);
             }
         }
+    }
+
+    // What GetComponent finds, for the two sealed types a layout asks every object for: an exact type test is
+    // cheaper than the general search's cast.
+    private static UIRect? RectOf(List<Component> components)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UIRect r && r.IsAlive)
+            {
+                return r;
+            }
+        }
+        return null;
+    }
+
+    private static Canvas? CanvasOf(List<Component> components)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Canvas c && c.IsAlive)
+            {
+                return c;
+            }
+        }
+        return null;
     }
 
     /// <summary>Presses, releases and drags of this frame, against the rectangles the player last saw, then the focus keys.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine;
 using Ringfall.Engine.Scenes;
 using Ringfall.Engine.UI;
@@ -65,6 +66,8 @@ public sealed class Autopilot
     public Vector2 LastPush { get; private set; }
 
     /// <summary>Looks at the arena and moves its finger on the stick for the coming frame.</summary>
+    // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Drive(GameRuntime runtime)
     {
         var scene = runtime.ActiveScene;
@@ -183,6 +186,8 @@ public sealed class Autopilot
     /// The cheapest thing to go for inside the safe part of the zone: a pick-up or an enemy, weakest first. When
     /// cautious, enemies not weaker than itself are left out, and nothing to go for gives null.
     /// </summary>
+    // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector2? Pursue(Vector2 me, Vector2 center, float safeRadius, bool cautious)
     {
         var player = _sight.Player;

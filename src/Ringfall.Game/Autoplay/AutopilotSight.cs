@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Scenes;
 using Ringfall.Game.Combatants;
 using Ringfall.Game.Match;
@@ -46,6 +47,8 @@ public sealed class AutopilotSight
         LookAtZone(scene);
     }
 
+    // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LookAtPlayer(Scene scene)
     {
         if (!_player.Alive() || _player.GameObject.IsDestroying)
@@ -57,6 +60,8 @@ public sealed class AutopilotSight
         Player = HasPlayer ? Seen(_player!) : default;
     }
 
+    // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LookAtEnemies(Scene scene)
     {
         _enemyStats.Clear();
@@ -72,6 +77,8 @@ public sealed class AutopilotSight
     }
 
     /// <summary>The pick-ups on the floor by what they look like they give, and the boxes that hold one.</summary>
+    // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LookAtPickups(Scene scene)
     {
         _pickups.Clear();

@@ -8,5 +8,7 @@ public sealed class Turntable : Behaviour
 {
     public float DegreesPerSecond { get; set; } = 30f;
 
-    protected override void Update() => Transform.Rotate(new Vector3(0, DegreesPerSecond * Time.DeltaTime, 0));
+    private YawTurn _spin;
+
+    protected override void Update() => Transform.Rotate(_spin.For(DegreesPerSecond * Time.DeltaTime));
 }

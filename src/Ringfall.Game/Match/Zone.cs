@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Game.Match;
@@ -8,6 +9,8 @@ public sealed class Zone : Behaviour
     public float step = 0.1f;
     public float minWidth;
 
+    // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void FixedUpdate()
     {
         var scale = Transform.LocalScale;

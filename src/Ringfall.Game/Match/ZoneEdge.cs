@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Game.Match;
@@ -30,6 +31,8 @@ public sealed class ZoneEdge : Behaviour
 
     protected override void LateUpdate() => Lay();
 
+    // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Lay()
     {
         if (!Zone.Alive())

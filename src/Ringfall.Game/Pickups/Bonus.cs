@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Physics;
 using Ringfall.Engine.Scenes;
 using Ringfall.Game.Combatants;
@@ -25,6 +26,9 @@ public class Bonus : Behaviour
     // Made with the pick-up rather than when it starts, so its first frame allocates nothing.
     private readonly Action _allowPicking;
 
+    // The same turn every frame at a steady frame time: worked out once.
+    private YawTurn _spin;
+
     public Bonus() => _allowPicking = AllowPicking;
 
     protected override void Start()
@@ -40,16 +44,21 @@ public class Bonus : Behaviour
         GameObject.Layer = PickableLayer;
     }
 
-    protected override void Update() => mesh?.Transform.Rotate(new Vector3(0, rotationSpeed * Time.DeltaTime, 0));
+    // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    protected override void Update() => mesh?.Transform.Rotate(_spin.For(rotationSpeed * Time.DeltaTime));
 
     /// <summary>A stay, not an enter: whoever already stands on a fresh drop takes it once the delay is over.</summary>
+    // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnTriggerStay(Collider other)
     {
-        var picker = other.GameObject;
-        if (picker.GetComponent<Stats>() is not { } stats || !canPick || isPicked)
+        // The flags first: they cost less than the search, and a fresh or taken pick-up needs no picker.
+        if (!canPick || isPicked || other.GameObject.GetComponent<Stats>() is not { } stats)
         {
             return;
         }
+        var picker = other.GameObject;
         // Set before the effect, so a second picker in the same step gets nothing.
         isPicked = true;
         OnPicked(stats, picker.GetComponent<Weapons.Weapons>()!);

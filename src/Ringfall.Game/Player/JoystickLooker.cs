@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Game.Player;
@@ -17,6 +18,8 @@ public sealed class JoystickLooker : Behaviour
 
     public GameObject? target;
 
+    // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void FixedUpdate()
     {
         if (!target.Alive())

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Game.Player;
@@ -21,6 +22,8 @@ public sealed class PlayerMeshRotation : Behaviour
         }
     }
 
+    // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void FixedUpdate()
     {
         if (!looker.Alive() || !objectToRotate.Alive())

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Physics;
 using Ringfall.Engine.Scenes;
 using Ringfall.Engine.UI;
@@ -32,6 +33,8 @@ public sealed class PlayerMovement : Behaviour
         Speed = data is not null && cart >= 0 && cart < floaters.Count ? floaters[cart].Speed * data.multipler : 0;
     }
 
+    // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         var dt = Time.DeltaTime;

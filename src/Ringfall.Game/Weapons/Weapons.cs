@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Scenes;
 using Ringfall.Engine.Timing;
 using Ringfall.Game.Progress;
@@ -34,6 +35,9 @@ public abstract class Weapons : Behaviour
     public int collectedWeapons = 1;
     public int pickedWeaponSizeBonuses;
 
+    // The ring's turn per step, worked out again only when the spin speeds up.
+    private YawTurn _spin;
+
     protected override void Awake()
     {
         weponsGroup?.Transform.SetParent(null, worldPositionStays: true);
@@ -43,11 +47,13 @@ public abstract class Weapons : Behaviour
         weapon2StarRotation = new Vector3(0, 210, 0);
     }
 
+    // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void FixedUpdate()
     {
         if (weponsGroup.Alive())
         {
-            weponsGroup.Transform.Rotate(new Vector3(0, RotationSpeed * Time.DeltaTime, 0));
+            weponsGroup.Transform.Rotate(_spin.For(RotationSpeed * Time.DeltaTime));
         }
     }
 

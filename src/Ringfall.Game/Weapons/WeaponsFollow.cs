@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Scenes;
 using Ringfall.Game.Combatants;
 
@@ -14,6 +15,8 @@ public sealed class WeaponsFollow : Behaviour
     public PlayerStats? playerStats;
     public Vector3 targetPos;
 
+    // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void LateUpdate()
     {
         try

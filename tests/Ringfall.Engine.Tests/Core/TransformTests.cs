@@ -286,5 +286,26 @@ public class TransformTests
         Assert.False(lateShown.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void A_kept_yaw_turn_spins_bit_for_bit_as_the_angles_do_and_follows_a_new_amount()
+    {
+        // Spinners keep their per-frame turn; the kept one must never be stale or differ from the angles' own turn.
+        var scene = NewScene();
+        var byAngles = scene.CreateObject("by angles").Transform;
+        var byTurn = scene.CreateObject("by turn").Transform;
+        var turn = new YawTurn();
+        float[] amounts = [2.4f, 2.4f, 2.4f, -0f, 0f, 2.8f, 2.8f, -7.5f, 360f, 2.4f];
+        foreach (var degrees in amounts)
+        {
+            byAngles.Rotate(new Vector3(0f, degrees, 0f));
+            byTurn.Rotate(turn.For(degrees));
+            Assert.Equal(Bits(Rotations.FromEuler(0f, degrees, 0f)), Bits(turn.For(degrees)));
+            Assert.Equal(Bits(byAngles.LocalRotation), Bits(byTurn.LocalRotation));
+        }
+    }
+
+    private static (int, int, int, int) Bits(Quaternion q) =>
+        (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
+
     private sealed class Camera : Behaviour { }
 }

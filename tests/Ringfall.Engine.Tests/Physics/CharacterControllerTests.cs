@@ -185,4 +185,85 @@ public class CharacterControllerTests
         }
         Assert.True(stuck.Count == 0, string.Join("\n", stuck));
     }
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.3f)]
+    [InlineData(1.2f)]
+    public void Started_inside_a_block_it_is_pushed_out_by_the_near_side_and_then_stopped_by_the_next_wall(float depth)
+    {
+        // Deep starts push it farther than one move's reach, so its later boxes look past what the move first gathered.
+        var host = new GameHost();
+        var scene = host.Scene();
+        scene.Place("floor", new Vector3(0f, -0.5f, 0f)).AddBox(new Vector3(100f, 1f, 100f));
+        scene.Place("block", new Vector3(2f, 1.5f, 0f)).AddBox(new Vector3(4f, 3f, 4f));
+        scene.Place("wall", new Vector3(-3.05f, 1.5f, 0f)).AddBox(new Vector3(0.1f, 3f, 100f));
+        var player = scene.Place("player", new Vector3(depth, 1.2f, 0f));
+        var controller = player.AddComponent<CharacterController>();
+        controller.Radius = Radius;
+        controller.Height = 2f;
+        host.Step(1);
+        var walker = player.With<WalkEveryFrame>();
+
+        host.Step(1);
+        var outAt = controller.Transform.Position.X;
+        walker.Velocity = new Vector3(-10f, 0f, 0f);
+        host.Run(1f);
+
+        Assert.InRange(outAt, -Radius - 0.03f, -Radius);
+        Assert.InRange(controller.Transform.Position.X, -3f + Radius, -3f + Radius + 0.03f);
+    }
+
+    /// <summary>Which transform moves an arena piece after the world has seen it still.</summary>
+    public enum PieceMove
+    {
+        Itself,
+        Parent,
+        ParentTurned,
+    }
+
+    [Theory]
+    [InlineData(PieceMove.Itself)]
+    [InlineData(PieceMove.Parent)]
+    [InlineData(PieceMove.ParentTurned)]
+    public void A_wall_moved_after_it_was_seen_still_stops_it_where_it_now_stands(PieceMove move)
+    {
+        // Two pieces under one holder, the wall in the way listed second: a sync that marks the holder as seen
+        // while handling the first piece would leave the wall where it was.
+        var host = new GameHost();
+        var scene = host.Scene();
+        scene.Place("floor", new Vector3(0f, -0.5f, 0f)).AddBox(new Vector3(100f, 1f, 100f));
+        var holder = scene.Place("pieces", Vector3.Zero);
+        scene.Place("pillar", new Vector3(-20f, 1.5f, -20f), parent: holder.Transform).AddBox(new Vector3(1f, 3f, 1f));
+        var wall = scene.Place("wall", new Vector3(WallFace + 0.05f, 1.5f, 0f), parent: holder.Transform);
+        wall.AddBox(new Vector3(0.1f, 3f, 100f));
+        var player = scene.Place("player", new Vector3(0f, 1.2f, 0f));
+        var controller = player.AddComponent<CharacterController>();
+        controller.Radius = Radius;
+        controller.Height = 2f;
+        host.Step(5);
+
+        const float Shift = 2f;
+        switch (move)
+        {
+            case PieceMove.Itself:
+                wall.Transform.LocalPosition += new Vector3(Shift, 0f, 0f);
+                break;
+            case PieceMove.Parent:
+                holder.Transform.LocalPosition = new Vector3(Shift, 0f, 0f);
+                break;
+            case PieceMove.ParentTurned:
+                // Half a turn about the origin puts the wall's face at -4.95: walking -x meets it there.
+                holder.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+                break;
+        }
+        var walker = player.With<WalkEveryFrame>();
+        var heading = move == PieceMove.ParentTurned ? -1f : 1f;
+        walker.Velocity = new Vector3(10f * heading, 0f, 0f);
+
+        host.Run(2f);
+
+        var face = move == PieceMove.ParentTurned ? WallFace : WallFace + Shift;
+        var reached = controller.Transform.Position.X * heading;
+        Assert.InRange(reached, face - Radius - 0.03f, face - Radius);
+    }
 }
