@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Ringfall.Engine.Navigation;
 
@@ -50,19 +52,13 @@ public sealed partial class NavGrid
 
         var origin = CellCenter(from);
         var startScore = FleeScore(origin, origin, threat, away, aim);
-        var best = float.MinValue;
         var reached = CollectionsMarshal.AsSpan(_reached);
         CollectionsMarshal.SetCount(_scores, reached.Length);
         var scores = CollectionsMarshal.AsSpan(_scores);
-        var width = Width;
-        var cellSize = _cellSize;
-        float originX = origin.X, originZ = origin.Z, threatX = threat.X, threatZ = threat.Z;
-        for (var i = 0; i < reached.Length && i < scores.Length; i++)
+        ScoreCells(reached, scores, origin, threat, away, aim);
+        var best = float.MinValue;
+        foreach (var score in scores)
         {
-            var cell = reached[i];
-            var z = FastDivision.Divide(cell, _widthReciprocal);
-            var score = FleeScore(_minX + (cell - z * width + 0.5f) * cellSize, _minZ + (z + 0.5f) * cellSize, originX, originZ, threatX, threatZ, away, aim);
-            scores[i] = score;
             best = Math.Max(best, score);
         }
         if (best <= startScore + 1e-4f)
@@ -98,6 +94,57 @@ public sealed partial class NavGrid
         {
             _openSpreadCell = new int[cells];
             _openSpreadParent = new int[cells];
+        }
+    }
+
+    /// <summary>
+    /// <see cref="FleeScore(Vector3, Vector3, Vector3, Vector2, float)"/> of every cell, four at a time where the
+    /// processor has the dot product the vector type's own uses: the same products and sums in the same order, and
+    /// as that instruction does, the dot product's two terms added to a positive zero.
+    /// </summary>
+    internal void ScoreCells(ReadOnlySpan<int> cells, Span<float> scores, Vector3 origin, Vector3 threat, Vector2 away, float aim)
+    {
+        var width = Width;
+        var cellSize = _cellSize;
+        float minX = _minX, minZ = _minZ, originX = origin.X, originZ = origin.Z, threatX = threat.X, threatZ = threat.Z;
+        var count = Math.Min(cells.Length, scores.Length);
+        var i = 0;
+        if (Sse41.IsSupported)
+        {
+            Span<float> xs = stackalloc float[4];
+            Span<float> zs = stackalloc float[4];
+            var toThreatX = Vector128.Create(threatX);
+            var toThreatZ = Vector128.Create(threatZ);
+            var fromX = Vector128.Create(originX);
+            var fromZ = Vector128.Create(originZ);
+            var awayX = Vector128.Create(away.X);
+            var awayZ = Vector128.Create(away.Y);
+            var aims = Vector128.Create(aim);
+            for (; i + 4 <= count; i += 4)
+            {
+                for (var k = 0; k < 4; k++)
+                {
+                    var cell = cells[i + k];
+                    var z = FastDivision.Divide(cell, _widthReciprocal);
+                    xs[k] = minX + (cell - z * width + 0.5f) * cellSize;
+                    zs[k] = minZ + (z + 0.5f) * cellSize;
+                }
+                var cx = Vector128.Create((ReadOnlySpan<float>)xs);
+                var cz = Vector128.Create((ReadOnlySpan<float>)zs);
+                var tx = cx - toThreatX;
+                var tz = cz - toThreatZ;
+                var length = Vector128.Sqrt((tx * tx + tz * tz) + Vector128<float>.Zero);
+                var sx = cx - fromX;
+                var sz = cz - fromZ;
+                var dot = (sx * awayX + sz * awayZ) + Vector128<float>.Zero;
+                (length + aims * dot).CopyTo(scores[i..]);
+            }
+        }
+        for (; i < count; i++)
+        {
+            var cell = cells[i];
+            var z = FastDivision.Divide(cell, _widthReciprocal);
+            scores[i] = FleeScore(minX + (cell - z * width + 0.5f) * cellSize, minZ + (z + 0.5f) * cellSize, originX, originZ, threatX, threatZ, away, aim);
         }
     }
 

@@ -223,7 +223,7 @@ internal static class ReferenceSearch
         }
     }
 
-    private static float FleeScore(Vector3 cell, Vector3 origin, Vector3 threat, Vector2 away, float aim)
+    public static float FleeScore(Vector3 cell, Vector3 origin, Vector3 threat, Vector2 away, float aim)
     {
         var fromThreat = new Vector2(cell.X - threat.X, cell.Z - threat.Z);
         var fromStart = new Vector2(cell.X - origin.X, cell.Z - origin.Z);

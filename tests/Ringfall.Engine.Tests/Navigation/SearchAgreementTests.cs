@@ -266,4 +266,34 @@ public class SearchAgreementTests
         }
         Assert.True(fled > 60, $"only {fled} flights found a way");
     }
+
+    [Theory]
+    [InlineData(51UL)]
+    [InlineData(52UL)]
+    public void Every_cell_of_a_flight_scores_what_the_vector_type_gives_to_the_bit(ulong seed)
+    {
+        var random = new GameRandom(seed);
+        var (_, scene, _) = StrewnArena(random, 0.5f);
+        var grid = scene.Navigation;
+        var cells = Enumerable.Range(0, grid.Width * grid.Depth).Where(grid.IsWalkableIndex).ToArray();
+        var scores = new float[cells.Length];
+        for (var round = 0; round < 20; round++)
+        {
+            var origin = grid.CellCenter(cells[random.Range(0, cells.Length)]);
+            // Threats on a cell centre (a length of zero) and off it; straight and slanting ways away (terms of zero).
+            var threat = round % 3 == 0 ? grid.CellCenter(cells[random.Range(0, cells.Length)]) : origin + new Vector3(random.Range(-4f, 4f), 0f, random.Range(-4f, 4f));
+            var away = round % 2 == 0 ? new Vector2(random.Range(0, 2) * 2 - 1, 0f) : Vector2.Normalize(new Vector2(random.Range(-1f, 1f), random.Range(-1f, 1f)));
+            var aim = round % 4 == 0 ? 0f : random.Range(0f, 1f);
+            // Odd lengths too, so the cells left over after the groups of four are scored as well.
+            var count = cells.Length - random.Range(0, 4);
+
+            grid.ScoreCells(cells.AsSpan(0, count), scores, origin, threat, away, aim);
+
+            for (var i = 0; i < count; i++)
+            {
+                var expected = ReferenceSearch.FleeScore(grid.CellCenter(cells[i]), origin, threat, away, aim);
+                Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(scores[i]));
+            }
+        }
+    }
 }
