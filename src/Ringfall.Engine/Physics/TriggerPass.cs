@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Ringfall.Engine.Scenes;
 
@@ -285,24 +286,29 @@ internal sealed class TriggerPass
     }
 
     /// <summary>
-    /// The volume's form for this pass, and its drift: how far its segment's ends and its radius moved since the
-    /// last pass (answers need the last one; a volume back from a step away, or of another shape, drifts past all).
+    /// A ball's or a capsule's form for this pass, and its drift: how far its segment's ends and its radius moved
+    /// since the last pass (answers need the last one; a volume back from a step away, or of another shape, drifts
+    /// past all, and one of any other shape keeps no answers).
     /// </summary>
     private void Advance(ColliderProxy p, bool stayed)
     {
-        var last = p.Form;
-        var known = stayed && p.FormPass == _pass - 1;
-        p.Form = ExactForm.Of(p);
-        p.FormPass = _pass;
-        ref readonly var now = ref p.Form;
-        if (known && last.IsRound && now.IsRound && ReferenceEquals(last.Shape, now.Shape))
+        var shape = p.Shape;
+        if (shape is not (SphereShape or CapsuleShape))
         {
-            p.Drift += Math.Max(Vector3.Distance(last.From, now.From), Vector3.Distance(last.To, now.To)) + Math.Abs(now.Radius - last.Radius);
-        }
-        else
-        {
+            // No answer about it is kept; its form is worked out when a test needs it.
             p.Drift += ShapeChangeDrift;
+            return;
         }
+        ref var form = ref p.Form;
+        var known = stayed && p.FormPass == _pass - 1 && form.IsRound && ReferenceEquals(form.Shape, shape);
+        var from = form.From;
+        var to = form.To;
+        var radius = form.Radius;
+        form = ExactForm.Of(p);
+        p.FormPass = _pass;
+        p.Drift += known
+            ? Math.Max(Vector3.Distance(from, form.From), Vector3.Distance(to, form.To)) + Math.Abs(form.Radius - radius)
+            : ShapeChangeDrift;
     }
 
     /// <summary>
