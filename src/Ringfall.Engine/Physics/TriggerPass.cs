@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Ringfall.Engine.Scenes;
 
@@ -17,6 +18,9 @@ internal sealed class TriggerPass
 {
     // How far a volume may move before its neighbours are looked up again: a walking combatant a dozen steps or so.
     private const float Slack = 1f;
+
+    // Every this many passes the objects' hooks are looked at again, so stays go unsent again once their listeners are gone.
+    private const int HooksRecount = 64;
 
     // Room in a trigger's partner list when it is taken in.
     private const int NearRoom = 40;
@@ -52,12 +56,13 @@ internal sealed class TriggerPass
     private int _matrixVersion;
     private bool _staleLists;
 
-    // Whether some volume's object listened to stays when the pass began, and the count of stay listeners added then.
+    // Whether some volume's object listened to stays when the pass began, and the count of stay listeners added then;
+    // the hooks of the volumes' objects, and when every object was last looked at.
     private bool _staysHeard;
-    private int _listenersAdded;
-    private HookMask _staticHooks;
-    private int _staticHooksStamp;
-    private int _staticListenersAdded = -1;
+    private int _listenersAdded = -1;
+    private HookMask _hooks;
+    private int _hooksStamp;
+    private int _hooksPass;
     private int _staticStamp;
 
     /// <param name="kinematics">The world's kinematic solids, read at every pass.</param>
@@ -231,20 +236,23 @@ internal sealed class TriggerPass
     /// </summary>
     private void CollectMovers()
     {
-        // Read before the hooks, so a listener added after this moves it.
+        // Read before the hooks, so a listener added after this moves it. An object gains a stay hook only with a
+        // listener added, so while none is, only volumes new to the pass are looked at; what went away still counts
+        // until every object is looked at again, which only delivers stays to objects that check for themselves.
         var listenersAdded = GameObject.StayListenersAdded;
-        if (listenersAdded != _staticListenersAdded || _staticStamp != _staticHooksStamp)
+        var lookAtAll = listenersAdded != _listenersAdded || _staticStamp != _hooksStamp || _pass - _hooksPass >= HooksRecount;
+        if (lookAtAll)
         {
-            _staticListenersAdded = listenersAdded;
-            _staticHooksStamp = _staticStamp;
-            _staticHooks = HookMask.None;
+            _hooksStamp = _staticStamp;
+            _hooksPass = _pass;
+            _hooks = HookMask.None;
             foreach (var p in _statics.Members)
             {
-                _staticHooks |= p.GameObject.TriggerHooks;
+                _hooks |= p.GameObject.TriggerHooks;
             }
         }
         _listenersAdded = listenersAdded;
-        var hooks = _staticHooks;
+        var hooks = _hooks;
         _movers.Clear();
         _movers.AddRange(_triggers);
         _movers.AddRange(_kinematics);
@@ -255,9 +263,12 @@ internal sealed class TriggerPass
         _movedOut.Clear();
         foreach (var p in _movers)
         {
-            hooks |= p.GameObject.TriggerHooks;
-            p.StepBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
             var stayed = p.MemberPass == _pass - 1;
+            if (lookAtAll || !stayed)
+            {
+                hooks |= p.GameObject.TriggerHooks;
+            }
+            p.StepBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
             p.MemberPass = _pass;
             Advance(p, stayed);
             if (stayed && p.SlackEpoch == _epoch && p.SlackLayer == p.Layer && p.SlackIsTrigger == p.IsTrigger && Inside(in p.StepBox, in p.SlackBox))
@@ -270,28 +281,34 @@ internal sealed class TriggerPass
             p.SlackIsTrigger = p.IsTrigger;
             _movedOut.Add(p);
         }
+        _hooks = hooks;
         _staysHeard = (hooks & HookMask.TriggerStay) != 0;
     }
 
     /// <summary>
-    /// The volume's form for this pass, and its drift: how far its segment's ends and its radius moved since the
-    /// last pass (answers need the last one; a volume back from a step away, or of another shape, drifts past all).
+    /// A ball's or a capsule's form for this pass, and its drift: how far its segment's ends and its radius moved
+    /// since the last pass (answers need the last one; a volume back from a step away, or of another shape, drifts
+    /// past all, and one of any other shape keeps no answers).
     /// </summary>
     private void Advance(ColliderProxy p, bool stayed)
     {
-        var last = p.Form;
-        var known = stayed && p.FormPass == _pass - 1;
-        p.Form = ExactForm.Of(p);
-        p.FormPass = _pass;
-        ref readonly var now = ref p.Form;
-        if (known && last.IsRound && now.IsRound && ReferenceEquals(last.Shape, now.Shape))
+        var shape = p.Shape;
+        if (shape is not (SphereShape or CapsuleShape))
         {
-            p.Drift += Math.Max(Vector3.Distance(last.From, now.From), Vector3.Distance(last.To, now.To)) + Math.Abs(now.Radius - last.Radius);
-        }
-        else
-        {
+            // No answer about it is kept; its form is worked out when a test needs it.
             p.Drift += ShapeChangeDrift;
+            return;
         }
+        ref var form = ref p.Form;
+        var known = stayed && p.FormPass == _pass - 1 && form.IsRound && ReferenceEquals(form.Shape, shape);
+        var from = form.From;
+        var to = form.To;
+        var radius = form.Radius;
+        form = ExactForm.Of(p);
+        p.FormPass = _pass;
+        p.Drift += known
+            ? Math.Max(Vector3.Distance(from, form.From), Vector3.Distance(to, form.To)) + Math.Abs(form.Radius - radius)
+            : ShapeChangeDrift;
     }
 
     /// <summary>

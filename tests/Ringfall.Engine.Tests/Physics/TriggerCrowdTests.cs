@@ -157,6 +157,33 @@ public class TriggerCrowdTests
         Assert.Equal(5 + 5, log.Count(TriggerPhase.Enter, "partner") + log.Count(TriggerPhase.Stay, "partner"));
     }
 
+    [Fact]
+    public void Two_triggers_standing_still_part_when_a_body_comes_to_carry_both_and_meet_again_when_it_stops()
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        var carrier = scene.Place("carrier", Vector3.Zero);
+        var sensor = scene.Place("sensor", Vector3.Zero, parent: carrier.Transform);
+        sensor.AddSphere(1f, trigger: true);
+        var log = sensor.With<TriggerLog>();
+        scene.Place("partner", new Vector3(1.2f, 0f, 0f), parent: carrier.Transform).AddSphere(0.5f, trigger: true);
+        var step = host.Runtime.Clock.FixedDeltaTime;
+        host.Step(3, step);
+
+        // Volumes of one body owner never meet.
+        var body = carrier.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        host.Step(3, step);
+        // Carried far enough together that the pass looks both up again while they belong to one body.
+        carrier.Transform.Position = new Vector3(3f, 0f, 0f);
+        host.Step(3, step);
+        body.Enabled = false;
+        host.Step(3, step);
+
+        var changes = log.Phases("partner").Where(p => p != TriggerPhase.Stay).ToList();
+        Assert.Equal([TriggerPhase.Enter, TriggerPhase.Exit, TriggerPhase.Enter], changes);
+    }
+
     private static CapsuleCollider OffCentre(CapsuleCollider capsule)
     {
         capsule.Center = new Vector3(0f, 1f, 0f);
