@@ -100,6 +100,10 @@ public abstract class Behaviour : Component
     /// <summary>It may get the every-frame, every-step and after-frame hooks.</summary>
     internal bool MayRunFrameHooks => IsAlive && State == LifecycleState.Started && _enabled && GameObject.ActiveInHierarchy;
 
+    /// <summary><see cref="MayRunFrameHooks"/> for a pass that reads the runtime's hierarchy version itself.</summary>
+    internal bool MayRunFrameHooksAt(long hierarchyVersion) =>
+        IsAlive && State == LifecycleState.Started && _enabled && GameObject.ActiveInHierarchyAt(hierarchyVersion);
+
     /// <summary>It may hear trigger hooks, from its creation on (physics only sends to shown, live objects).</summary>
     internal bool MayHearTriggers => IsAlive && _enabled && State is LifecycleState.Awake or LifecycleState.Started;
 

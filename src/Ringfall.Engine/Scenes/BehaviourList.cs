@@ -413,13 +413,16 @@ internal sealed class BehaviourList
         {
             return;
         }
+        // Every object of the scene answers to this runtime; its version is read afresh for each behaviour, since a
+        // hook may show or hide objects.
+        var runtime = _scene.Runtime;
         var mark = _pass.Count;
         _pass.PushAll(list);
         var end = _pass.Count;
         for (var i = mark; i < end; i++)
         {
             var b = _pass[i];
-            if (b.MayRunFrameHooks)
+            if (b.MayRunFrameHooksAt(runtime.HierarchyVersion))
             {
                 Invoke(b, kind);
             }

@@ -58,18 +58,17 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => ActiveInHierarchyAt(Scene.Runtime.HierarchyVersion);
+
+    /// <summary><see cref="ActiveInHierarchy"/> for a pass that already holds the runtime's hierarchy version.</summary>
+    internal bool ActiveInHierarchyAt(long version)
     {
-        get
+        if (_activeVersion != version)
         {
-            var version = Scene.Runtime.HierarchyVersion;
-            if (_activeVersion != version)
-            {
-                _activeInHierarchy = WalkActive();
-                _activeVersion = version;
-            }
-            return _activeInHierarchy;
+            _activeInHierarchy = WalkActive();
+            _activeVersion = version;
         }
+        return _activeInHierarchy;
     }
 
     /// <summary>This object and everything under it work their shown state out again when next asked.</summary>

@@ -34,6 +34,26 @@ public class FrameLoopTests
         Assert.Equal(0.1, host.Runtime.Clock.Time, 5);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_object_hidden_or_shown_by_an_earlier_hook_of_the_pass_is_skipped_or_run_by_the_same_pass(bool hideIt)
+    {
+        // The pass must look at each behaviour's object as it is when its turn comes, not as it was when the pass began.
+        var ran = new List<int>();
+        GameObject later = null!;
+        var frame = 0;
+        EngineFixture.WithScene(s =>
+        {
+            s.CreateObject("switch").AddComponent(new Probe { OnUpdate = () => later.SetActive(hideIt ? frame % 2 == 1 : frame % 2 == 0) });
+            later = s.CreateObject("later");
+            later.AddComponent(new Probe { OnUpdate = () => ran.Add(frame) });
+            s.CreateObject("counter").AddComponent(new Probe { OnUpdate = () => frame++ });
+        }).Step(6);
+        // Hidden before its turn in odd (or even) frames, shown again before its turn in the others.
+        Assert.Equal(hideIt ? [1, 3, 5] : [0, 2, 4], ran);
+    }
+
     [Fact]
     public void After_frame_hooks_see_the_every_frame_results()
     {
