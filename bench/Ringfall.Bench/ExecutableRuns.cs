@@ -8,7 +8,8 @@ namespace Ringfall.Bench;
 
 /// <summary>
 /// The game's executable as a player or a script starts it: (e) how long from the process's start to the first menu
-/// frame, and how <c>--headless --jobs</c> scales from one worker to eight.
+/// frame, how fast the first round of a process runs against warm ones, and how <c>--headless --jobs</c> scales from
+/// one worker to eight.
 /// </summary>
 internal static partial class ExecutableRuns
 {
@@ -59,6 +60,35 @@ internal static partial class ExecutableRuns
             Directory.Delete(data, recursive: true);
         }
         return results;
+    }
+
+    /// <summary>
+    /// For each of <paramref name="runs"/> pairs of headless runs on one arena, a one-round run and one of
+    /// <paramref name="warmRounds"/> more: the first round's speed (simulated over wall seconds of the one-round run),
+    /// the warm rounds' speed (the difference of the two runs), and their ratio.
+    /// </summary>
+    public static List<(double First, double Warm, double Ratio)> FirstRound(int runs, int warmRounds, int arena, ulong seed)
+    {
+        var results = new List<(double, double, double)>();
+        for (var i = 0; i < runs; i++)
+        {
+            var (sim1, wall1) = Summary(BuiltGameDll, 1, arena, seed);
+            var (simN, wallN) = Summary(BuiltGameDll, 1 + warmRounds, arena, seed);
+            var first = sim1 / wall1;
+            var warm = (simN - sim1) / (wallN - wall1);
+            results.Add((first, warm, first / warm));
+        }
+        return results;
+    }
+
+    private static (double SimSeconds, double WallSeconds) Summary(string gameDll, int rounds, int arena, ulong seed)
+    {
+        var data = Temp();
+        var output = Run(gameDll, ["--headless", "--rounds", rounds.ToString(CultureInfo.InvariantCulture), "--scene", arena.ToString(CultureInfo.InvariantCulture),
+            "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data]);
+        Directory.Delete(data, recursive: true);
+        var summary = JsonDocument.Parse(output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]).RootElement;
+        return (summary.GetProperty("simSeconds").GetDouble(), summary.GetProperty("wallSeconds").GetDouble());
     }
 
     private static string Run(string gameDll, IEnumerable<string> args)

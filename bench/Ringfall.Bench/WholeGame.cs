@@ -4,9 +4,10 @@ namespace Ringfall.Bench;
 
 /// <summary>
 /// The whole-game figures, measured side by side in one run and printed as one table: headless throughput per
-/// arena, bytes per frame, the cost of a crowd, the window's overhead, start-up time and the scaling of --jobs.
+/// arena, bytes per frame, the cost of a crowd, the window's overhead, start-up time, the first round of a process
+/// against warm ones and the scaling of --jobs.
 /// The window cases need a display (run under xvfb-run); without one they are reported as skipped.
-/// "--only a,d" runs the named cases alone (a to e, and jobs).
+/// "--only a,d" runs the named cases alone (a to e, first, and jobs).
 /// </summary>
 public static class WholeGame
 {
@@ -40,9 +41,20 @@ public static class WholeGame
         if (Wanted("c"))
         {
             var frames = quick ? 150 : 500;
-            var costs = s_crowds.Select(n => (n, CrowdCost.MicrosecondsPerFrame(n, frames))).ToList();
+            // The crowd sizes take turns, several times over, and each gives the median of its turns: a 10-enemy
+            // measurement lasts about 20 ms, short enough for one interruption of the machine to move it by a fifth.
+            var turns = quick ? 3 : 5;
+            var samples = s_crowds.ToDictionary(n => n, _ => new List<double>());
+            for (var turn = 0; turn < turns; turn++)
+            {
+                foreach (var n in s_crowds)
+                {
+                    samples[n].Add(CrowdCost.MicrosecondsPerFrame(n, frames));
+                }
+            }
+            var costs = s_crowds.Select(n => (n, Median(samples[n]))).ToList();
             double Cost(int n) => costs.First(c => c.n == n).Item2;
-            Say("(c) cost per frame in a 120 x 120 arena: " + string.Join(", ", costs.Select(c => $"{c.n} enemies {c.Item2:0} us"))
+            Say($"(c) cost per frame in a 120 x 120 arena, median of {turns} turns of {frames} frames: " + string.Join(", ", costs.Select(c => $"{c.n} enemies {c.Item2:0} us"))
                 + $"; 100 / 5 = {Cost(100) / Cost(5):0.0}, 200 / 10 = {Cost(200) / Cost(10):0.0}");
         }
 
@@ -61,6 +73,16 @@ public static class WholeGame
             Say(startup is { Count: > 0 } s
                 ? $"(e) process start to first menu frame: median {Median(s):0} ms (runs: {string.Join(", ", s.Select(x => x.ToString("0", CultureInfo.InvariantCulture)))})"
                 : "(e) start-up: skipped, no DISPLAY (run under xvfb-run)");
+        }
+
+        if (Wanted("first"))
+        {
+            // A process's first round pays for compiling, loading and first calls; the game's own executable, as a
+            // player starts it. Pinned the way the bench is (taskset): the processes run on the same cores.
+            var runs = ExecutableRuns.FirstRound(quick ? 3 : 7, warmRounds: 10, arena: 3, seed: 5);
+            Say($"(first) first round of a process (arena 3, seed 5, median of {runs.Count} pairs of runs): first {Median(runs.Select(r => r.First).ToList()):0} x, "
+                + $"warm {Median(runs.Select(r => r.Warm).ToList()):0} x, first / warm {Median(runs.Select(r => r.Ratio).ToList()):0.00}"
+                + $" (ratios: {string.Join(", ", runs.Select(r => r.Ratio.ToString("0.00", CultureInfo.InvariantCulture)))})");
         }
 
         if (!Wanted("jobs"))
