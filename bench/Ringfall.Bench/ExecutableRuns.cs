@@ -52,12 +52,9 @@ internal static partial class ExecutableRuns
         var results = new List<(int, double, double)>();
         foreach (var j in jobs)
         {
-            var data = Temp();
-            var output = Run(GameDll, ["--headless", "--rounds", rounds.ToString(CultureInfo.InvariantCulture), "--seed", "1",
-                "--jobs", j.ToString(CultureInfo.InvariantCulture), "--data-dir", data]);
-            var summary = JsonDocument.Parse(output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]).RootElement;
+            var summary = HeadlessSummary(GameDll, ["--rounds", rounds.ToString(CultureInfo.InvariantCulture), "--seed", "1",
+                "--jobs", j.ToString(CultureInfo.InvariantCulture)]);
             results.Add((j, summary.GetProperty("wallSeconds").GetDouble(), summary.GetProperty("speedup").GetDouble()));
-            Directory.Delete(data, recursive: true);
         }
         return results;
     }
@@ -83,12 +80,18 @@ internal static partial class ExecutableRuns
 
     private static (double SimSeconds, double WallSeconds) Summary(string gameDll, int rounds, int arena, ulong seed)
     {
-        var data = Temp();
-        var output = Run(gameDll, ["--headless", "--rounds", rounds.ToString(CultureInfo.InvariantCulture), "--scene", arena.ToString(CultureInfo.InvariantCulture),
-            "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data]);
-        Directory.Delete(data, recursive: true);
-        var summary = JsonDocument.Parse(output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]).RootElement;
+        var summary = HeadlessSummary(gameDll, ["--rounds", rounds.ToString(CultureInfo.InvariantCulture), "--scene", arena.ToString(CultureInfo.InvariantCulture),
+            "--seed", seed.ToString(CultureInfo.InvariantCulture)]);
         return (summary.GetProperty("simSeconds").GetDouble(), summary.GetProperty("wallSeconds").GetDouble());
+    }
+
+    /// <summary>The last line of a headless run on a fresh data folder of its own, which goes afterwards.</summary>
+    private static JsonElement HeadlessSummary(string gameDll, IEnumerable<string> args)
+    {
+        var data = Temp();
+        var output = Run(gameDll, ["--headless", .. args, "--data-dir", data]);
+        Directory.Delete(data, recursive: true);
+        return JsonDocument.Parse(output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]).RootElement;
     }
 
     private static string Run(string gameDll, IEnumerable<string> args)

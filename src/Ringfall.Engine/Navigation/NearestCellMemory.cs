@@ -10,21 +10,14 @@ internal sealed class NearestCellMemory
 {
     private const int Slots = 8;
 
+    private readonly RecallSlots _slots = new(Slots);
     private readonly Vector3[] _points = new Vector3[Slots];
     private readonly int[] _cells = new int[Slots];
-    private int _used;
-    private int _next;
-    private int _version = -1;
 
     public bool TryRecall(int version, Vector3 point, out int cell)
     {
-        if (version != _version)
-        {
-            _used = 0;
-            _next = 0;
-            _version = version;
-        }
-        for (var slot = 0; slot < _used; slot++)
+        var used = _slots.UsedFor(version);
+        for (var slot = 0; slot < used; slot++)
         {
             if (PathMemory.Same(_points[slot], point))
             {
@@ -38,13 +31,11 @@ internal sealed class NearestCellMemory
 
     public void Remember(int version, Vector3 point, int cell)
     {
-        if (version != _version)
+        var slot = _slots.Claim(version);
+        if (slot < 0)
         {
             return;
         }
-        var slot = _next;
-        _next = (_next + 1) % Slots;
-        _used = Math.Max(_used, slot + 1);
         _points[slot] = point;
         _cells[slot] = cell;
     }

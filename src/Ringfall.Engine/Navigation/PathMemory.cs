@@ -14,24 +14,16 @@ internal sealed class PathMemory
     // Longer paths are worked out every time.
     private const int MaxPoints = 32;
 
+    private readonly RecallSlots _slots = new(Slots);
     private readonly Vector3[] _starts = new Vector3[Slots];
     private readonly Vector3[] _ends = new Vector3[Slots];
     private readonly int[] _lengths = new int[Slots];
     private readonly Vector3[] _points = new Vector3[Slots * MaxPoints];
-    private int _used;
-    private int _next;
-    private int _version = -1;
 
     public bool TryRecall(int version, Vector3 start, Vector3 end, List<Vector3> path)
     {
-        if (version != _version)
-        {
-            _used = 0;
-            _next = 0;
-            _version = version;
-            return false;
-        }
-        for (var slot = 0; slot < _used; slot++)
+        var used = _slots.UsedFor(version);
+        for (var slot = 0; slot < used; slot++)
         {
             if (Same(_starts[slot], start) && Same(_ends[slot], end))
             {
@@ -46,13 +38,11 @@ internal sealed class PathMemory
     /// <summary>Keeps the path just worked out, in place of the oldest one kept.</summary>
     public void Remember(int version, Vector3 start, Vector3 end, List<Vector3> path)
     {
-        if (version != _version || path.Count > MaxPoints)
+        var slot = path.Count > MaxPoints ? -1 : _slots.Claim(version);
+        if (slot < 0)
         {
             return;
         }
-        var slot = _next;
-        _next = (_next + 1) % Slots;
-        _used = Math.Max(_used, slot + 1);
         _starts[slot] = start;
         _ends[slot] = end;
         _lengths[slot] = path.Count;

@@ -13,12 +13,11 @@ internal sealed class SearchMemory
     // Longer chains than this are searched every time: room for them all would cost more than they save.
     private const int MaxChain = 2048;
 
+    private readonly RecallSlots _slots = new(Slots);
     private readonly long[] _keys = new long[Slots];
     private readonly int[] _lengths = new int[Slots];
     private int[] _cells = [];
     private int _room;
-    private int _next;
-    private int _version = -1;
 
     /// <summary>Makes room for chains on a grid of <paramref name="cells"/> cells and forgets everything.</summary>
     public void Reserve(int cells)
@@ -28,20 +27,15 @@ internal sealed class SearchMemory
         {
             _cells = new int[Slots * _room];
         }
-        Forget();
+        _slots.Forget();
     }
 
     /// <summary>The chain of the search from <paramref name="from"/> to <paramref name="goal"/> on grid version <paramref name="version"/>, into <paramref name="chain"/>.</summary>
     public bool TryRecall(int version, int from, int goal, List<int> chain)
     {
-        if (version != _version)
-        {
-            Forget();
-            _version = version;
-            return false;
-        }
+        var used = _slots.UsedFor(version);
         var key = Key(from, goal);
-        for (var slot = 0; slot < Slots; slot++)
+        for (var slot = 0; slot < used; slot++)
         {
             if (_keys[slot] == key)
             {
@@ -56,24 +50,17 @@ internal sealed class SearchMemory
     /// <summary>Keeps the chain just searched, in place of the oldest one kept.</summary>
     public void Remember(int version, int from, int goal, List<int> chain)
     {
-        if (version != _version || chain.Count > _room)
+        var slot = chain.Count > _room ? -1 : _slots.Claim(version);
+        if (slot < 0)
         {
             return;
         }
-        var slot = _next;
-        _next = (_next + 1) % Slots;
         _keys[slot] = Key(from, goal);
         _lengths[slot] = chain.Count;
         for (var i = 0; i < chain.Count; i++)
         {
             _cells[slot * _room + i] = chain[i];
         }
-    }
-
-    private void Forget()
-    {
-        Array.Fill(_keys, -1L);
-        _next = 0;
     }
 
     private static long Key(int from, int goal) => ((long)from << 32) | (uint)goal;

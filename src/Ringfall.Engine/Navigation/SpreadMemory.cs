@@ -13,15 +13,13 @@ internal sealed class SpreadMemory
     // Bigger spreads are searched every time.
     private const int MaxCells = 2048;
 
+    private readonly RecallSlots _slots = new(Slots);
     private readonly int[] _starts = new int[Slots];
     private readonly float[] _limits = new float[Slots];
     private readonly int[] _counts = new int[Slots];
     private int[] _cells = [];
     private int[] _parents = [];
     private int _room;
-    private int _used;
-    private int _next;
-    private int _version = -1;
 
     /// <summary>Makes room for spreads on a grid of <paramref name="cells"/> cells and forgets everything.</summary>
     public void Reserve(int cells)
@@ -32,21 +30,14 @@ internal sealed class SpreadMemory
             _cells = new int[Slots * _room];
             _parents = new int[Slots * _room];
         }
-        _used = 0;
-        _next = 0;
+        _slots.Forget();
     }
 
     /// <summary>The slot holding the spread from <paramref name="start"/> over <paramref name="limit"/> on grid version <paramref name="version"/>, or -1.</summary>
     public int Find(int version, int start, float limit)
     {
-        if (version != _version)
-        {
-            _used = 0;
-            _next = 0;
-            _version = version;
-            return -1;
-        }
-        for (var slot = 0; slot < _used; slot++)
+        var used = _slots.UsedFor(version);
+        for (var slot = 0; slot < used; slot++)
         {
             if (_starts[slot] == start && _limits[slot].Equals(limit))
             {
@@ -63,14 +54,12 @@ internal sealed class SpreadMemory
     /// <summary>A slot for the spread about to be kept, in place of the oldest one kept; -1 when it does not fit.</summary>
     public int Claim(int version, int start, float limit, int count, out Span<int> cells, out Span<int> parents)
     {
-        if (version != _version || count > _room)
+        var slot = count > _room ? -1 : _slots.Claim(version);
+        if (slot < 0)
         {
             cells = parents = default;
             return -1;
         }
-        var slot = _next;
-        _next = (_next + 1) % Slots;
-        _used = Math.Max(_used, slot + 1);
         _starts[slot] = start;
         _limits[slot] = limit;
         _counts[slot] = count;

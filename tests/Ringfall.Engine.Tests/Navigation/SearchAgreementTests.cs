@@ -13,6 +13,15 @@ namespace Ringfall.Engine.Tests.Navigation;
 public class SearchAgreementTests
 {
     /// <summary>A walled arena strewn with boxes and pillars, and a closed pen whose inside cannot be reached from outside.</summary>
+    /// <summary>One of the boxes, drawn at random, goes; the step after works the grid out again around it.</summary>
+    private static void BreakABox(GameHost host, Scene scene, List<GameObject> boxes, GameRandom random)
+    {
+        var broken = boxes[random.Range(0, boxes.Count)];
+        boxes.Remove(broken);
+        scene.Destroy(broken);
+        host.Step();
+    }
+
     private static (GameHost Host, Scene Scene, List<GameObject> Boxes) StrewnArena(GameRandom random, float cellSize)
     {
         var host = new GameHost();
@@ -98,10 +107,7 @@ public class SearchAgreementTests
                 unreachable += cells[^1] != goal ? 1 : 0;
             }
             // Break a box: the grid is worked out again around it and the same questions may have new answers.
-            var broken = boxes[random.Range(0, boxes.Count)];
-            boxes.Remove(broken);
-            scene.Destroy(broken);
-            host.Step();
+            BreakABox(host, scene, boxes, random);
             for (var i = 0; i < pool.Count; i++)
             {
                 grid.SearchCells(pool[i].From, pool[i].Goal, cells);
@@ -151,10 +157,7 @@ public class SearchAgreementTests
 
                 Assert.Equal(ReferenceSearch.Spread(grid, start, limit), reached);
             }
-            var broken = boxes[random.Range(0, boxes.Count)];
-            boxes.Remove(broken);
-            scene.Destroy(broken);
-            host.Step();
+            BreakABox(host, scene, boxes, random);
             for (var i = 0; i < pool.Count; i++)
             {
                 grid.SpreadCells(pool[i].Start, pool[i].Limit, reached);
@@ -197,10 +200,7 @@ public class SearchAgreementTests
                 Assert.Equal(searched, path);
                 Assert.Equal(ReferenceSearch.Nearest(grid, end), grid.NearestWalkableCell(end));
             }
-            var broken = boxes[random.Range(0, boxes.Count)];
-            boxes.Remove(broken);
-            scene.Destroy(broken);
-            host.Step();
+            BreakABox(host, scene, boxes, random);
         }
     }
 
@@ -259,10 +259,7 @@ public class SearchAgreementTests
                 Assert.Equal(theirs.Range(0, 1 << 30), mine.Range(0, 1 << 30));
                 fled += found ? 1 : 0;
             }
-            var broken = boxes[random.Range(0, boxes.Count)];
-            boxes.Remove(broken);
-            scene.Destroy(broken);
-            host.Step();
+            BreakABox(host, scene, boxes, random);
         }
         Assert.True(fled > 60, $"only {fled} flights found a way");
     }
