@@ -8,10 +8,13 @@ public sealed class ConsoleLogSink : ILogSink
         writer.WriteLine(Format(level, line));
     }
 
-    internal static string Format(LogLevel level, string line) => level switch
+    internal static string Format(LogLevel level, string line) => Prefix(level) + line;
+
+    /// <summary>What a line of the level starts with, on the console and in the log file.</summary>
+    internal static string Prefix(LogLevel level) => level switch
     {
-        LogLevel.Warning => "[warn] " + line,
-        LogLevel.Error => "[error] " + line,
-        _ => "[info] " + line,
+        LogLevel.Warning => "[warn] ",
+        LogLevel.Error => "[error] ",
+        _ => "[info] ",
     };
 }
