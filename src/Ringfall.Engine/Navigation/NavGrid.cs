@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Ringfall.Engine.Physics;
 
 namespace Ringfall.Engine.Navigation;
@@ -18,6 +19,9 @@ public sealed partial class NavGrid
 
     private readonly IStaticGeometry _geometry;
     private readonly List<StaticSolid> _solids = [];
+
+    // What the current bake is made from, as bits (see BakeShelf).
+    private readonly List<int> _bakeKey = [];
     private bool[] _walkable = [];
 
     // For every cell, bit d set when a step in direction d is allowed: searches test one bit rather than three cells.
@@ -94,13 +98,27 @@ public sealed partial class NavGrid
     /// <summary>Bumped by every bake and refresh, so agents know to plan again.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Bakes now from the scene's current static colliders.</summary>
+    /// <summary>
+    /// Bakes now from the scene's current static colliders; a bake of the process from exactly the same pieces and
+    /// settings is taken from the shelf instead.
+    /// </summary>
     public void Bake()
     {
         _needsBake = false;
         _hasDirty = false;
         _solids.Clear();
         _geometry.GetSolids(_solids);
+        var described = DescribeBake();
+        if (described && BakeShelf.Find(CollectionsMarshal.AsSpan(_bakeKey)) is { } known)
+        {
+            TakeFromShelf(known);
+            _solids.Clear();
+            BakedFromShelf = true;
+            IsBaked = true;
+            Version++;
+            return;
+        }
+        BakedFromShelf = false;
         if (!TryFindFloor(out var area))
         {
             Width = Depth = 0;
@@ -131,8 +149,59 @@ public sealed partial class NavGrid
         _probeRadius = _agentRadius + _cellSize * 0.5f;
         Rasterise(0, 0, Width - 1, Depth - 1, _solids);
         _solids.Clear();
+        if (described)
+        {
+            BakeShelf.Keep(new BakedFloor([.. _bakeKey], _cellSize, _height, _minX, _minZ, Width, Depth, (bool[])_walkable.Clone(), (byte[])_steps.Clone()));
+        }
         IsBaked = true;
         Version++;
+    }
+
+    /// <summary>The last bake was taken from the shelf rather than worked out.</summary>
+    internal bool BakedFromShelf { get; private set; }
+
+    /// <summary>Writes what this bake is made from to the key; false when some piece cannot be written down.</summary>
+    private bool DescribeBake()
+    {
+        _bakeKey.Clear();
+        Add(_cellSize);
+        Add(_agentRadius);
+        Add(_agentHeight);
+        Add(_stepHeight);
+        _bakeKey.Add(_floorHeight.HasValue ? 1 : 0);
+        Add(_floorHeight ?? 0f);
+        _bakeKey.Add(_solids.Count);
+        foreach (var p in _solids)
+        {
+            if (!_geometry.Describe(p, _bakeKey))
+            {
+                _bakeKey.Clear();
+                return false;
+            }
+        }
+        return true;
+
+        void Add(float value) => _bakeKey.Add(BitConverter.SingleToInt32Bits(value));
+    }
+
+    private void TakeFromShelf(BakedFloor known)
+    {
+        _cellSize = known.CellSize;
+        _height = known.Height;
+        _minX = known.MinX;
+        _minZ = known.MinZ;
+        Width = known.Width;
+        Depth = known.Depth;
+        if (_walkable.Length != Width * Depth)
+        {
+            _walkable = new bool[Width * Depth];
+            _steps = new byte[Width * Depth];
+        }
+        known.Walkable.CopyTo(_walkable, 0);
+        known.Steps.CopyTo(_steps, 0);
+        AllocateSearch(Width * Depth);
+        _probeHeight = ProbeHeight;
+        _probeRadius = _agentRadius + _cellSize * 0.5f;
     }
 
     /// <summary>Throws the bake away; the next use bakes again.</summary>
@@ -342,6 +411,9 @@ public sealed partial class NavGrid
     internal Vector3 CellCenter(int index) => CellCenter(index % Width, index / Width);
 
     internal bool IsWalkableIndex(int index) => _walkable[index];
+
+    /// <summary>The cell's allowed steps, bit d for direction d.</summary>
+    internal byte StepMask(int index) => _steps[index];
 
     /// <summary>Walkable cell under the point; no bake or refresh.</summary>
     internal bool IsWalkableCell(Vector3 point) => TryCell(point, out var x, out var z) && _walkable[Index(x, z)];

@@ -22,4 +22,10 @@ internal interface IStaticGeometry
 
     /// <summary>An upright cylinder centred on <paramref name="center"/> overlaps the piece.</summary>
     bool OverlapsCylinder(in StaticSolid solid, Vector3 center, float radius, float height);
+
+    /// <summary>
+    /// Adds to <paramref name="bits"/> everything the two exact tests of the piece depend on, as the bits of its
+    /// numbers: its shape's kind and size, its pose and its box. False when the shape is not one it can write down.
+    /// </summary>
+    bool Describe(in StaticSolid solid, List<int> bits);
 }

@@ -93,4 +93,61 @@ internal sealed class StaticGeometry(PhysicsWorld world) : IStaticGeometry
         var p = solid.Proxy;
         return NarrowPhase.Overlap(probe, p.Shape, JQuaternion.Identity, p.WorldOrientation, center.ToJ(), p.WorldPosition);
     }
+
+    public bool Describe(in StaticSolid solid, List<int> bits)
+    {
+        var p = solid.Proxy;
+        var shape = p.Shape;
+        var type = shape.GetType();
+        if (type == typeof(BoxShape))
+        {
+            var size = ((BoxShape)shape).Size;
+            bits.Add(1);
+            Add(bits, size.X);
+            Add(bits, size.Y);
+            Add(bits, size.Z);
+        }
+        else if (type == typeof(SphereShape))
+        {
+            bits.Add(2);
+            Add(bits, ((SphereShape)shape).Radius);
+        }
+        else if (type == typeof(CapsuleShape))
+        {
+            var capsule = (CapsuleShape)shape;
+            bits.Add(3);
+            Add(bits, capsule.Radius);
+            Add(bits, capsule.Length);
+        }
+        else if (type == typeof(CylinderShape))
+        {
+            var cylinder = (CylinderShape)shape;
+            bits.Add(4);
+            Add(bits, cylinder.Radius);
+            Add(bits, cylinder.Height);
+        }
+        else
+        {
+            return false;
+        }
+        var position = p.WorldPosition;
+        var orientation = p.WorldOrientation;
+        var bounds = p.Bounds;
+        Add(bits, position.X);
+        Add(bits, position.Y);
+        Add(bits, position.Z);
+        Add(bits, orientation.X);
+        Add(bits, orientation.Y);
+        Add(bits, orientation.Z);
+        Add(bits, orientation.W);
+        Add(bits, bounds.Min.X);
+        Add(bits, bounds.Min.Y);
+        Add(bits, bounds.Min.Z);
+        Add(bits, bounds.Max.X);
+        Add(bits, bounds.Max.Y);
+        Add(bits, bounds.Max.Z);
+        return true;
+    }
+
+    private static void Add(List<int> bits, float value) => bits.Add(BitConverter.SingleToInt32Bits(value));
 }
