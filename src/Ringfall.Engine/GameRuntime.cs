@@ -7,6 +7,7 @@ using Ringfall.Engine.Scenes;
 using Ringfall.Engine.Storage;
 using Ringfall.Engine.Timing;
 using Ringfall.Engine.UI;
+using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine;
 
@@ -162,6 +163,7 @@ public sealed class GameRuntime
     /// after-frame hooks; destructions; the UI layout; and last a pending scene load.
     /// <paramref name="frameSeconds"/> is clamped to [0, <see cref="GameClock.MaxFrameSeconds"/>].
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Tick(float frameSeconds)
     {
         var scene = ActiveScene;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine.Diagnostics;
 
@@ -28,6 +29,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public static string RotatedPath(string path) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, Path.GetFileNameWithoutExtension(path) + ".1" + Path.GetExtension(path));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Write(LogLevel level, string line)
     {
         // Wall-clock stamps are for people reading the file; nothing in play depends on them.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringfall.Engine.Physics;
+using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine.Navigation;
 
@@ -158,6 +159,7 @@ public sealed partial class NavGrid
         return cell >= 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void EnsureReady()
     {
         if (_needsBake || !IsBaked)
@@ -283,6 +285,7 @@ public sealed partial class NavGrid
     }
 
     /// <summary>Works out the cells of one rectangle: floor first, then the obstacles carve their inflated footprints out.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rasterise(int x0, int z0, int x1, int z1, List<StaticSolid> solids)
     {
         for (var z = z0; z <= z1; z++)
@@ -336,9 +339,11 @@ public sealed partial class NavGrid
 
     internal int Index(int x, int z) => z * Width + x;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Vector3 CellCenter(int x, int z) =>
         new(_minX + (x + 0.5f) * _cellSize, _height, _minZ + (z + 0.5f) * _cellSize);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Vector3 CellCenter(int index) => CellCenter(index % Width, index / Width);
 
     internal bool IsWalkableIndex(int index) => _walkable[index];

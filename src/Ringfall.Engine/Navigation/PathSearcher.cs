@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringfall.Engine.Scenes;
+using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine.Navigation;
 
@@ -42,6 +43,7 @@ public sealed class PathSearcher : Behaviour
     /// from a threat that has moved less than the spread, the request keeps that path: a request every
     /// physics step does not make the agent dither between equally good ends.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool StartFleePath(Vector3 start, Vector3 fleeFrom, float searchLength, float aimStrength, float spread)
     {
         var agent = Agent;

@@ -1,6 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine.Physics;
 
@@ -14,6 +15,7 @@ internal sealed class ContactFilter(PhysicsWorld world) : IBroadPhaseFilter
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
         !MayTouch(proxyA, proxyB) || world.CanCollide(proxyA, proxyB);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape { RigidBody: { } a } || proxyB is not RigidBodyShape { RigidBody: { } b })

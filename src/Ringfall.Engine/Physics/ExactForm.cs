@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine.Physics;
 
@@ -22,6 +23,7 @@ internal struct ExactForm
     public Vector3 To;
     public float Radius;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ExactForm Of(ColliderProxy p)
     {
         var form = new ExactForm

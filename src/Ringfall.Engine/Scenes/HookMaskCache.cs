@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine.Scenes;
 
@@ -8,6 +9,7 @@ internal static class HookMaskCache
 {
     private static readonly ConcurrentDictionary<Type, (HookMask Mask, int Order)> s_cache = new();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static (HookMask Mask, int Order) For(Type type) => s_cache.GetOrAdd(type, Compute);
 
     private static (HookMask, int) Compute(Type type)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringfall.Engine.Scenes;
+using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine.Tweening;
 
@@ -62,6 +63,7 @@ internal sealed class PositionShaker : Behaviour
         return -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected internal override void LateUpdate()
     {
         if (_shakes.Count == 0)
