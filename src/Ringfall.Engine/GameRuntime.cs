@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Audio;
 using Ringfall.Engine.Diagnostics;
 using Ringfall.Engine.Input;
@@ -7,7 +8,6 @@ using Ringfall.Engine.Scenes;
 using Ringfall.Engine.Storage;
 using Ringfall.Engine.Timing;
 using Ringfall.Engine.UI;
-using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine;
 

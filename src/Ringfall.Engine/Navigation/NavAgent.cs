@@ -1,7 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Physics;
 using Ringfall.Engine.Scenes;
-using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine.Navigation;
 

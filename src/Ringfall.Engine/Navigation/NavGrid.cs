@@ -1,6 +1,6 @@
 using System.Numerics;
-using Ringfall.Engine.Physics;
 using System.Runtime.CompilerServices;
+using Ringfall.Engine.Physics;
 
 namespace Ringfall.Engine.Navigation;
 

@@ -1,7 +1,7 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine.Physics;
 

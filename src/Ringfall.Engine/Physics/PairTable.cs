@@ -1,7 +1,7 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
-using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine.Physics;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Ringfall.Engine.Scenes;
-using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine.Physics;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Ringfall.Engine.Scenes;
 using System.Runtime.CompilerServices;
+using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Engine.Rendering;
 

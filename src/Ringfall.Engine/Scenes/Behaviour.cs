@@ -1,7 +1,7 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Physics;
 using Ringfall.Engine.Timing;
-using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine.Scenes;
 

@@ -1,5 +1,5 @@
-using Ringfall.Engine.Physics;
 using System.Runtime.CompilerServices;
+using Ringfall.Engine.Physics;
 
 namespace Ringfall.Engine.Scenes;
 

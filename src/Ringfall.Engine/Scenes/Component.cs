@@ -1,7 +1,7 @@
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Diagnostics;
 using Ringfall.Engine.Storage;
 using Ringfall.Engine.Timing;
-using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine.Scenes;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Navigation;
 using Ringfall.Engine.Physics;
 using Ringfall.Engine.Rendering;
 using Ringfall.Engine.Timing;
-using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine.Scenes;
 

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-using Ringfall.Engine.Diagnostics;
 using System.Runtime.CompilerServices;
+using Ringfall.Engine.Diagnostics;
 
 namespace Ringfall.Engine.Timing;
 

@@ -1,6 +1,6 @@
 using System.Collections;
-using Ringfall.Engine.Scenes;
 using System.Runtime.CompilerServices;
+using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Engine.Timing;
 

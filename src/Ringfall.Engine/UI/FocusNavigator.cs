@@ -1,6 +1,6 @@
 using System.Numerics;
-using Ringfall.Engine.Input;
 using System.Runtime.CompilerServices;
+using Ringfall.Engine.Input;
 
 namespace Ringfall.Engine.UI;
 
