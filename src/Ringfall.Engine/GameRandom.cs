@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ringfall.Engine;
 
 /// <summary>
@@ -34,6 +36,7 @@ public sealed class GameRandom
         return z ^ (z >> 31);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public uint NextUInt()
     {
         var result = Rotl(_s1 * 5, 7) * 9;
@@ -50,6 +53,7 @@ public sealed class GameRandom
     private static uint Rotl(uint x, int k) => (x << k) | (x >> (32 - k));
 
     /// <summary>An integer in [low, high), upper bound excluded; low when the bounds are equal (or reversed).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Range(int low, int high)
     {
         if (high <= low)
@@ -63,6 +67,7 @@ public sealed class GameRandom
     }
 
     /// <summary>A float in [low, high], both bounds included.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Range(float low, float high)
     {
         var unit = (NextUInt() >> 8) / (float)((1 << 24) - 1);

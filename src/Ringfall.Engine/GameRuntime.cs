@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Audio;
 using Ringfall.Engine.Diagnostics;
 using Ringfall.Engine.Input;
@@ -162,6 +163,7 @@ public sealed class GameRuntime
     /// after-frame hooks; destructions; the UI layout; and last a pending scene load.
     /// <paramref name="frameSeconds"/> is clamped to [0, <see cref="GameClock.MaxFrameSeconds"/>].
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Tick(float frameSeconds)
     {
         var scene = ActiveScene;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Ringfall.Engine.Diagnostics;
@@ -45,6 +46,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public static string RotatedPath(string path) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, Path.GetFileNameWithoutExtension(path) + ".1" + Path.GetExtension(path));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Write(LogLevel level, string line)
     {
         var prefix = level switch

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ringfall.Engine.Diagnostics;
 
 /// <summary>Info, warning and error lines, fanned out to every sink (console, file, test recorder).</summary>
@@ -26,6 +28,7 @@ public sealed class Log
     /// <summary>An error line naming where the failure happened, with the exception and its stack.</summary>
     public void Exception(Exception e, string where) => Write(LogLevel.Error, $"Exception in {where}: {e}");
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Write(LogLevel level, string message)
     {
         if (level == LogLevel.Error)

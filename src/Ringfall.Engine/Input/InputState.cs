@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine.Input;
 
@@ -16,6 +17,7 @@ public sealed class InputState
     /// <summary>Stick direction from keys or a gamepad (x right, y up, length at most 1); null when none is pushed.</summary>
     public Vector2? StickOverride { get; set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool WasKeyPressed(string key) => _keysPressed.Contains(key);
 
     /// <summary>Whether any key was pressed this frame.</summary>

@@ -84,6 +84,7 @@ internal sealed class CellQueue
     }
 
     /// <summary>Puts the node at the root and sinks it below every child with a lower priority, the lowest first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MoveDown(int cell, float priority)
     {
         ref var cells = ref MemoryMarshal.GetArrayDataReference(_cells);

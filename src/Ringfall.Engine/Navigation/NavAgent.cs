@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Physics;
 using Ringfall.Engine.Scenes;
 
@@ -174,6 +175,7 @@ public sealed class NavAgent : Behaviour, IBodyOwner
         Scene.Physics.OwnerChanged(this);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected internal override void FixedUpdate()
     {
         var grid = Scene.Navigation;
@@ -185,6 +187,7 @@ public sealed class NavAgent : Behaviour, IBodyOwner
         Steer(grid, Time.DeltaTime);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Plan(NavGrid grid)
     {
         grid.FindPath(Transform.Position, _destination, _path);
@@ -200,6 +203,7 @@ public sealed class NavAgent : Behaviour, IBodyOwner
         return grid.IsBaked && grid.TryCell(point, out var x, out var z) ? grid.Index(x, z) : -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RetargetEnd(Vector3 destination)
     {
         var grid = Scene.Navigation;
@@ -216,6 +220,7 @@ public sealed class NavAgent : Behaviour, IBodyOwner
         _needsPlan = true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Steer(NavGrid grid, float dt)
     {
         if (dt <= 0f)
@@ -274,6 +279,7 @@ public sealed class NavAgent : Behaviour, IBodyOwner
     }
 
     /// <summary>A move that would leave walkable cells keeps only the axis that stays on them, or none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MoveBy(NavGrid grid, Vector3 delta)
     {
         if (delta == Vector3.Zero)
@@ -296,6 +302,7 @@ public sealed class NavAgent : Behaviour, IBodyOwner
         Transform.Position = next;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Face(float dt)
     {
         if (!UpdateRotation || Velocity.LengthSquared() < 1e-6f)

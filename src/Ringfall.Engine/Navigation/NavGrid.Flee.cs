@@ -30,6 +30,7 @@ public sealed partial class NavGrid
     /// One of the cells scoring within <paramref name="spread"/> of the best, and better than the start, is drawn
     /// at random and the path leads there. Lengths are world units. False when no cell beats the start.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool FindFleePath(Vector3 start, Vector3 threat, float searchLength, float aimStrength, float spread, GameRandom random, List<Vector3> path)
     {
         path.Clear();
@@ -102,6 +103,7 @@ public sealed partial class NavGrid
     /// processor has the dot product the vector type's own uses: the same products and sums in the same order, and
     /// as that instruction does, the dot product's two terms added to a positive zero.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ScoreCells(ReadOnlySpan<int> cells, Span<float> scores, Vector3 origin, Vector3 threat, Vector2 away, float aim)
     {
         var width = Width;
@@ -164,6 +166,7 @@ public sealed partial class NavGrid
     }
 
     /// <summary>The spread from <paramref name="start"/> into <see cref="_reached"/> with parents, laid down again when it is remembered.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SpreadOrRepeat(int start, float limit)
     {
         var slot = _spreads.Find(Version, start, limit);
@@ -203,6 +206,7 @@ public sealed partial class NavGrid
     }
 
     /// <summary>A spread as remembered: its cells in order into <see cref="_reached"/>, each with its parent.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LayDown(ReadOnlySpan<int> cells, ReadOnlySpan<int> parents)
     {
         CollectionsMarshal.SetCount(_reached, cells.Length);
@@ -291,6 +295,7 @@ public sealed partial class NavGrid
     }
 
     /// <summary>Cells reachable within <paramref name="limit"/> cells of walking, nearest first, with parents for the way back.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Spread(int start, float limit)
     {
         var open = NextSearch();

@@ -34,6 +34,7 @@ public sealed partial class NavGrid
     /// ending at the destination. A destination off the walkable floor becomes the nearest walkable cell;
     /// one that cannot be reached becomes the reachable cell closest to it. False when there is no floor.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool FindPath(Vector3 start, Vector3 end, List<Vector3> path)
     {
         EnsureReady();
@@ -52,6 +53,7 @@ public sealed partial class NavGrid
     /// <summary>What <see cref="FindPath"/> gives, always by searching the grid.</summary>
     internal bool FindPathBySearch(Vector3 start, Vector3 end, List<Vector3> path) => FindPath(start, end, path, straightWhereSure: false);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool FindPath(Vector3 start, Vector3 end, List<Vector3> path, bool straightWhereSure)
     {
         path.Clear();
@@ -77,6 +79,7 @@ public sealed partial class NavGrid
     }
 
     /// <summary>The cells of the search from <paramref name="from"/> to <paramref name="goal"/> into <see cref="_cells"/>, start first; gives the last.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Search(int from, int goal)
     {
         if (_memory.TryRecall(Version, from, goal, _cells))
@@ -90,6 +93,7 @@ public sealed partial class NavGrid
     }
 
     /// <summary>The cells from the start of the last search or spread to <paramref name="last"/>, following parents, into <see cref="_cells"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ChainTo(int last)
     {
         _cells.Clear();
@@ -117,6 +121,7 @@ public sealed partial class NavGrid
     /// straightening sees nothing in the way from the start to any of its cells: the path comes down to its last
     /// test, the line from the start to <paramref name="endPoint"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TryStraightPath(Vector3 start, int from, int goal, Vector3 endPoint, List<Vector3> path)
     {
         if (!IsWalkableCell(start))
@@ -167,6 +172,7 @@ public sealed partial class NavGrid
     }
 
     /// <summary>A fresh search: its mark for open cells (one more marks them done), with the open list emptied.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int NextSearch()
     {
         if (++_search >= int.MaxValue / 2)
@@ -179,6 +185,7 @@ public sealed partial class NavGrid
     }
 
     /// <summary>The goal, or when it cannot be reached the visited cell nearest to it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int AStar(int start, int goal)
     {
         var open = NextSearch();
@@ -242,6 +249,7 @@ public sealed partial class NavGrid
     }
 
     /// <summary>Whether a step from (x, z) in direction <paramref name="d"/> lands on a walkable cell; diagonals may not cut a blocked corner.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool CanStep(int x, int z, int d)
     {
         int mx = x + s_dx[d], mz = z + s_dz[d];
@@ -252,6 +260,7 @@ public sealed partial class NavGrid
         return d < 4 || (_walkable[Index(mx, z)] && _walkable[Index(x, mz)]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateSteps(int x0, int z0, int x1, int z1)
     {
         for (var z = z0; z <= z1; z++)
@@ -271,6 +280,7 @@ public sealed partial class NavGrid
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Heuristic(int x, int z, int gx, int gz)
     {
         var dx = Math.Abs(x - gx);
@@ -279,6 +289,7 @@ public sealed partial class NavGrid
     }
 
     /// <summary>The walkable cell whose centre is nearest to the point, searching outwards ring by ring; -1 when none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal int NearestWalkableCell(Vector3 point)
     {
         // Only a grid that is up to date is what its version says.
@@ -295,6 +306,7 @@ public sealed partial class NavGrid
         return cell;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int FindNearestWalkableCell(Vector3 point)
     {
         if (Width == 0)
@@ -347,6 +359,7 @@ public sealed partial class NavGrid
     }
 
     /// <summary>Keeps the corners of the cells in <see cref="_cells"/> that a straight walk cannot skip, and clears them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildPathAlongCells(Vector3 start, Vector3 endPoint, List<Vector3> path)
     {
         path.Clear();
@@ -374,6 +387,7 @@ public sealed partial class NavGrid
     }
 
     /// <summary>Every cell the segment passes through is walkable (corners count on both sides).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool LineWalkable(Vector3 a, Vector3 b)
     {
         if (!TryCell(a, out var x, out var z) || !TryCell(b, out var x1, out var z1))

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Ringfall.Engine.Physics;
 
@@ -227,6 +228,7 @@ public sealed partial class NavGrid
         return cell >= 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void EnsureReady()
     {
         if (_needsBake || !IsBaked)
@@ -352,6 +354,7 @@ public sealed partial class NavGrid
     }
 
     /// <summary>Works out the cells of one rectangle: floor first, then the obstacles carve their inflated footprints out.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rasterise(int x0, int z0, int x1, int z1, List<StaticSolid> solids)
     {
         for (var z = z0; z <= z1; z++)
@@ -405,9 +408,11 @@ public sealed partial class NavGrid
 
     internal int Index(int x, int z) => z * Width + x;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Vector3 CellCenter(int x, int z) =>
         new(_minX + (x + 0.5f) * _cellSize, _height, _minZ + (z + 0.5f) * _cellSize);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Vector3 CellCenter(int index) => CellCenter(index % Width, index / Width);
 
     internal bool IsWalkableIndex(int index) => _walkable[index];

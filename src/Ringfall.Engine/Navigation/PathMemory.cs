@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine.Navigation;
 
@@ -20,6 +21,7 @@ internal sealed class PathMemory
     private readonly int[] _lengths = new int[Slots];
     private readonly Vector3[] _points = new Vector3[Slots * MaxPoints];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryRecall(int version, Vector3 start, Vector3 end, List<Vector3> path)
     {
         var used = _slots.UsedFor(version);
@@ -36,6 +38,7 @@ internal sealed class PathMemory
     }
 
     /// <summary>Keeps the path just worked out, in place of the oldest one kept.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Remember(int version, Vector3 start, Vector3 end, List<Vector3> path)
     {
         var slot = path.Count > MaxPoints ? -1 : _slots.Claim(version);

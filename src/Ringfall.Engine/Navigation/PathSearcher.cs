@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Engine.Navigation;
@@ -42,6 +43,7 @@ public sealed class PathSearcher : Behaviour
     /// from a threat that has moved less than the spread, the request keeps that path: a request every
     /// physics step does not make the agent dither between equally good ends.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool StartFleePath(Vector3 start, Vector3 fleeFrom, float searchLength, float aimStrength, float spread)
     {
         var agent = Agent;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ringfall.Engine.Navigation;
 
 /// <summary>
@@ -24,6 +26,7 @@ internal sealed class RecallSlots(int slots)
     }
 
     /// <summary>The slot for a new answer, in place of the oldest one; -1 for an answer worked out on a version no longer asked about.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Claim(int version)
     {
         if (version != _version)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ringfall.Engine.Navigation;
 
 /// <summary>
@@ -31,6 +33,7 @@ internal sealed class SearchMemory
     }
 
     /// <summary>The chain of the search from <paramref name="from"/> to <paramref name="goal"/> on grid version <paramref name="version"/>, into <paramref name="chain"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryRecall(int version, int from, int goal, List<int> chain)
     {
         var used = _slots.UsedFor(version);
@@ -48,6 +51,7 @@ internal sealed class SearchMemory
     }
 
     /// <summary>Keeps the chain just searched, in place of the oldest one kept.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Remember(int version, int from, int goal, List<int> chain)
     {
         var slot = chain.Count > _room ? -1 : _slots.Claim(version);

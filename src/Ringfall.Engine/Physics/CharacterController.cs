@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 
 namespace Ringfall.Engine.Physics;
@@ -47,6 +48,7 @@ public sealed class CharacterController : Collider, IBodyOwner
     bool IBodyOwner.CarriesVolumes => IsAlive && Enabled;
 
     /// <summary>Moves by <paramref name="motion"/> with collision against static geometry and reports what was touched.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public CollisionSides Move(Vector3 motion)
     {
         var before = Transform.Position;
@@ -73,6 +75,7 @@ public sealed class CharacterController : Collider, IBodyOwner
         capsule.Length = straight;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override Vector3 WorldExtents(Quaternion rotation, Vector3 absScale)
     {
         var (r, straight) = ScaledDimensions(absScale);

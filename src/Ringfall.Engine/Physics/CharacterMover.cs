@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -37,6 +38,7 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     /// rest of the way along that surface, up to four times. A sweep that starts touching has no normal; the
     /// contact normal comes from the penetration test instead.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public CollisionSides Move(World world, CharacterController cc, Vector3 motion)
     {
         var t = cc.Transform;
@@ -80,6 +82,7 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         return flags;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Sweep(World world, CharacterController cc, Vector3 p, Vector3 motion, Vector3 halfExtents, float skin, out float fraction, out Vector3 normal)
     {
         var start = Bounds.FromCenterExtents(p, halfExtents);
@@ -148,6 +151,7 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         return fraction <= 1f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector3 Depenetrate(World world, CharacterController cc, Vector3 p, Vector3 halfExtents, float skin)
     {
         var identity = JQuaternion.Identity;
@@ -189,6 +193,7 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     }
 
     /// <summary>The static obstacles of the move's whole reach, in the order the tree gives them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LoadReach(World world, CharacterController cc, Bounds reach)
     {
         _reach = reach.ToJ();
@@ -211,6 +216,7 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     /// whose world boxes meet a query box, always in the same order, so the entries of a box inside the reach are
     /// the reach's own entries that meet it, kept in their order.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void QueryMove(World world, CharacterController cc, Bounds box)
     {
         _obstacles.Clear();
@@ -238,6 +244,7 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         _moveQuery.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Inside(in JBoundingBox box, in JBoundingBox reach) =>
         box.Min.X >= reach.Min.X && box.Min.Y >= reach.Min.Y && box.Min.Z >= reach.Min.Z
         && box.Max.X <= reach.Max.X && box.Max.Y <= reach.Max.Y && box.Max.Z <= reach.Max.Z;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Ringfall.Engine.Scenes;
 
@@ -79,6 +80,7 @@ public abstract class Collider : Behaviour
     internal void GetWorldPose(out Vector3 center, out Quaternion rotation, out Vector3 absScale) =>
         WorldPose(Transform, _center, Upright, out center, out rotation, out absScale);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void WorldPose(Transform transform, Vector3 localCenter, bool upright, out Vector3 center, out Quaternion rotation, out Vector3 absScale)
     {
         var p = localCenter;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 
 namespace Ringfall.Engine.Physics;
@@ -27,6 +28,7 @@ public sealed class CylinderCollider : Collider
         return new CylinderShape(h, r);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void ResizeShape(RigidBodyShape shape, Vector3 absScale)
     {
         var (r, h) = Dimensions(absScale);
@@ -35,6 +37,7 @@ public sealed class CylinderCollider : Collider
         cylinder.Height = h;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override Vector3 WorldExtents(Quaternion rotation, Vector3 absScale)
     {
         var (r, h) = Dimensions(absScale);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 
 namespace Ringfall.Engine.Physics;
@@ -22,6 +23,7 @@ internal struct ExactForm
     public Vector3 To;
     public float Radius;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ExactForm Of(ColliderProxy p)
     {
         var form = new ExactForm

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 
 namespace Ringfall.Engine.Physics;
@@ -11,6 +12,7 @@ namespace Ringfall.Engine.Physics;
 internal static class OverlapTests
 {
     /// <summary>False when the pair has no closed form here.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool TryOverlap(ColliderProxy a, ColliderProxy b, out bool overlap)
     {
         var fa = ExactForm.Of(a);
@@ -19,6 +21,7 @@ internal static class OverlapTests
     }
 
     /// <summary>The same test on forms worked out beforehand, so a volume in many pairs is read once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool TryOverlap(in ExactForm a, in ExactForm b, out bool overlap)
     {
         if (a.IsRound)
@@ -47,6 +50,7 @@ internal static class OverlapTests
     /// their centres, segment ends and radii move. False for other pairs: a segment against a segment may switch
     /// between ways of finding its closest points, and its distance then jumps.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool TryRoundGap(in ExactForm a, in ExactForm b, out bool overlap, out float gap)
     {
         if (!a.IsRound || !b.IsRound || (a.From != a.To && b.From != b.To))
@@ -96,6 +100,7 @@ internal static class OverlapTests
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TryRoundAgainst(Vector3 from, Vector3 to, float radius, in ExactForm other, out bool overlap)
     {
         if (other.IsRound)
@@ -129,6 +134,7 @@ internal static class OverlapTests
     }
 
     /// <summary>A ball, or a capsule parallel to the cylinder's axis (an upright body in the zone), against a cylinder.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TryRoundCylinder(Vector3 from, Vector3 to, float radius, CylinderShape cylinder, in ExactForm owner, out bool overlap)
     {
         var centre = owner.Position;
@@ -175,6 +181,7 @@ internal static class OverlapTests
     }
 
     /// <summary>The closest points of two segments (either may be a single point), one on each.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void ClosestPoints(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 closest1, out Vector3 closest2)
     {
         var d1 = q1 - p1;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 
@@ -31,6 +32,7 @@ internal static class PairTable
     public static bool Supported => s_resize is not null;
 
     /// <summary>Puts the table at the small size when it is larger and holds only a few pairs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void KeepSmall(World world)
     {
         var (slots, pairs) = world.DynamicTree.HashSetInfo;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -112,6 +113,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Before the dynamics: settings, shapes that changed, moves made by code, and the forces added since the last step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncBodies(float dt)
     {
         for (var i = 0; i < _bodies.Count; i++)
@@ -151,6 +153,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RebuildChangedShapes(Rigidbody rb)
     {
         _proxyScratch.Clear();
@@ -170,6 +173,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>True when the body was pushed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool ApplyPending(Rigidbody rb, JBody body, float dt)
     {
         var impulse = rb.PendingImpulse + rb.PendingForce * dt;
@@ -192,6 +196,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>After the dynamics: moved bodies write their pose to their objects.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WriteBackBodies()
     {
         for (var i = 0; i < _bodies.Count; i++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -11,6 +12,7 @@ public sealed partial class PhysicsWorld
     /// hardly ever move, so a static one is looked at only when its object or one above it changed since the last
     /// step; all are checked before any is marked, since pieces share the transforms above them.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncSolids(float dt)
     {
         var statics = _staticGeometry.Members;
@@ -67,6 +69,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A negative <paramref name="dt"/> resizes a kinematic volume without driving it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncSolid(ColliderProxy p, float dt, bool settingsChanged)
     {
         var body = p.Body!;
@@ -119,6 +122,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Kinematic volumes move by velocity over the step, so the solver pushes what they run into.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Drive(JBody body, Vector3 position, Quaternion rotation, float dt)
     {
         var delta = position - body.Position.ToNumerics();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -101,6 +102,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>One fixed step: dynamics, then the trigger pass that delivers enter, stay and exit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step(float dt)
     {
         if (_world is null || dt <= 0f)
@@ -134,6 +136,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// Whether this step needs the library: some dynamic body is awake, something was done that the library
     /// answers by waking bodies, or a moving solid comes near a sleeping one.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool DynamicsOwed()
     {
         if (_bodies.Count == 0)
@@ -163,6 +166,7 @@ public sealed partial class PhysicsWorld : IDisposable
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool MovesNearSleepers(ColliderProxy k)
     {
         var body = k.Body!;
@@ -185,6 +189,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>With the library not stepped, moving solids are put straight where their objects are.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PlaceKinematics()
     {
         foreach (var k in _kinematics)
@@ -532,6 +537,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Collision response: never within one body owner, only between layers that meet.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool CanCollide(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
         !TryGetProxy(a, out var pa) || !TryGetProxy(b, out var pb) || Meets(pa, pb);
 
@@ -539,6 +545,7 @@ public sealed partial class PhysicsWorld : IDisposable
         !ColliderProxy.SameOwner(a, b) && LayerMatrix.Meet(a.Layer, b.Layer);
 
     /// <summary>The proxy behind an entry of the library's tree, found by its shape.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool TryGetProxy(IDynamicTreeProxy treeProxy, out ColliderProxy proxy)
     {
         switch (treeProxy)

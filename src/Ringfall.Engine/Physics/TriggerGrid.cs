@@ -74,6 +74,7 @@ internal sealed class TriggerGrid
     }
 
     /// <param name="slack">Sort the members in by their slack boxes rather than their boxes of this step.</param>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build(List<ColliderProxy> members, bool slack = false)
     {
         _count = members.Count;
@@ -146,6 +147,7 @@ internal sealed class TriggerGrid
     }
 
     /// <summary>A counting sort of the members into (layer, cell) buckets: count, sum, then place walking back.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Fill()
     {
         var cells = _width * _depth;
@@ -215,6 +217,7 @@ internal sealed class TriggerGrid
     }
 
     /// <summary>The scanned members into their layers' lists, by the counts <see cref="Fill"/> took.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FillScanned()
     {
         _scannedLayers = 0;
@@ -246,6 +249,7 @@ internal sealed class TriggerGrid
     /// are solids or triggers younger than <paramref name="selfId"/> (an older trigger already found the pair,
     /// and the querying trigger itself is left out).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Query(in JBoundingBox box, int selfId, uint layers, List<ColliderProxy> results)
     {
         if ((Layers & layers) == 0)
@@ -300,6 +304,7 @@ internal sealed class TriggerGrid
     }
 
     /// <summary>A bucket walked back from its end, up to the first trigger that is not younger than the querying one; the rest are older still.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TakeYounger(int start, int end, int[] items, in JBoundingBox box, int selfId, uint layers, List<ColliderProxy> results)
     {
         for (var k = end - 1; k >= start; k--)
@@ -314,6 +319,7 @@ internal sealed class TriggerGrid
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ScanLayer(int layer, in JBoundingBox box, int selfId, uint layers, List<ColliderProxy> results)
     {
         if (_triggersFirstById)

@@ -119,6 +119,7 @@ internal sealed class TriggerPass
     }
 
     /// <summary>A trigger's pose and box in the library's types, from its last synced pose.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Place(ColliderProxy p)
     {
         p.TriggerPosition = p.Position.ToJ();
@@ -127,6 +128,7 @@ internal sealed class TriggerPass
     }
 
     /// <summary>Collider settings reach the pass when they change (<paramref name="settingsChanged"/>), so a step reads only transforms.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Sync(ColliderProxy p, bool settingsChanged)
     {
         p.GetWorldPose(out var position, out var rotation, out var scale);
@@ -175,6 +177,7 @@ internal sealed class TriggerPass
     /// order found now (triggers by registration, their partners by registration). The order never depends on
     /// where things stand in the broad phase.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Run()
     {
         SyncTriggers();
@@ -186,6 +189,7 @@ internal sealed class TriggerPass
     }
 
     /// <summary>Triggers take their objects' pose after the dynamics, so the pass sees exactly where everything is now.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncTriggers()
     {
         for (var i = 0; i < _triggers.Count; i++)
@@ -194,6 +198,7 @@ internal sealed class TriggerPass
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindPairs()
     {
         var matrix = _scene.Runtime.LayerMatrix;
@@ -234,6 +239,7 @@ internal sealed class TriggerPass
     /// Everything that moves, with its box of this step; those that left their slack box (or are new to the pass,
     /// or changed layer or trigger setting, or sat a step out) get a fresh one and are listed as moved out.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectMovers()
     {
         // Read before the hooks, so a listener added after this moves it. An object gains a stay hook only with a
@@ -290,6 +296,7 @@ internal sealed class TriggerPass
     /// since the last pass (answers need the last one; a volume back from a step away, or of another shape, drifts
     /// past all, and one of any other shape keeps no answers).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Advance(ColliderProxy p, bool stayed)
     {
         var shape = p.Shape;
@@ -317,6 +324,7 @@ internal sealed class TriggerPass
     /// boxes once, taking its own partners anew (a trigger) and joining the lists of the triggers that find it.
     /// When most moved, or the epoch began, every list is made anew.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RefreshNear(LayerMatrix matrix)
     {
         if (_movedOut.Count == 0 && !_staleLists)
@@ -381,6 +389,7 @@ internal sealed class TriggerPass
     }
 
     /// <summary>A trigger's partner list from a look-up: the volumes it finds (solids, younger triggers, on layers it meets), by id.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SetNear(ColliderProxy trigger, List<ColliderProxy> found, int selfId, uint meets)
     {
         _hits.Clear();
@@ -424,6 +433,7 @@ internal sealed class TriggerPass
     }
 
     /// <summary>Puts a volume into a trigger's partner list at its place by id, unless it is there already.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddNear(ColliderProxy trigger, ColliderProxy other)
     {
         var near = trigger.Near;
@@ -462,6 +472,7 @@ internal sealed class TriggerPass
     /// apart, a layer it does not meet, an older trigger) leave the list; a change that could bring one back moves
     /// that volume out.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GatherNear(ColliderProxy trigger, uint meets)
     {
         var near = trigger.Near;
@@ -527,6 +538,7 @@ internal sealed class TriggerPass
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     /// <summary>Partners are tested in registration order; a trigger meets only a handful, so sorting them in as they come is cheapest.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void InsertById(ColliderProxy other)
     {
         var i = _hits.Count;
@@ -540,6 +552,7 @@ internal sealed class TriggerPass
     }
 
     /// <param name="edge">How much drift the answer is sure to survive: none, unless the test gave a distance to go by.</param>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Overlap(ColliderProxy a, ColliderProxy b, out double edge)
     {
         ref readonly var fa = ref FormOf(a);
@@ -570,6 +583,7 @@ internal sealed class TriggerPass
     }
 
     /// <summary>Both steps list their pairs in the same order, so one walk over the two tells the enters, stays and exits apart.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MatchPairs()
     {
         _exits.Clear();
@@ -601,6 +615,7 @@ internal sealed class TriggerPass
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DeliverExits()
     {
         foreach (var index in _exits)
@@ -610,6 +625,7 @@ internal sealed class TriggerPass
         _exits.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DeliverEntersAndStays()
     {
         for (var i = 0; i < _nextPairs.Count; i++)
@@ -641,6 +657,7 @@ internal sealed class TriggerPass
         _nextPairs.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Send(TriggerPhase phase, TriggerPair pair)
     {
         Send(phase, pair.A, pair.B);
@@ -648,6 +665,7 @@ internal sealed class TriggerPass
     }
 
     /// <summary>Destroyed or hidden objects hear nothing; the other side is still told.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Send(TriggerPhase phase, ColliderProxy self, ColliderProxy other)
     {
         var go = self.GameObject;
@@ -658,6 +676,7 @@ internal sealed class TriggerPass
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static HookMask HookOf(TriggerPhase phase) => phase switch
     {
         TriggerPhase.Enter => HookMask.TriggerEnter,

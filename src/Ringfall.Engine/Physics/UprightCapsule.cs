@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 
 namespace Ringfall.Engine.Physics;
@@ -29,6 +30,7 @@ internal readonly struct UprightCapsule(Vector3 centre, float halfStraight, floa
     /// when they overlap; <paramref name="normal"/> (unit length) points from the shape towards the capsule, the way
     /// that push goes. False when the pair has no closed form.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryDistance(RigidBodyShape shape, Vector3 position, Quaternion orientation, out float distance, out Vector3 normal)
     {
         switch (shape)
@@ -71,6 +73,7 @@ internal readonly struct UprightCapsule(Vector3 centre, float halfStraight, floa
     /// normal there. The distance along a straight path to a convex shape is a convex function of the fraction, so
     /// Newton's steps from the start never pass the first touch and close in on it from below.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TrySweep(RigidBodyShape shape, Vector3 position, Quaternion orientation, Vector3 motion, out float fraction, out Vector3 normal)
     {
         fraction = float.PositiveInfinity;
@@ -114,6 +117,7 @@ internal readonly struct UprightCapsule(Vector3 centre, float halfStraight, floa
     }
 
     /// <summary>Signed distance from a point to a box centred on the origin, with the outward normal there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static float BoxDistance(Vector3 p, Vector3 half, out Vector3 normal)
     {
         var over = Vector3.Abs(p) - half;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Engine.Rendering;
@@ -69,6 +70,7 @@ public sealed class ParticleSystem : Behaviour
 
     public void Stop() => IsPlaying = false;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected internal override void Update()
     {
         // Most systems sit idle between bursts (a combatant carries several): nothing to do.
@@ -110,6 +112,7 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Emit()
     {
         if (AliveCount >= _pool.Length)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Physics;
 using Ringfall.Engine.Timing;
 
@@ -113,6 +114,7 @@ public abstract class Behaviour : Component
     protected internal virtual void Update() { }
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void LateUpdate() { }
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnTriggerEnter(Collider other) { }
@@ -121,6 +123,7 @@ public abstract class Behaviour : Component
 
     /// <summary>Starts a timed routine; its first step runs at once. It waits scaled time, pauses
     /// while the object is inactive and stops when the behaviour is destroyed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public RoutineHandle StartRoutine(IEnumerator routine) => Scene.Scheduler.StartRoutine(this, routine);
 
     public bool StopRoutine(RoutineHandle handle) => Scene.Scheduler.Stop(this, handle);
@@ -131,6 +134,7 @@ public abstract class Behaviour : Component
     public void StopAllRoutines() => Scene.Scheduler.StopAllRoutines(this);
 
     /// <summary>Runs <paramref name="method"/> after <paramref name="seconds"/> of scaled time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public RoutineHandle Invoke(Action method, float seconds) => Scene.Scheduler.Invoke(this, method, seconds);
 
     /// <summary>Cancels every pending delayed call of this behaviour to <paramref name="method"/>.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Physics;
 
 namespace Ringfall.Engine.Scenes;
@@ -48,6 +49,7 @@ internal sealed class BehaviourList
     // ---- adding and removing ---------------------------------------------------------------
 
     /// <summary>A behaviour just added to an object: listed at once, its creation hook now or when the batch closes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Behaviour b)
     {
         (b.Hooks, b.Order) = HookMaskCache.For(b.GetType());
@@ -89,6 +91,7 @@ internal sealed class BehaviourList
     /// up a good share of them, so a frame that destroys one damage number does not walk thousands of entries.
     /// Behaviours that leave alive (with a survivor) are always taken out at once.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ApplyRemovals()
     {
         if (_removals.Count == 0)
@@ -128,6 +131,7 @@ internal sealed class BehaviourList
         _removals.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void InsertEverywhere(Behaviour b)
     {
         InsertSorted(_items, b);
@@ -183,6 +187,7 @@ internal sealed class BehaviourList
         return index.Members;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void InsertSorted(List<Behaviour> items, Behaviour b)
     {
         // Stable: after every behaviour with the same or a lower order. Most behaviours share order 0 and
@@ -209,6 +214,7 @@ internal sealed class BehaviourList
         items.Insert(lo, b);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int CompareOrder(Behaviour a, Behaviour b)
     {
         var c = a.Order.CompareTo(b.Order);
@@ -219,6 +225,7 @@ internal sealed class BehaviourList
 
     public void BeginBatch() => _batchDepth++;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void EndBatch()
     {
         if (--_batchDepth > 0)
@@ -380,6 +387,7 @@ internal sealed class BehaviourList
     // ---- hook passes -------------------------------------------------------------------------
 
     /// <summary>Runs the before-first-frame hooks that are owed, in execution order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RunPendingStarts()
     {
         while (_awaitingStart.Count > 0)
@@ -400,6 +408,7 @@ internal sealed class BehaviourList
     }
 
     /// <summary>One every-frame, every-step or after-frame pass over the behaviours listed when it began.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RunHook(HookKind kind)
     {
         var list = kind switch
@@ -431,6 +440,7 @@ internal sealed class BehaviourList
     }
 
     /// <summary>Trigger hooks go to every behaviour on the collider's own object that may hear them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SendTrigger(TriggerPhase phase, Collider self, Collider other)
     {
         var go = self.GameObject;
@@ -469,6 +479,7 @@ internal sealed class BehaviourList
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Invoke(Behaviour b, HookKind kind)
     {
         try

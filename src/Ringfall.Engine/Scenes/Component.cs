@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Diagnostics;
 using Ringfall.Engine.Storage;
 using Ringfall.Engine.Timing;
@@ -23,6 +24,7 @@ public abstract class Component : EngineObject
     /// <summary>The object, or none while the component is not yet added to one.</summary>
     internal GameObject? AttachedObject => _gameObject;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>

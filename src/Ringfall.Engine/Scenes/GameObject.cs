@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ringfall.Engine.Scenes;
 
 /// <summary>A scene entity: a name, a layer, an active flag, a transform and components.</summary>
@@ -81,6 +83,7 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool WalkActive()
     {
         for (var t = Transform; t is not null; t = t.Parent)
@@ -116,8 +119,10 @@ public sealed class GameObject : EngineObject
         SurvivesLoads = true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public T AddComponent<T>(T component) where T : Component
     {
         component.Attach(this);
@@ -161,6 +166,7 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)

@@ -1,16 +1,24 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine.Scenes;
 
 /// <summary>Which per-frame and trigger hooks a behaviour class overrides, so the passes skip the rest, and its execution order.</summary>
 internal static class HookMaskCache
 {
-    private static readonly ConcurrentDictionary<Type, (HookMask Mask, int Order)> s_cache = new();
+    // Kept as objects: a dictionary of value-typed entries would be compiled anew for them when first used, in the
+    // middle of a process's first round, where the shared one for objects comes compiled with the framework.
+    private static readonly ConcurrentDictionary<Type, Entry> s_cache = new();
 
-    public static (HookMask Mask, int Order) For(Type type) => s_cache.GetOrAdd(type, Compute);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static (HookMask Mask, int Order) For(Type type)
+    {
+        var entry = s_cache.GetOrAdd(type, Compute);
+        return (entry.Mask, entry.Order);
+    }
 
-    private static (HookMask, int) Compute(Type type)
+    private static Entry Compute(Type type)
     {
         var mask = HookMask.None;
         if (Overrides(type, nameof(Behaviour.Update))) { mask |= HookMask.Update; }
@@ -20,7 +28,7 @@ internal static class HookMaskCache
         if (Overrides(type, nameof(Behaviour.OnTriggerStay), typeof(Physics.Collider))) { mask |= HookMask.TriggerStay; }
         if (Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Physics.Collider))) { mask |= HookMask.TriggerExit; }
         var order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0;
-        return (mask, order);
+        return new Entry(mask, order);
     }
 
     private static bool Overrides(Type type, string name, params Type[] parameters)
@@ -28,4 +36,6 @@ internal static class HookMaskCache
         var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return method is not null && method.DeclaringType != typeof(Behaviour);
     }
+
+    private sealed record Entry(HookMask Mask, int Order);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine.Scenes;
 
@@ -19,8 +20,10 @@ public static class Rotations
     // This is that noise with a wide margin (about 7x what a scan of stick lookers measures).
     private const double MatrixNoise = 1e-6;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Quaternion FromEuler(Vector3 degrees) => FromEuler(degrees.X, degrees.Y, degrees.Z);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Quaternion FromEuler(float x, float y, float z)
     {
         var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)(y * Rad));
@@ -30,6 +33,7 @@ public static class Rotations
     }
 
     /// <summary>Euler angles in degrees, each in [0, 360).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
@@ -65,6 +69,7 @@ public static class Rotations
     /// <summary>An angle folded into [0, 360), with readings a hair off a right angle snapped onto it.</summary>
     public static float NormalizeDegrees(double degrees) => Normalize(degrees, RightAngleSnap);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Normalize(double degrees, double snap)
     {
         var a = degrees % 360.0;
@@ -82,6 +87,7 @@ public static class Rotations
     }
 
     /// <summary>The rotation whose forward axis points along <paramref name="forward"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
         if (forward.LengthSquared() < 1e-12f)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ringfall.Engine.Scenes;
 
 public sealed partial class Scene
@@ -52,6 +54,7 @@ public sealed partial class Scene
     internal bool HasPendingDestruction => _destroyObjects.Count > 0 || _destroyComponents.Count > 0;
 
     /// <summary>Applies every destruction requested so far (more may be requested by the destroy hooks themselves).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void FlushDestroyed()
     {
         for (var round = 0; HasPendingDestruction && round < MaxRounds; round++)
@@ -94,6 +97,7 @@ public sealed partial class Scene
         c.GameObject.RemoveComponent(c);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DestroyObjectNow(GameObject go)
     {
         if (!go.IsAlive)
@@ -125,6 +129,7 @@ public sealed partial class Scene
         while (++round < MaxRounds && HasLiveParts(go));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EndParts(GameObject go)
     {
         // Children first, so a parent's destroy hook still sees a consistent (already ended) subtree.
@@ -143,6 +148,7 @@ public sealed partial class Scene
         go.MarkDead();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EndComponents(GameObject go)
     {
         var mark = _componentSnapshot.Count;
@@ -161,6 +167,7 @@ public sealed partial class Scene
     }
 
     /// <summary>Anything under an ended object that is still alive: added by a hook while it was being ended.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool HasLiveParts(GameObject go)
     {
         var components = go.ComponentList;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Navigation;
 using Ringfall.Engine.Physics;
 using Ringfall.Engine.Rendering;
@@ -65,6 +66,7 @@ public sealed partial class Scene
 
     private Camera? _mainCamera;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public GameObject CreateObject(string name, Transform? parent = null)
     {
         var go = new GameObject(this, name);
@@ -81,6 +83,7 @@ public sealed partial class Scene
         return go;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation)
     {
         BeginBatch();
@@ -99,6 +102,7 @@ public sealed partial class Scene
     }
 
     /// <summary>Clones under <paramref name="parent"/> at the template's own local pose.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public GameObject Instantiate(Template template, Transform parent)
     {
         BeginBatch();
@@ -146,6 +150,7 @@ public sealed partial class Scene
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -153,6 +158,7 @@ public sealed partial class Scene
         return list;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
         var members = Behaviours.OfType<T>();

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ringfall.Engine.Scenes;
 
 /// <summary>
@@ -18,6 +20,7 @@ internal sealed class SnapshotStack<T> where T : class
         _items[Count++] = item;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void PushAll(List<T> items)
     {
         Reserve(items.Count);
@@ -34,6 +37,7 @@ internal sealed class SnapshotStack<T> where T : class
     }
 
     /// <summary>Room for <paramref name="more"/> items above those held now.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Reserve(int more)
     {
         if (Count + more > _items.Length)

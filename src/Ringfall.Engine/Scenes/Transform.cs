@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine.Scenes;
 
@@ -73,6 +74,7 @@ public sealed class Transform
 
     public Vector3 Position
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             if (Parent is null)
@@ -96,6 +98,7 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             if (Parent is null)
@@ -154,6 +157,7 @@ public sealed class Transform
     /// <summary>Row-vector matrix: <c>world = Vector3.Transform(local, LocalToWorld)</c>.</summary>
     public Matrix4x4 LocalToWorld
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             if ((_cached & Cached.LocalToWorld) == 0)
@@ -191,6 +195,7 @@ public sealed class Transform
 
     /// <summary>Rotation only: no scale, no translation.</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>Rotation and scale, no translation.</summary>
@@ -214,6 +219,7 @@ public sealed class Transform
     public void Rotate(Quaternion turn) => LocalRotation = _localRotation * turn;
 
     /// <summary>This transform's pose changed: its kept world values and those of everything below are stale.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Moved()
     {
         var observed = (_cached & Cached.Observed) != 0;
@@ -262,6 +268,7 @@ public sealed class Transform
         Rotation = rotation;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Transform GetChild(int index) => _children[index];
 
     public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? GameObject.Scene.RootIndex(GameObject);

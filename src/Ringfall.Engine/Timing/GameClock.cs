@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ringfall.Engine.Timing;
 
 /// <summary>
@@ -58,6 +60,7 @@ public sealed class GameClock
     }
 
     /// <summary>Takes one fixed step out of the accumulator when one is owed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool TryTakeFixedStep()
     {
         // Tolerance for float steps summing to just under a whole number of physics steps.

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Diagnostics;
 
 namespace Ringfall.Engine.Timing;
@@ -25,6 +26,7 @@ public sealed class MainThreadDispatcher
     /// Runs the calls waiting now; calls they post wait for the next frame, so a call that posts itself cannot
     /// hold the frame. A call that throws is logged and the rest still run.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Drain(Log log)
     {
         for (var n = _queue.Count; n > 0 && _queue.TryDequeue(out var action); n--)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Engine.Timing;
@@ -56,6 +57,7 @@ public sealed class Scheduler
         return handle;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal RoutineHandle Invoke(Behaviour owner, Action call, float seconds)
     {
         if (!owner.IsAlive)
@@ -155,6 +157,7 @@ public sealed class Scheduler
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void StopAllFor(Behaviour owner)
     {
         // Every behaviour destroyed comes here: with a crowd's routines in the list, walking it for each one told.
@@ -200,6 +203,7 @@ public sealed class Scheduler
     }
 
     /// <summary>Runs every routine step and delayed call that is due, in the order they were scheduled.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RunDue()
     {
         var count = _entries.Count;
@@ -255,6 +259,7 @@ public sealed class Scheduler
         _entries.RemoveAll(_recycle);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunCall(Entry e)
     {
         try
@@ -268,6 +273,7 @@ public sealed class Scheduler
     }
 
     /// <summary>Advances the routine to its next wait, through any routines it yields and back out of those that end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Step(Entry e)
     {
         while (true)
@@ -319,6 +325,7 @@ public sealed class Scheduler
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Entry Rent()
     {
         var e = _free.Count > 0 ? _free.Pop() : new Entry();
@@ -326,6 +333,7 @@ public sealed class Scheduler
         return e;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Recycle(Entry e)
     {
         if (!e.Done)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Engine.Tweening;
@@ -62,6 +63,7 @@ internal sealed class PositionShaker : Behaviour
         return -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected internal override void LateUpdate()
     {
         if (_shakes.Count == 0)

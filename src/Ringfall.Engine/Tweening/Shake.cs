@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine.Tweening;
 
@@ -14,6 +15,7 @@ internal sealed class Shake
     private float _elapsed;
 
     /// <summary>Sets the shake up afresh: a new id, a new chain of offsets, from its start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Start(int id, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, GameRandom random)
     {
         Id = id;
@@ -43,6 +45,7 @@ internal sealed class Shake
     public Vector3 Offset { get; private set; }
 
     /// <summary>Advances by <paramref name="dt"/>; true once the shake is over (its offset is then zero).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Advance(float dt)
     {
         _elapsed += dt;

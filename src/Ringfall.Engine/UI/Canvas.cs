@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Engine.UI;
@@ -76,6 +77,7 @@ public sealed class Canvas : Behaviour
     /// the screen is too narrow for <see cref="ReferenceWidth"/>, when the width does, so nothing laid out side by
     /// side runs into its neighbour on a tall window.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float ScaleFor(int width, int height) =>
         MathF.Min(height / ReferenceHeight, width / ReferenceWidth);
 

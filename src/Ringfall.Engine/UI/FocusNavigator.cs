@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Input;
 
 namespace Ringfall.Engine.UI;
@@ -36,6 +37,7 @@ public sealed class FocusNavigator
         Visible = button is not null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Process(InputState input, IReadOnlyList<UIElement> drawList)
     {
         BackHandled = false;
@@ -87,6 +89,7 @@ public sealed class FocusNavigator
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool AnyFocusKey(InputState input) =>
         input.AnyKeyPressed && (Pressed(input, NavigationKeys.Enter, NavigationKeys.KeypadEnter, NavigationKeys.PadA)
         || Pressed(input, NavigationKeys.Tab)

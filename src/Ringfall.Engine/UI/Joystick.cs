@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Engine.UI;
@@ -66,6 +67,7 @@ public sealed class Joystick : Behaviour
     public Vector2 Value => new(Horizontal, Vertical);
 
     /// <summary>Sets the deflection (x right, y up); longer than 1 is cut to 1, inside the dead zone reads 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetValue(Vector2 value)
     {
         var len = value.Length();

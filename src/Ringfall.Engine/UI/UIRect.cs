@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Engine.UI;
@@ -79,6 +80,7 @@ public sealed class UIRect : Behaviour
     }
 
     /// <summary>A fixed size at an anchor point of the parent, the pivot on that same point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public UIRect At(Vector2 anchor, Vector2 offset, Vector2 size)
     {
         AnchorMin = anchor;
@@ -90,6 +92,7 @@ public sealed class UIRect : Behaviour
     }
 
     /// <summary>This element's rectangle inside <paramref name="parent"/>, both in the same units.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Rect Resolve(Rect parent, float scale)
     {
         var minX = parent.X + AnchorMin.X * parent.Width;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ringfall.Engine.Input;
 using Ringfall.Engine.Scenes;
 
@@ -66,6 +67,7 @@ public sealed class UISystem
     }
 
     /// <summary>The object of <paramref name="t"/> changed in what layout reads: the canvases on it and above it lay out again.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ObjectChanged(Transform t)
     {
         if (_allChanged)
@@ -98,6 +100,7 @@ public sealed class UISystem
     /// <summary>A canvas was made, destroyed, switched or given another sort order.</summary>
     internal void CanvasesChanged() => _orderChanged = true;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MarkSubtree(Transform t)
     {
         if (MarkCanvasesOn(t.GameObject))
@@ -110,6 +113,7 @@ public sealed class UISystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool MarkCanvasesOn(GameObject go)
     {
         var found = false;
@@ -127,6 +131,7 @@ public sealed class UISystem
     }
 
     /// <summary>An element's own rectangle settings changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RectChanged(UIRect rect)
     {
         if (_nested)
@@ -143,6 +148,7 @@ public sealed class UISystem
     }
 
     /// <summary>Brings every rectangle up to date for the current screen size, doing only what changes call for.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Layout(Scene scene, Screen screen)
     {
         if (scene != _laidScene || screen.Width != _laidWidth || screen.Height != _laidHeight)
@@ -189,6 +195,7 @@ public sealed class UISystem
     }
 
     /// <summary>Lays out the listed canvases that changed (or all of them); true when any was.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool LayoutCanvases(Screen screen, bool all)
     {
         var any = false;
@@ -292,6 +299,7 @@ public sealed class UISystem
     private readonly record struct CanvasKey(Canvas Canvas, int PathStart, int PathLength);
 
     /// <summary>Lays out one element and what is under it, adding them to <paramref name="listing"/> when the canvas's list is being made.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void LayoutTree(Canvas canvas, Transform t, Rect parentRect, float scale, int? screenHeight, int pass, List<UIElement>? listing)
     {
         var rect = parentRect;
@@ -326,6 +334,7 @@ public sealed class UISystem
 
     // What GetComponent finds, for the two sealed types a layout asks every object for: an exact type test is
     // cheaper than the general search's cast.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static UIRect? RectOf(List<Component> components)
     {
         for (var i = 0; i < components.Count; i++)
@@ -338,6 +347,7 @@ public sealed class UISystem
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Canvas? CanvasOf(List<Component> components)
     {
         for (var i = 0; i < components.Count; i++)
@@ -357,6 +367,7 @@ public sealed class UISystem
         Focus.Process(input, _drawList);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ProcessPointerOnly(InputState input, Screen screen)
     {
         var scale = Canvas.ScaleFor(screen.Width, screen.Height);
