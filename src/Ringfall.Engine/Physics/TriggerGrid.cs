@@ -111,7 +111,7 @@ internal sealed class TriggerGrid
             }
             _members[i] = p;
             ref var entry = ref _entries[i];
-            entry.Box = slack ? p.SlackBox : p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
+            entry.Box = slack ? p.View.SlackBox : p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
             entry.Layers = LayerMatrix.BitOf(p.Layer);
             entry.Layer = (uint)p.Layer < LayerMatrix.LayerCount ? p.Layer : AnyLayer;
             // Triggers carry their id, solids -1, so one comparison keeps "a younger trigger or any solid".

@@ -209,8 +209,10 @@ internal sealed class TriggerPass
             foreach (var p in _statics.Members)
             {
                 // The box the grid took, so the lists test what a query of the grid would.
-                p.StepBox = p.SlackBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
-                p.StaticStamp = _staticStamp;
+                p.View.StepBox = p.View.SlackBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
+                p.View.StaticStamp = _staticStamp;
+                p.View.LayerBit = LayerMatrix.BitOf(p.Layer);
+                p.View.IsTrigger = p.IsTrigger;
             }
         }
         if (!ReferenceEquals(matrix, _matrix) || matrix.Version != _matrixVersion)
@@ -263,19 +265,27 @@ internal sealed class TriggerPass
         _movedOut.Clear();
         foreach (var p in _movers)
         {
-            var stayed = p.MemberPass == _pass - 1;
+            var stayed = p.View.MemberPass == _pass - 1;
             if (lookAtAll || !stayed)
             {
                 hooks |= p.GameObject.TriggerHooks;
             }
-            p.StepBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
-            p.MemberPass = _pass;
+            p.View.StepBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
+            p.View.MemberPass = _pass;
+            var layerBit = LayerMatrix.BitOf(p.Layer);
+            if (p.View.LayerBit != layerBit || p.View.IsTrigger != p.IsTrigger)
+            {
+                // Who meets it, and who finds it, changed: no kept answer about it may be trusted.
+                p.View.LayerBit = layerBit;
+                p.View.IsTrigger = p.IsTrigger;
+                p.View.Drift += ShapeChangeDrift;
+            }
             Advance(p, stayed);
-            if (stayed && p.SlackEpoch == _epoch && p.SlackLayer == p.Layer && p.SlackIsTrigger == p.IsTrigger && Inside(in p.StepBox, in p.SlackBox))
+            if (stayed && p.SlackEpoch == _epoch && p.SlackLayer == p.Layer && p.SlackIsTrigger == p.IsTrigger && Inside(in p.View.StepBox, in p.View.SlackBox))
             {
                 continue;
             }
-            p.SlackBox = new JBoundingBox(p.StepBox.Min - new JVector(Slack), p.StepBox.Max + new JVector(Slack));
+            p.View.SlackBox = new JBoundingBox(p.View.StepBox.Min - new JVector(Slack), p.View.StepBox.Max + new JVector(Slack));
             p.SlackEpoch = _epoch;
             p.SlackLayer = p.Layer;
             p.SlackIsTrigger = p.IsTrigger;
@@ -296,7 +306,7 @@ internal sealed class TriggerPass
         if (shape is not (SphereShape or CapsuleShape))
         {
             // No answer about it is kept; its form is worked out when a test needs it.
-            p.Drift += ShapeChangeDrift;
+            p.View.Drift += ShapeChangeDrift;
             return;
         }
         ref var form = ref p.Form;
@@ -306,7 +316,7 @@ internal sealed class TriggerPass
         var radius = form.Radius;
         form = ExactForm.Of(p);
         p.FormPass = _pass;
-        p.Drift += known
+        p.View.Drift += known
             ? Math.Max(Vector3.Distance(from, form.From), Vector3.Distance(to, form.To)) + Math.Abs(form.Radius - radius)
             : ShapeChangeDrift;
     }
@@ -349,7 +359,7 @@ internal sealed class TriggerPass
                 // layer out of range meets everything, even one that meets nothing.
                 var meets = matrix.MaskOf(moved.Layer);
                 _candidates.Clear();
-                _movingGrid.Query(moved.SlackBox, int.MinValue, meets == 0 ? uint.MaxValue : meets, _candidates);
+                _movingGrid.Query(moved.View.SlackBox, int.MinValue, meets == 0 ? uint.MaxValue : meets, _candidates);
                 var bit = LayerMatrix.BitOf(moved.Layer);
                 foreach (var other in _candidates)
                 {
@@ -361,7 +371,7 @@ internal sealed class TriggerPass
                 }
                 if (moved.IsTrigger)
                 {
-                    _staticGrid.Query(moved.SlackBox, moved.Id, meets, _candidates);
+                    _staticGrid.Query(moved.View.SlackBox, moved.Id, meets, _candidates);
                     SetNear(moved, _candidates, moved.Id, meets);
                 }
             }
@@ -375,8 +385,8 @@ internal sealed class TriggerPass
     private void LookUp(ColliderProxy trigger, uint meets)
     {
         _candidates.Clear();
-        _movingGrid.Query(trigger.SlackBox, trigger.Id, meets, _candidates);
-        _staticGrid.Query(trigger.SlackBox, trigger.Id, meets, _candidates);
+        _movingGrid.Query(trigger.View.SlackBox, trigger.Id, meets, _candidates);
+        _staticGrid.Query(trigger.View.SlackBox, trigger.Id, meets, _candidates);
         SetNear(trigger, _candidates, trigger.Id, meets);
     }
 
@@ -468,18 +478,36 @@ internal sealed class TriggerPass
         var count = trigger.NearCount;
         var kept = 0;
         // Read once: the stores below could be to the trigger for all the compiler knows.
-        var box = trigger.StepBox;
-        var slack = trigger.SlackBox;
+        var box = trigger.View.StepBox;
+        var slack = trigger.View.SlackBox;
         var id = trigger.Id;
         var pass = _pass;
         var staticStamp = _staticStamp;
+        var selfDrift = trigger.View.Drift;
         for (var k = 0; k < count; k++)
         {
             var other = near[k].Other;
+            ref readonly var view = ref other.View;
             // Boxes that touch lie inside slack boxes that do.
-            var touching = Touch(in other.StepBox, in box);
-            if ((other.MemberPass != pass && other.StaticStamp != staticStamp) || (!touching && !Touch(in other.SlackBox, in slack))
-                || (other.IsTrigger && other.Id <= id) || (meets & LayerMatrix.BitOf(other.Layer)) == 0)
+            var touching = Touch(in view.StepBox, in box);
+            var alive = view.MemberPass == pass || view.StaticStamp == staticStamp;
+            var drift = selfDrift + view.Drift;
+            if (alive && touching && drift < near[k].Limit)
+            {
+                // A kept answer: the pair was tested as one that may meet, and a change of layer, trigger setting or
+                // owner moves a volume past every kept answer, so only the answer is left to read.
+                if (kept != k)
+                {
+                    near[kept] = near[k];
+                }
+                if (near[kept++].Overlap)
+                {
+                    _nextPairs.Add(new TriggerPair(trigger, other));
+                }
+                continue;
+            }
+            if (!alive || (!touching && !Touch(in view.SlackBox, in slack))
+                || (view.IsTrigger && view.Id <= id) || (meets & view.LayerBit) == 0)
             {
                 continue;
             }
@@ -493,7 +521,6 @@ internal sealed class TriggerPass
             {
                 continue;
             }
-            var drift = trigger.Drift + other.Drift;
             if (drift < entry.Limit)
             {
                 if (entry.Overlap)
@@ -524,7 +551,7 @@ internal sealed class TriggerPass
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
-        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+        (a.Min.X <= b.Max.X) & (a.Max.X >= b.Min.X) & (a.Min.Y <= b.Max.Y) & (a.Max.Y >= b.Min.Y) & (a.Min.Z <= b.Max.Z) & (a.Max.Z >= b.Min.Z);
 
     /// <summary>Partners are tested in registration order; a trigger meets only a handful, so sorting them in as they come is cheapest.</summary>
     private void InsertById(ColliderProxy other)
