@@ -41,9 +41,17 @@ internal sealed class TriggerPass
     private readonly List<ColliderProxy> _movers = [];
     private readonly List<ColliderProxy> _candidates = [];
     private readonly List<ColliderProxy> _hits = [];
-    private readonly List<int> _exits = [];
-    private List<TriggerPair> _pairs = [];
-    private List<TriggerPair> _nextPairs = [];
+    // This step's exits, the pairs of last step's that parted; enters (and stays, when someone may hear them) in the order found.
+    private readonly List<TriggerPair> _exits = [];
+    private readonly List<TriggerPair> _nextPairs = [];
+
+    // Pairs of triggers taken out since the last pass (their lists go with them), exiting at the next one.
+    private readonly List<TriggerPair> _pendingExits = [];
+
+    // Stays materialised for a step in which someone started listening to them partway through.
+    private readonly List<TriggerPair> _lateStays = [];
+    private bool _exitsUnsorted;
+    private int _pairCount;
     private readonly List<ColliderProxy> _movedOut = [];
     private NearEntry[] _oldNear = new NearEntry[NearRoom];
     private int _staticGridVersion = -1;
@@ -51,6 +59,7 @@ internal sealed class TriggerPass
 
     // Epochs are unique across passes, so a volume's slack box and partner list from another world never count here.
     private static int s_epochs;
+    private static readonly Comparison<TriggerPair> s_byFinder = (x, y) => TriggerPair.Compare(in x, in y);
     private int _epoch = NextEpoch();
     private LayerMatrix? _matrix;
     private int _matrixVersion;
@@ -76,7 +85,7 @@ internal sealed class TriggerPass
     }
 
     /// <summary>Overlapping pairs found by the last pass.</summary>
-    public int PairCount => _pairs.Count;
+    public int PairCount => _pairCount;
 
     /// <summary>Takes a trigger in at its place by registration, so the pass keeps finding pairs in that order.</summary>
     public void Add(ColliderProxy trigger)
@@ -100,6 +109,13 @@ internal sealed class TriggerPass
     public void Remove(ColliderProxy trigger)
     {
         _triggers.Remove(trigger);
+        for (var k = 0; k < trigger.NearCount; k++)
+        {
+            if (trigger.Near[k].Paired)
+            {
+                _pendingExits.Add(new TriggerPair(trigger, trigger.Near[k].Other));
+            }
+        }
         Array.Clear(trigger.Near, 0, trigger.NearCount);
         trigger.NearCount = 0;
         trigger.NearEpoch = 0;
@@ -114,8 +130,11 @@ internal sealed class TriggerPass
         }
         _epoch = NextEpoch();
         _triggers.Clear();
-        _pairs.Clear();
+        _exits.Clear();
         _nextPairs.Clear();
+        _pendingExits.Clear();
+        _lateStays.Clear();
+        _pairCount = 0;
     }
 
     /// <summary>A trigger's pose and box in the library's types, from its last synced pose.</summary>
@@ -163,7 +182,6 @@ internal sealed class TriggerPass
         _movers.Capacity = room;
         _movedOut.Capacity = room;
         _exits.Capacity = Math.Max(_exits.Capacity, room * 2);
-        _pairs.Capacity = Math.Max(_pairs.Capacity, room * 2);
         _nextPairs.Capacity = Math.Max(_nextPairs.Capacity, room * 2);
         _movingGrid.Reserve(room);
         _staticGrid.Reserve(room);
@@ -173,16 +191,15 @@ internal sealed class TriggerPass
     /// Finds every overlapping pair with at least one trigger and delivers, in this order: exits of the pairs
     /// that parted (or lost a volume) in the order they were found last step, then enters and stays in the
     /// order found now (triggers by registration, their partners by registration). The order never depends on
-    /// where things stand in the broad phase.
+    /// where things stand in the broad phase. A pair's phase is kept on its entry in the finding trigger's list,
+    /// so a pair that simply goes on costs no more than its test, unless someone listens to stays.
     /// </summary>
     public void Run()
     {
         SyncTriggers();
         FindPairs();
-        MatchPairs();
         DeliverExits();
         DeliverEntersAndStays();
-        KeepPairs();
     }
 
     /// <summary>Triggers take their objects' pose after the dynamics, so the pass sees exactly where everything is now.</summary>
@@ -198,6 +215,9 @@ internal sealed class TriggerPass
     {
         var matrix = _scene.Runtime.LayerMatrix;
         _nextPairs.Clear();
+        _exits.Clear();
+        _exitsUnsorted = false;
+        _pairCount = 0;
         _pass++;
         // Arena geometry is sorted in only when it changes, and then every list is made anew; what moves, when it leaves its slack box.
         if (_staticGridVersion != _statics.Version)
@@ -228,6 +248,92 @@ internal sealed class TriggerPass
         {
             GatherNear(trigger, matrix.MaskOf(trigger.Layer));
         }
+        // Pairs of triggers taken out that were not found again exit with the rest.
+        foreach (var pair in _pendingExits)
+        {
+            AddExit(pair.A, pair.B);
+        }
+        _pendingExits.Clear();
+        if (_exitsUnsorted)
+        {
+            _exits.Sort(s_byFinder);
+        }
+    }
+
+    private void AddExit(ColliderProxy a, ColliderProxy b)
+    {
+        var pair = new TriggerPair(a, b);
+        if (_exits.Count > 0 && TriggerPair.Compare(_exits[^1], pair) > 0)
+        {
+            _exitsUnsorted = true;
+        }
+        _exits.Add(pair);
+    }
+
+    /// <summary>
+    /// A kept entry's answer of this step: a pair that starts enters (unless its trigger was taken out and put
+    /// back since the last step, when it goes on), one that ends exits, and one that goes on is listed only if
+    /// someone may hear its stays.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Settle(ColliderProxy trigger, ColliderProxy other, ref NearEntry entry, bool now)
+    {
+        if (now)
+        {
+            _pairCount++;
+        }
+        if (now != entry.Paired || entry.Entered)
+        {
+            SettleChange(trigger, other, ref entry, now);
+        }
+        else if (now && _staysHeard)
+        {
+            _nextPairs.Add(new TriggerPair(trigger, other) { Stay = true });
+        }
+    }
+
+    private void SettleChange(ColliderProxy trigger, ColliderProxy other, ref NearEntry entry, bool now)
+    {
+        entry.Entered = false;
+        if (now == entry.Paired)
+        {
+            // Entered last step, goes on now.
+            if (now && _staysHeard)
+            {
+                _nextPairs.Add(new TriggerPair(trigger, other) { Stay = true });
+            }
+            return;
+        }
+        entry.Paired = now;
+        if (!now)
+        {
+            AddExit(trigger, other);
+            return;
+        }
+        if (_pendingExits.Count > 0 && TakePending(trigger, other))
+        {
+            if (_staysHeard)
+            {
+                _nextPairs.Add(new TriggerPair(trigger, other) { Stay = true });
+            }
+            return;
+        }
+        entry.Entered = true;
+        _nextPairs.Add(new TriggerPair(trigger, other));
+    }
+
+    /// <summary>Whether the pair was waiting to exit, its trigger having been taken out and put back; it no longer is.</summary>
+    private bool TakePending(ColliderProxy a, ColliderProxy b)
+    {
+        for (var i = 0; i < _pendingExits.Count; i++)
+        {
+            if (ReferenceEquals(_pendingExits[i].A, a) && ReferenceEquals(_pendingExits[i].B, b))
+            {
+                _pendingExits.RemoveAt(i);
+                return true;
+            }
+        }
+        return false;
     }
 
     private static int NextEpoch() => Interlocked.Increment(ref s_epochs);
@@ -401,8 +507,10 @@ internal sealed class TriggerPass
                 InsertById(other);
             }
         }
-        // Both lists run by id: a partner found again keeps what its last test left.
-        var oldCount = trigger.NearEpoch == _epoch ? trigger.NearCount : 0;
+        // Both lists run by id: a partner found again keeps its phase, and what its last test left if that was in
+        // this epoch; one not found again cannot meet the trigger now, and exits if it was a pair.
+        var oldCount = trigger.NearCount;
+        var sameEpoch = trigger.NearEpoch == _epoch;
         if (_oldNear.Length < oldCount)
         {
             _oldNear = new NearEntry[Math.Max(oldCount, _oldNear.Length * 2)];
@@ -419,9 +527,21 @@ internal sealed class TriggerPass
             var other = _hits[k];
             while (i < oldCount && _oldNear[i].Other.Id < other.Id)
             {
-                i++;
+                Part(trigger, in _oldNear[i++]);
             }
-            near[k] = i < oldCount && ReferenceEquals(_oldNear[i].Other, other) ? _oldNear[i] : new NearEntry(other);
+            if (i < oldCount && ReferenceEquals(_oldNear[i].Other, other))
+            {
+                ref readonly var old = ref _oldNear[i++];
+                near[k] = sameEpoch ? old : new NearEntry(other) { Paired = old.Paired, Entered = old.Entered };
+            }
+            else
+            {
+                near[k] = new NearEntry(other);
+            }
+        }
+        while (i < oldCount)
+        {
+            Part(trigger, in _oldNear[i++]);
         }
         Array.Clear(_oldNear, 0, oldCount);
         if (trigger.NearCount > _hits.Count)
@@ -431,6 +551,15 @@ internal sealed class TriggerPass
         trigger.NearCount = _hits.Count;
         trigger.NearEpoch = _epoch;
         _hits.Clear();
+    }
+
+    /// <summary>An entry leaves a trigger's list: a pair exits.</summary>
+    private void Part(ColliderProxy trigger, in NearEntry entry)
+    {
+        if (entry.Paired)
+        {
+            AddExit(trigger, entry.Other);
+        }
     }
 
     /// <summary>Puts a volume into a trigger's partner list at its place by id, unless it is there already.</summary>
@@ -500,15 +629,14 @@ internal sealed class TriggerPass
                 {
                     near[kept] = near[k];
                 }
-                if (near[kept++].Overlap)
-                {
-                    _nextPairs.Add(new TriggerPair(trigger, other));
-                }
+                ref var keptEntry = ref near[kept++];
+                Settle(trigger, other, ref keptEntry, keptEntry.Overlap);
                 continue;
             }
             if (!alive || (!touching && !Touch(in view.SlackBox, in slack))
                 || (view.IsTrigger && view.Id <= id) || (meets & view.LayerBit) == 0)
             {
+                Part(trigger, in near[k]);
                 continue;
             }
             if (kept != k)
@@ -519,23 +647,18 @@ internal sealed class TriggerPass
             kept++;
             if (!touching || ColliderProxy.SameOwner(trigger, other))
             {
+                Settle(trigger, other, ref entry, false);
                 continue;
             }
             if (drift < entry.Limit)
             {
-                if (entry.Overlap)
-                {
-                    _nextPairs.Add(new TriggerPair(trigger, other));
-                }
+                Settle(trigger, other, ref entry, entry.Overlap);
                 continue;
             }
             var overlap = Overlap(trigger, other, out var edge);
             entry.Overlap = overlap;
             entry.Limit = drift + edge;
-            if (overlap)
-            {
-                _nextPairs.Add(new TriggerPair(trigger, other));
-            }
+            Settle(trigger, other, ref entry, overlap);
         }
         if (kept < count)
         {
@@ -596,43 +719,11 @@ internal sealed class TriggerPass
         return ref p.Form;
     }
 
-    /// <summary>Both steps list their pairs in the same order, so one walk over the two tells the enters, stays and exits apart.</summary>
-    private void MatchPairs()
-    {
-        _exits.Clear();
-        int i = 0, j = 0;
-        while (i < _pairs.Count || j < _nextPairs.Count)
-        {
-            var order = i == _pairs.Count ? 1 : j == _nextPairs.Count ? -1 : TriggerPair.Compare(_pairs[i], _nextPairs[j]);
-            if (order < 0)
-            {
-                if (!_pairs[i].Dropped)
-                {
-                    _exits.Add(i);
-                }
-                i++;
-            }
-            else if (order > 0)
-            {
-                j++;
-            }
-            else
-            {
-                // A pair whose enter was withheld enters now.
-                var pair = _nextPairs[j];
-                pair.Stay = !_pairs[i].Dropped;
-                _nextPairs[j] = pair;
-                i++;
-                j++;
-            }
-        }
-    }
-
     private void DeliverExits()
     {
-        foreach (var index in _exits)
+        foreach (var pair in _exits)
         {
-            Send(TriggerPhase.Exit, _pairs[index]);
+            Send(TriggerPhase.Exit, pair);
         }
         _exits.Clear();
     }
@@ -641,31 +732,90 @@ internal sealed class TriggerPass
     {
         for (var i = 0; i < _nextPairs.Count; i++)
         {
-            var pair = _nextPairs[i];
-            if (pair.Stay && !_staysHeard && GameObject.StayListenersAdded == _listenersAdded)
+            if (!_staysHeard && GameObject.StayListenersAdded != _listenersAdded)
             {
-                // Nobody can hear it: no object listened to stays when the pass began, and none has started since.
-                continue;
+                // Someone started listening to stays partway through: the stays from here on are heard as well.
+                DeliverWithLateStays(i);
+                return;
             }
-            if (!pair.A.Registered || !pair.B.Registered)
-            {
-                // A callback earlier in this step took a volume out: a new pair never starts, an old one exits next step.
-                if (!pair.Stay)
-                {
-                    pair.Dropped = true;
-                    _nextPairs[i] = pair;
-                }
-                continue;
-            }
-            Send(pair.Stay ? TriggerPhase.Stay : TriggerPhase.Enter, pair);
+            Deliver(_nextPairs[i]);
+        }
+        if (!_staysHeard && GameObject.StayListenersAdded != _listenersAdded)
+        {
+            DeliverWithLateStays(_nextPairs.Count);
         }
     }
 
-    /// <summary>This step's pairs become the ones the next step compares against.</summary>
-    private void KeepPairs()
+    /// <summary>
+    /// The enters from <paramref name="from"/> on and, in their order among them, the stays found after the last
+    /// enter already delivered, read off the lists of the triggers still in the pass (those of a trigger taken
+    /// out are not heard).
+    /// </summary>
+    private void DeliverWithLateStays(int from)
     {
-        (_pairs, _nextPairs) = (_nextPairs, _pairs);
-        _nextPairs.Clear();
+        _lateStays.Clear();
+        var after = from > 0 ? _nextPairs[from - 1] : default;
+        foreach (var trigger in _triggers)
+        {
+            for (var k = 0; k < trigger.NearCount; k++)
+            {
+                ref readonly var entry = ref trigger.Near[k];
+                var stay = new TriggerPair(trigger, entry.Other) { Stay = true };
+                if (entry.Paired && !entry.Entered && (from == 0 || TriggerPair.Compare(in stay, in after) > 0))
+                {
+                    _lateStays.Add(stay);
+                }
+            }
+        }
+        int i = from, j = 0;
+        while (i < _nextPairs.Count || j < _lateStays.Count)
+        {
+            if (j == _lateStays.Count || (i < _nextPairs.Count && TriggerPair.Compare(_nextPairs[i], _lateStays[j]) < 0))
+            {
+                Deliver(_nextPairs[i++]);
+            }
+            else
+            {
+                Deliver(_lateStays[j++]);
+            }
+        }
+        _lateStays.Clear();
+    }
+
+    private void Deliver(TriggerPair pair)
+    {
+        if (pair.Stay && !_staysHeard && GameObject.StayListenersAdded == _listenersAdded)
+        {
+            // Nobody can hear it: no object listened to stays when the pass began, and none has started since.
+            return;
+        }
+        if (!pair.A.Registered || !pair.B.Registered)
+        {
+            // A callback earlier in this step took a volume out: a new pair never starts, an old one exits next step.
+            if (!pair.Stay)
+            {
+                Withhold(pair.A, pair.B);
+            }
+            return;
+        }
+        Send(pair.Stay ? TriggerPhase.Stay : TriggerPhase.Enter, pair);
+    }
+
+    /// <summary>A pair whose enter was withheld is no pair: it does not exit, and enters should it be found again.</summary>
+    private void Withhold(ColliderProxy a, ColliderProxy b)
+    {
+        var near = a.Near;
+        for (var k = 0; k < a.NearCount; k++)
+        {
+            if (ReferenceEquals(near[k].Other, b))
+            {
+                near[k].Paired = false;
+                near[k].Entered = false;
+                return;
+            }
+        }
+        // Its trigger was taken out, and put the pair among those waiting to exit.
+        TakePending(a, b);
     }
 
     private void Send(TriggerPhase phase, TriggerPair pair)
