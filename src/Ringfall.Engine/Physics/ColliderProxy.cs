@@ -43,8 +43,12 @@ internal sealed class ColliderProxy(Collider collider, int id)
     public JQuaternion TriggerOrientation = JQuaternion.Identity;
     public JBoundingBox TriggerBox;
 
-    /// <summary>What the trigger pass reads of it as a partner (see <see cref="NearView"/>).</summary>
-    public NearView View = new() { Id = id };
+    /// <summary>
+    /// Where the trigger pass keeps what it reads of this volume as a partner (see <see cref="NearView"/>), in the
+    /// pass <see cref="SlotOwner"/> names; the place is its own while it takes part in every pass.
+    /// </summary>
+    public int Slot;
+    public int SlotOwner;
 
     /// <summary>The pass's epoch the slack box was made in, and the layer and trigger setting it was made with.</summary>
     public int SlackEpoch;

@@ -9,6 +9,9 @@ internal struct NearEntry(ColliderProxy other)
 {
     public readonly ColliderProxy Other = other;
 
+    /// <summary>Where the pass keeps what it reads of the partner.</summary>
+    public readonly int Slot = other.Slot;
+
     /// <summary>The answer holds while the two volumes' <see cref="ColliderProxy.Drift"/> sum stays below this.</summary>
     public double Limit = double.NegativeInfinity;
 

@@ -4,8 +4,9 @@ using Jitter2.LinearMath;
 namespace Ringfall.Engine.Physics;
 
 /// <summary>
-/// What the trigger pass reads of a volume for every partner list it sits in, at every step, side by side: a crowd
-/// has thousands of list entries, and a look at a partner then costs a cache line or two instead of half a dozen.
+/// What the trigger pass reads of a volume for every partner list it sits in, at every step, kept by the pass in one
+/// array by slot: a crowd has thousands of list entries, and a look at a partner then reads a compact array rather
+/// than half a dozen cache lines of a proxy somewhere in memory.
 /// </summary>
 [StructLayout(LayoutKind.Sequential)]
 internal struct NearView

@@ -73,8 +73,8 @@ internal sealed class TriggerGrid
         }
     }
 
-    /// <param name="slack">Sort the members in by their slack boxes rather than their boxes of this step.</param>
-    public void Build(List<ColliderProxy> members, bool slack = false)
+    /// <param name="slackViews">Sort the members in by their slack boxes, kept here by slot, rather than their boxes of this step.</param>
+    public void Build(List<ColliderProxy> members, NearView[]? slackViews = null)
     {
         _count = members.Count;
         if (_members.Length < _count)
@@ -111,7 +111,7 @@ internal sealed class TriggerGrid
             }
             _members[i] = p;
             ref var entry = ref _entries[i];
-            entry.Box = slack ? p.View.SlackBox : p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
+            entry.Box = slackViews is not null ? slackViews[p.Slot].SlackBox : p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
             entry.Layers = LayerMatrix.BitOf(p.Layer);
             entry.Layer = (uint)p.Layer < LayerMatrix.LayerCount ? p.Layer : AnyLayer;
             // Triggers carry their id, solids -1, so one comparison keeps "a younger trigger or any solid".

@@ -54,6 +54,17 @@ internal sealed class TriggerPass
     private int _pairCount;
     private readonly List<ColliderProxy> _movedOut = [];
     private NearEntry[] _oldNear = new NearEntry[NearRoom];
+
+    // What the pass reads of every volume taking part, side by side by slot, so a walk over a partner list reads
+    // one compact array rather than a proxy scattered in memory for every entry. A slot is let go of when its
+    // volume sits a pass out, after every slot of that pass was given, so it is given again only in a later pass,
+    // once every list that named it has been walked and has dropped it.
+    private NearView[] _views = new NearView[NearRoom];
+    private ColliderProxy?[] _slotted = new ColliderProxy?[NearRoom];
+    private int _slotsUsed;
+    private int _liveSlots;
+    private readonly Stack<int> _freeSlots = new();
+    private int _slotOwner = NextEpoch();
     private int _staticGridVersion = -1;
     private int _pass;
 
@@ -129,6 +140,11 @@ internal sealed class TriggerPass
             trigger.NearCount = 0;
         }
         _epoch = NextEpoch();
+        _slotOwner = NextEpoch();
+        Array.Clear(_slotted);
+        _slotsUsed = 0;
+        _liveSlots = 0;
+        _freeSlots.Clear();
         _triggers.Clear();
         _exits.Clear();
         _nextPairs.Clear();
@@ -228,11 +244,13 @@ internal sealed class TriggerPass
             _epoch = NextEpoch();
             foreach (var p in _statics.Members)
             {
+                TakeSlot(p);
+                ref var view = ref _views[p.Slot];
                 // The box the grid took, so the lists test what a query of the grid would.
-                p.View.StepBox = p.View.SlackBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
-                p.View.StaticStamp = _staticStamp;
-                p.View.LayerBit = LayerMatrix.BitOf(p.Layer);
-                p.View.IsTrigger = p.IsTrigger;
+                view.StepBox = view.SlackBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
+                view.StaticStamp = _staticStamp;
+                view.LayerBit = LayerMatrix.BitOf(p.Layer);
+                view.IsTrigger = p.IsTrigger;
             }
         }
         if (!ReferenceEquals(matrix, _matrix) || matrix.Version != _matrixVersion)
@@ -242,6 +260,10 @@ internal sealed class TriggerPass
             _epoch = NextEpoch();
         }
         CollectMovers();
+        if (_liveSlots > _movers.Count + _statics.Members.Count)
+        {
+            LetGoOfSlots();
+        }
         RefreshNear(matrix);
         _movers.Clear();
         foreach (var trigger in _triggers)
@@ -338,6 +360,52 @@ internal sealed class TriggerPass
 
     private static int NextEpoch() => Interlocked.Increment(ref s_epochs);
 
+    /// <summary>A slot for a volume taking part that has none here, with nothing read of it yet.</summary>
+    private void TakeSlot(ColliderProxy p)
+    {
+        if (p.SlotOwner == _slotOwner)
+        {
+            return;
+        }
+        int slot;
+        if (_freeSlots.Count > 0)
+        {
+            slot = _freeSlots.Pop();
+        }
+        else
+        {
+            slot = _slotsUsed++;
+            if (slot == _views.Length)
+            {
+                Array.Resize(ref _views, slot * 2);
+                Array.Resize(ref _slotted, slot * 2);
+            }
+        }
+        p.Slot = slot;
+        p.SlotOwner = _slotOwner;
+        _slotted[slot] = p;
+        _views[slot] = new NearView { Id = p.Id };
+        _liveSlots++;
+    }
+
+    /// <summary>The slots of volumes that took no part in this pass go back, to be given again from the next one on.</summary>
+    private void LetGoOfSlots()
+    {
+        for (var slot = 0; slot < _slotsUsed; slot++)
+        {
+            var p = _slotted[slot];
+            ref readonly var view = ref _views[slot];
+            if (p is null || view.MemberPass == _pass || view.StaticStamp == _staticStamp)
+            {
+                continue;
+            }
+            p.SlotOwner = 0;
+            _slotted[slot] = null;
+            _freeSlots.Push(slot);
+            _liveSlots--;
+        }
+    }
+
     /// <summary>
     /// Everything that moves, with its box of this step; those that left their slack box (or are new to the pass,
     /// or changed layer or trigger setting, or sat a step out) get a fresh one and are listed as moved out.
@@ -371,27 +439,29 @@ internal sealed class TriggerPass
         _movedOut.Clear();
         foreach (var p in _movers)
         {
-            var stayed = p.View.MemberPass == _pass - 1;
+            TakeSlot(p);
+            ref var view = ref _views[p.Slot];
+            var stayed = view.MemberPass == _pass - 1;
             if (lookAtAll || !stayed)
             {
                 hooks |= p.GameObject.TriggerHooks;
             }
-            p.View.StepBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
-            p.View.MemberPass = _pass;
+            view.StepBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
+            view.MemberPass = _pass;
             var layerBit = LayerMatrix.BitOf(p.Layer);
-            if (p.View.LayerBit != layerBit || p.View.IsTrigger != p.IsTrigger)
+            if (view.LayerBit != layerBit || view.IsTrigger != p.IsTrigger)
             {
                 // Who meets it, and who finds it, changed: no kept answer about it may be trusted.
-                p.View.LayerBit = layerBit;
-                p.View.IsTrigger = p.IsTrigger;
-                p.View.Drift += ShapeChangeDrift;
+                view.LayerBit = layerBit;
+                view.IsTrigger = p.IsTrigger;
+                view.Drift += ShapeChangeDrift;
             }
-            Advance(p, stayed);
-            if (stayed && p.SlackEpoch == _epoch && p.SlackLayer == p.Layer && p.SlackIsTrigger == p.IsTrigger && Inside(in p.View.StepBox, in p.View.SlackBox))
+            view.Drift += Advance(p, stayed);
+            if (stayed && p.SlackEpoch == _epoch && p.SlackLayer == p.Layer && p.SlackIsTrigger == p.IsTrigger && Inside(in view.StepBox, in view.SlackBox))
             {
                 continue;
             }
-            p.View.SlackBox = new JBoundingBox(p.View.StepBox.Min - new JVector(Slack), p.View.StepBox.Max + new JVector(Slack));
+            view.SlackBox = new JBoundingBox(view.StepBox.Min - new JVector(Slack), view.StepBox.Max + new JVector(Slack));
             p.SlackEpoch = _epoch;
             p.SlackLayer = p.Layer;
             p.SlackIsTrigger = p.IsTrigger;
@@ -406,14 +476,13 @@ internal sealed class TriggerPass
     /// since the last pass (answers need the last one; a volume back from a step away, or of another shape, drifts
     /// past all, and one of any other shape keeps no answers).
     /// </summary>
-    private void Advance(ColliderProxy p, bool stayed)
+    private double Advance(ColliderProxy p, bool stayed)
     {
         var shape = p.Shape;
         if (shape is not (SphereShape or CapsuleShape))
         {
             // No answer about it is kept; its form is worked out when a test needs it.
-            p.View.Drift += ShapeChangeDrift;
-            return;
+            return ShapeChangeDrift;
         }
         ref var form = ref p.Form;
         var known = stayed && p.FormPass == _pass - 1 && form.IsRound && ReferenceEquals(form.Shape, shape);
@@ -422,7 +491,7 @@ internal sealed class TriggerPass
         var radius = form.Radius;
         form = ExactForm.Of(p);
         p.FormPass = _pass;
-        p.View.Drift += known
+        return known
             ? Math.Max(Vector3.Distance(from, form.From), Vector3.Distance(to, form.To)) + Math.Abs(form.Radius - radius)
             : ShapeChangeDrift;
     }
@@ -439,7 +508,7 @@ internal sealed class TriggerPass
         {
             return;
         }
-        _movingGrid.Build(_movers, slack: true);
+        _movingGrid.Build(_movers, _views);
         if (_movedOut.Count * 2 > _movers.Count)
         {
             foreach (var trigger in _triggers)
@@ -465,7 +534,7 @@ internal sealed class TriggerPass
                 // layer out of range meets everything, even one that meets nothing.
                 var meets = matrix.MaskOf(moved.Layer);
                 _candidates.Clear();
-                _movingGrid.Query(moved.View.SlackBox, int.MinValue, meets == 0 ? uint.MaxValue : meets, _candidates);
+                _movingGrid.Query(_views[moved.Slot].SlackBox, int.MinValue, meets == 0 ? uint.MaxValue : meets, _candidates);
                 var bit = LayerMatrix.BitOf(moved.Layer);
                 foreach (var other in _candidates)
                 {
@@ -477,7 +546,7 @@ internal sealed class TriggerPass
                 }
                 if (moved.IsTrigger)
                 {
-                    _staticGrid.Query(moved.View.SlackBox, moved.Id, meets, _candidates);
+                    _staticGrid.Query(_views[moved.Slot].SlackBox, moved.Id, meets, _candidates);
                     SetNear(moved, _candidates, moved.Id, meets);
                 }
             }
@@ -491,8 +560,9 @@ internal sealed class TriggerPass
     private void LookUp(ColliderProxy trigger, uint meets)
     {
         _candidates.Clear();
-        _movingGrid.Query(trigger.View.SlackBox, trigger.Id, meets, _candidates);
-        _staticGrid.Query(trigger.View.SlackBox, trigger.Id, meets, _candidates);
+        ref readonly var slack = ref _views[trigger.Slot].SlackBox;
+        _movingGrid.Query(slack, trigger.Id, meets, _candidates);
+        _staticGrid.Query(slack, trigger.Id, meets, _candidates);
         SetNear(trigger, _candidates, trigger.Id, meets);
     }
 
@@ -532,7 +602,7 @@ internal sealed class TriggerPass
             if (i < oldCount && ReferenceEquals(_oldNear[i].Other, other))
             {
                 ref readonly var old = ref _oldNear[i++];
-                near[k] = sameEpoch ? old : new NearEntry(other) { Paired = old.Paired, Entered = old.Entered };
+                near[k] = sameEpoch && old.Slot == other.Slot ? old : new NearEntry(other) { Paired = old.Paired, Entered = old.Entered };
             }
             else
             {
@@ -607,16 +677,18 @@ internal sealed class TriggerPass
         var count = trigger.NearCount;
         var kept = 0;
         // Read once: the stores below could be to the trigger for all the compiler knows.
-        var box = trigger.View.StepBox;
-        var slack = trigger.View.SlackBox;
+        var views = _views;
+        ref readonly var own = ref views[trigger.Slot];
+        var box = own.StepBox;
+        var slack = own.SlackBox;
         var id = trigger.Id;
         var pass = _pass;
         var staticStamp = _staticStamp;
-        var selfDrift = trigger.View.Drift;
+        var selfDrift = own.Drift;
         for (var k = 0; k < count; k++)
         {
             var other = near[k].Other;
-            ref readonly var view = ref other.View;
+            ref readonly var view = ref views[near[k].Slot];
             // Boxes that touch lie inside slack boxes that do.
             var touching = Touch(in view.StepBox, in box);
             var alive = view.MemberPass == pass || view.StaticStamp == staticStamp;
