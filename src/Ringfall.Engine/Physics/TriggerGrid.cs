@@ -16,7 +16,9 @@ internal sealed class TriggerGrid
     private const float MinCellSize = 4f;
     private const int MaxSide = 512;
     private const int MaxSlotCells = 1 << 20;
-    private const int LargeCells = 64;
+    // A member spanning more cells than this costs a build more than the queries of its layer that scan it instead:
+    // a sensing range among a crowd spans some 25, and every step with a volume out of its slack rebuilds the grid of what moves.
+    private const int LargeCells = 16;
 
     // Layers with fewer members than this are cheaper to scan than to give a layer of cells.
     private const int MinSlotMembers = 16;
