@@ -10,9 +10,10 @@ namespace Ringfall.Engine.Physics;
 /// <summary>
 /// The engine's own trigger pass, run after every step of the dynamics: triggers take their objects' pose, a grid
 /// of arena geometry (rebuilt only when it changes) and each trigger's list of possible partners among what moves
-/// find the candidates, exact tests keep the overlapping pairs, and comparing them with the last step's pairs tells
-/// exits, enters and stays apart. Pairs last for many steps and things move little in one, so a partner list is
-/// kept between steps and looked up again, in a grid of slack boxes, only around volumes that moved out of theirs. Triggers stay out of the library's world: its solver would only filter them out.
+/// find the candidates, exact tests keep the overlapping pairs, and each pair's phase, kept on its entry in the
+/// finding trigger's list, tells exits, enters and stays apart. Pairs last for many steps and things move little in
+/// one, so a partner list is kept between steps and looked up again, in a grid of slack boxes, only around volumes
+/// that moved out of theirs. Triggers stay out of the library's world: its solver would only filter them out.
 /// </summary>
 internal sealed class TriggerPass
 {
@@ -268,7 +269,11 @@ internal sealed class TriggerPass
         _movers.Clear();
         foreach (var trigger in _triggers)
         {
-            GatherNear(trigger, matrix.MaskOf(trigger.Layer));
+            // Many triggers are found by others and find nothing themselves (a blade, younger than all it meets).
+            if (trigger.NearCount > 0)
+            {
+                GatherNear(trigger, matrix.MaskOf(trigger.Layer));
+            }
         }
         // Pairs of triggers taken out that were not found again exit with the rest.
         foreach (var pair in _pendingExits)
