@@ -43,24 +43,17 @@ internal sealed class ColliderProxy(Collider collider, int id)
     public JQuaternion TriggerOrientation = JQuaternion.Identity;
     public JBoundingBox TriggerBox;
 
-    /// <summary>The box the trigger pass read this step: a trigger's own, a solid's from the library.</summary>
-    public JBoundingBox StepBox;
-
     /// <summary>
-    /// The box grown by some room, kept while <see cref="StepBox"/> stays inside it: the trigger pass looks a
-    /// volume's neighbours up again only when it leaves it, and two volumes whose slack boxes do not touch cannot meet.
-    /// Valid in the pass's epoch <see cref="SlackEpoch"/>, for the layer and trigger setting it was made with.
+    /// Where the trigger pass keeps what it reads of this volume as a partner (see <see cref="NearView"/>), in the
+    /// pass <see cref="SlotOwner"/> names; the place is its own while it takes part in every pass.
     /// </summary>
-    public JBoundingBox SlackBox;
+    public int Slot;
+    public int SlotOwner;
+
+    /// <summary>The pass's epoch the slack box was made in, and the layer and trigger setting it was made with.</summary>
     public int SlackEpoch;
     public int SlackLayer;
     public bool SlackIsTrigger;
-
-    /// <summary>The last trigger pass this volume took part in as something that moves.</summary>
-    public int MemberPass;
-
-    /// <summary>The trigger pass's build of arena geometry this volume is in, if it is arena geometry.</summary>
-    public int StaticStamp;
 
     /// <summary>
     /// A trigger's possible partners, by id: at least every volume it may meet whose slack box touches its own
@@ -69,12 +62,6 @@ internal sealed class ColliderProxy(Collider collider, int id)
     public NearEntry[] Near = [];
     public int NearCount;
     public int NearEpoch;
-
-    /// <summary>
-    /// How far, at most, the volume's round form (its segment's ends and its radius) has moved in all the passes
-    /// it took part in, step after step; a change of shape adds a distance no kept answer survives.
-    /// </summary>
-    public double Drift;
 
     /// <summary>The volume as the exact tests read it, valid in the trigger pass numbered <see cref="FormPass"/>.</summary>
     public ExactForm Form;

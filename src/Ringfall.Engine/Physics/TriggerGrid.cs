@@ -16,7 +16,9 @@ internal sealed class TriggerGrid
     private const float MinCellSize = 4f;
     private const int MaxSide = 512;
     private const int MaxSlotCells = 1 << 20;
-    private const int LargeCells = 64;
+    // A member spanning more cells than this costs a build more than the queries of its layer that scan it instead:
+    // a sensing range among a crowd spans some 25, and every step with a volume out of its slack rebuilds the grid of what moves.
+    private const int LargeCells = 16;
 
     // Layers with fewer members than this are cheaper to scan than to give a layer of cells.
     private const int MinSlotMembers = 16;
@@ -73,9 +75,9 @@ internal sealed class TriggerGrid
         }
     }
 
-    /// <param name="slack">Sort the members in by their slack boxes rather than their boxes of this step.</param>
+    /// <param name="slackViews">Sort the members in by their slack boxes, kept here by slot, rather than their boxes of this step.</param>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Build(List<ColliderProxy> members, bool slack = false)
+    public void Build(List<ColliderProxy> members, NearView[]? slackViews = null)
     {
         _count = members.Count;
         if (_members.Length < _count)
@@ -112,7 +114,7 @@ internal sealed class TriggerGrid
             }
             _members[i] = p;
             ref var entry = ref _entries[i];
-            entry.Box = slack ? p.SlackBox : p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
+            entry.Box = slackViews is not null ? slackViews[p.Slot].SlackBox : p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
             entry.Layers = LayerMatrix.BitOf(p.Layer);
             entry.Layer = (uint)p.Layer < LayerMatrix.LayerCount ? p.Layer : AnyLayer;
             // Triggers carry their id, solids -1, so one comparison keeps "a younger trigger or any solid".

@@ -13,9 +13,6 @@ internal struct TriggerPair(ColliderProxy a, ColliderProxy b)
     /// <summary>The pair overlapped last step too.</summary>
     public bool Stay;
 
-    /// <summary>Its enter was withheld because a volume left the world earlier in the same step; no exit follows.</summary>
-    public bool Dropped;
-
     /// <summary>The order the pass finds pairs in: by the finding trigger, then by its partner.</summary>
     public static int Compare(in TriggerPair x, in TriggerPair y)
     {

@@ -10,9 +10,10 @@ namespace Ringfall.Engine.Physics;
 /// <summary>
 /// The engine's own trigger pass, run after every step of the dynamics: triggers take their objects' pose, a grid
 /// of arena geometry (rebuilt only when it changes) and each trigger's list of possible partners among what moves
-/// find the candidates, exact tests keep the overlapping pairs, and comparing them with the last step's pairs tells
-/// exits, enters and stays apart. Pairs last for many steps and things move little in one, so a partner list is
-/// kept between steps and looked up again, in a grid of slack boxes, only around volumes that moved out of theirs. Triggers stay out of the library's world: its solver would only filter them out.
+/// find the candidates, exact tests keep the overlapping pairs, and each pair's phase, kept on its entry in the
+/// finding trigger's list, tells exits, enters and stays apart. Pairs last for many steps and things move little in
+/// one, so a partner list is kept between steps and looked up again, in a grid of slack boxes, only around volumes
+/// that moved out of theirs. Triggers stay out of the library's world: its solver would only filter them out.
 /// </summary>
 internal sealed class TriggerPass
 {
@@ -41,16 +42,36 @@ internal sealed class TriggerPass
     private readonly List<ColliderProxy> _movers = [];
     private readonly List<ColliderProxy> _candidates = [];
     private readonly List<ColliderProxy> _hits = [];
-    private readonly List<int> _exits = [];
-    private List<TriggerPair> _pairs = [];
-    private List<TriggerPair> _nextPairs = [];
+    // This step's exits, the pairs of last step's that parted; enters (and stays, when someone may hear them) in the order found.
+    private readonly List<TriggerPair> _exits = [];
+    private readonly List<TriggerPair> _nextPairs = [];
+
+    // Pairs of triggers taken out since the last pass (their lists go with them), exiting at the next one.
+    private readonly List<TriggerPair> _pendingExits = [];
+
+    // Stays materialised for a step in which someone started listening to them partway through.
+    private readonly List<TriggerPair> _lateStays = [];
+    private bool _exitsUnsorted;
+    private int _pairCount;
     private readonly List<ColliderProxy> _movedOut = [];
     private NearEntry[] _oldNear = new NearEntry[NearRoom];
+
+    // What the pass reads of every volume taking part, side by side by slot, so a walk over a partner list reads
+    // one compact array rather than a proxy scattered in memory for every entry. A slot is let go of when its
+    // volume sits a pass out, after every slot of that pass was given, so it is given again only in a later pass,
+    // once every list that named it has been walked and has dropped it.
+    private NearView[] _views = new NearView[NearRoom];
+    private ColliderProxy?[] _slotted = new ColliderProxy?[NearRoom];
+    private int _slotsUsed;
+    private int _liveSlots;
+    private readonly Stack<int> _freeSlots = new();
+    private int _slotOwner = NextEpoch();
     private int _staticGridVersion = -1;
     private int _pass;
 
     // Epochs are unique across passes, so a volume's slack box and partner list from another world never count here.
     private static int s_epochs;
+    private static readonly Comparison<TriggerPair> s_byFinder = (x, y) => TriggerPair.Compare(in x, in y);
     private int _epoch = NextEpoch();
     private LayerMatrix? _matrix;
     private int _matrixVersion;
@@ -76,7 +97,7 @@ internal sealed class TriggerPass
     }
 
     /// <summary>Overlapping pairs found by the last pass.</summary>
-    public int PairCount => _pairs.Count;
+    public int PairCount => _pairCount;
 
     /// <summary>Takes a trigger in at its place by registration, so the pass keeps finding pairs in that order.</summary>
     public void Add(ColliderProxy trigger)
@@ -100,6 +121,13 @@ internal sealed class TriggerPass
     public void Remove(ColliderProxy trigger)
     {
         _triggers.Remove(trigger);
+        for (var k = 0; k < trigger.NearCount; k++)
+        {
+            if (trigger.Near[k].Paired)
+            {
+                _pendingExits.Add(new TriggerPair(trigger, trigger.Near[k].Other));
+            }
+        }
         Array.Clear(trigger.Near, 0, trigger.NearCount);
         trigger.NearCount = 0;
         trigger.NearEpoch = 0;
@@ -113,9 +141,17 @@ internal sealed class TriggerPass
             trigger.NearCount = 0;
         }
         _epoch = NextEpoch();
+        _slotOwner = NextEpoch();
+        Array.Clear(_slotted);
+        _slotsUsed = 0;
+        _liveSlots = 0;
+        _freeSlots.Clear();
         _triggers.Clear();
-        _pairs.Clear();
+        _exits.Clear();
         _nextPairs.Clear();
+        _pendingExits.Clear();
+        _lateStays.Clear();
+        _pairCount = 0;
     }
 
     /// <summary>A trigger's pose and box in the library's types, from its last synced pose.</summary>
@@ -165,7 +201,6 @@ internal sealed class TriggerPass
         _movers.Capacity = room;
         _movedOut.Capacity = room;
         _exits.Capacity = Math.Max(_exits.Capacity, room * 2);
-        _pairs.Capacity = Math.Max(_pairs.Capacity, room * 2);
         _nextPairs.Capacity = Math.Max(_nextPairs.Capacity, room * 2);
         _movingGrid.Reserve(room);
         _staticGrid.Reserve(room);
@@ -175,17 +210,16 @@ internal sealed class TriggerPass
     /// Finds every overlapping pair with at least one trigger and delivers, in this order: exits of the pairs
     /// that parted (or lost a volume) in the order they were found last step, then enters and stays in the
     /// order found now (triggers by registration, their partners by registration). The order never depends on
-    /// where things stand in the broad phase.
+    /// where things stand in the broad phase. A pair's phase is kept on its entry in the finding trigger's list,
+    /// so a pair that simply goes on costs no more than its test, unless someone listens to stays.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Run()
     {
         SyncTriggers();
         FindPairs();
-        MatchPairs();
         DeliverExits();
         DeliverEntersAndStays();
-        KeepPairs();
     }
 
     /// <summary>Triggers take their objects' pose after the dynamics, so the pass sees exactly where everything is now.</summary>
@@ -203,6 +237,9 @@ internal sealed class TriggerPass
     {
         var matrix = _scene.Runtime.LayerMatrix;
         _nextPairs.Clear();
+        _exits.Clear();
+        _exitsUnsorted = false;
+        _pairCount = 0;
         _pass++;
         // Arena geometry is sorted in only when it changes, and then every list is made anew; what moves, when it leaves its slack box.
         if (_staticGridVersion != _statics.Version)
@@ -213,9 +250,13 @@ internal sealed class TriggerPass
             _epoch = NextEpoch();
             foreach (var p in _statics.Members)
             {
+                TakeSlot(p);
+                ref var view = ref _views[p.Slot];
                 // The box the grid took, so the lists test what a query of the grid would.
-                p.StepBox = p.SlackBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
-                p.StaticStamp = _staticStamp;
+                view.StepBox = view.SlackBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
+                view.StaticStamp = _staticStamp;
+                view.LayerBit = LayerMatrix.BitOf(p.Layer);
+                view.IsTrigger = p.IsTrigger;
             }
         }
         if (!ReferenceEquals(matrix, _matrix) || matrix.Version != _matrixVersion)
@@ -225,15 +266,159 @@ internal sealed class TriggerPass
             _epoch = NextEpoch();
         }
         CollectMovers();
+        if (_liveSlots > _movers.Count + _statics.Members.Count)
+        {
+            LetGoOfSlots();
+        }
         RefreshNear(matrix);
         _movers.Clear();
         foreach (var trigger in _triggers)
         {
-            GatherNear(trigger, matrix.MaskOf(trigger.Layer));
+            // Many triggers are found by others and find nothing themselves (a blade, younger than all it meets).
+            if (trigger.NearCount > 0)
+            {
+                GatherNear(trigger, matrix.MaskOf(trigger.Layer));
+            }
+        }
+        // Pairs of triggers taken out that were not found again exit with the rest.
+        foreach (var pair in _pendingExits)
+        {
+            AddExit(pair.A, pair.B);
+        }
+        _pendingExits.Clear();
+        if (_exitsUnsorted)
+        {
+            _exits.Sort(s_byFinder);
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void AddExit(ColliderProxy a, ColliderProxy b)
+    {
+        var pair = new TriggerPair(a, b);
+        if (_exits.Count > 0 && TriggerPair.Compare(_exits[^1], pair) > 0)
+        {
+            _exitsUnsorted = true;
+        }
+        _exits.Add(pair);
+    }
+
+    /// <summary>
+    /// A kept entry's answer of this step: a pair that starts enters (unless its trigger was taken out and put
+    /// back since the last step, when it goes on), one that ends exits, and one that goes on is listed only if
+    /// someone may hear its stays.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Settle(ColliderProxy trigger, ColliderProxy other, ref NearEntry entry, bool now)
+    {
+        if (now)
+        {
+            _pairCount++;
+        }
+        if (now != entry.Paired || entry.Entered)
+        {
+            SettleChange(trigger, other, ref entry, now);
+        }
+        else if (now && _staysHeard)
+        {
+            _nextPairs.Add(new TriggerPair(trigger, other) { Stay = true });
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SettleChange(ColliderProxy trigger, ColliderProxy other, ref NearEntry entry, bool now)
+    {
+        entry.Entered = false;
+        if (now == entry.Paired)
+        {
+            // Entered last step, goes on now.
+            if (now && _staysHeard)
+            {
+                _nextPairs.Add(new TriggerPair(trigger, other) { Stay = true });
+            }
+            return;
+        }
+        entry.Paired = now;
+        if (!now)
+        {
+            AddExit(trigger, other);
+            return;
+        }
+        if (_pendingExits.Count > 0 && TakePending(trigger, other))
+        {
+            if (_staysHeard)
+            {
+                _nextPairs.Add(new TriggerPair(trigger, other) { Stay = true });
+            }
+            return;
+        }
+        entry.Entered = true;
+        _nextPairs.Add(new TriggerPair(trigger, other));
+    }
+
+    /// <summary>Whether the pair was waiting to exit, its trigger having been taken out and put back; it no longer is.</summary>
+    private bool TakePending(ColliderProxy a, ColliderProxy b)
+    {
+        for (var i = 0; i < _pendingExits.Count; i++)
+        {
+            if (ReferenceEquals(_pendingExits[i].A, a) && ReferenceEquals(_pendingExits[i].B, b))
+            {
+                _pendingExits.RemoveAt(i);
+                return true;
+            }
+        }
+        return false;
+    }
+
     private static int NextEpoch() => Interlocked.Increment(ref s_epochs);
+
+    /// <summary>A slot for a volume taking part that has none here, with nothing read of it yet.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void TakeSlot(ColliderProxy p)
+    {
+        if (p.SlotOwner == _slotOwner)
+        {
+            return;
+        }
+        int slot;
+        if (_freeSlots.Count > 0)
+        {
+            slot = _freeSlots.Pop();
+        }
+        else
+        {
+            slot = _slotsUsed++;
+            if (slot == _views.Length)
+            {
+                Array.Resize(ref _views, slot * 2);
+                Array.Resize(ref _slotted, slot * 2);
+            }
+        }
+        p.Slot = slot;
+        p.SlotOwner = _slotOwner;
+        _slotted[slot] = p;
+        _views[slot] = new NearView { Id = p.Id };
+        _liveSlots++;
+    }
+
+    /// <summary>The slots of volumes that took no part in this pass go back, to be given again from the next one on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void LetGoOfSlots()
+    {
+        for (var slot = 0; slot < _slotsUsed; slot++)
+        {
+            var p = _slotted[slot];
+            ref readonly var view = ref _views[slot];
+            if (p is null || view.MemberPass == _pass || view.StaticStamp == _staticStamp)
+            {
+                continue;
+            }
+            p.SlotOwner = 0;
+            _slotted[slot] = null;
+            _freeSlots.Push(slot);
+            _liveSlots--;
+        }
+    }
 
     /// <summary>
     /// Everything that moves, with its box of this step; those that left their slack box (or are new to the pass,
@@ -269,19 +454,29 @@ internal sealed class TriggerPass
         _movedOut.Clear();
         foreach (var p in _movers)
         {
-            var stayed = p.MemberPass == _pass - 1;
+            TakeSlot(p);
+            ref var view = ref _views[p.Slot];
+            var stayed = view.MemberPass == _pass - 1;
             if (lookAtAll || !stayed)
             {
                 hooks |= p.GameObject.TriggerHooks;
             }
-            p.StepBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
-            p.MemberPass = _pass;
-            Advance(p, stayed);
-            if (stayed && p.SlackEpoch == _epoch && p.SlackLayer == p.Layer && p.SlackIsTrigger == p.IsTrigger && Inside(in p.StepBox, in p.SlackBox))
+            view.StepBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
+            view.MemberPass = _pass;
+            var layerBit = LayerMatrix.BitOf(p.Layer);
+            if (view.LayerBit != layerBit || view.IsTrigger != p.IsTrigger)
+            {
+                // Who meets it, and who finds it, changed: no kept answer about it may be trusted.
+                view.LayerBit = layerBit;
+                view.IsTrigger = p.IsTrigger;
+                view.Drift += ShapeChangeDrift;
+            }
+            view.Drift += Advance(p, stayed);
+            if (stayed && p.SlackEpoch == _epoch && p.SlackLayer == p.Layer && p.SlackIsTrigger == p.IsTrigger && Inside(in view.StepBox, in view.SlackBox))
             {
                 continue;
             }
-            p.SlackBox = new JBoundingBox(p.StepBox.Min - new JVector(Slack), p.StepBox.Max + new JVector(Slack));
+            view.SlackBox = new JBoundingBox(view.StepBox.Min - new JVector(Slack), view.StepBox.Max + new JVector(Slack));
             p.SlackEpoch = _epoch;
             p.SlackLayer = p.Layer;
             p.SlackIsTrigger = p.IsTrigger;
@@ -297,14 +492,13 @@ internal sealed class TriggerPass
     /// past all, and one of any other shape keeps no answers).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Advance(ColliderProxy p, bool stayed)
+    private double Advance(ColliderProxy p, bool stayed)
     {
         var shape = p.Shape;
         if (shape is not (SphereShape or CapsuleShape))
         {
             // No answer about it is kept; its form is worked out when a test needs it.
-            p.Drift += ShapeChangeDrift;
-            return;
+            return ShapeChangeDrift;
         }
         ref var form = ref p.Form;
         var known = stayed && p.FormPass == _pass - 1 && form.IsRound && ReferenceEquals(form.Shape, shape);
@@ -313,7 +507,7 @@ internal sealed class TriggerPass
         var radius = form.Radius;
         form = ExactForm.Of(p);
         p.FormPass = _pass;
-        p.Drift += known
+        return known
             ? Math.Max(Vector3.Distance(from, form.From), Vector3.Distance(to, form.To)) + Math.Abs(form.Radius - radius)
             : ShapeChangeDrift;
     }
@@ -331,7 +525,7 @@ internal sealed class TriggerPass
         {
             return;
         }
-        _movingGrid.Build(_movers, slack: true);
+        _movingGrid.Build(_movers, _views);
         if (_movedOut.Count * 2 > _movers.Count)
         {
             foreach (var trigger in _triggers)
@@ -357,7 +551,7 @@ internal sealed class TriggerPass
                 // layer out of range meets everything, even one that meets nothing.
                 var meets = matrix.MaskOf(moved.Layer);
                 _candidates.Clear();
-                _movingGrid.Query(moved.SlackBox, int.MinValue, meets == 0 ? uint.MaxValue : meets, _candidates);
+                _movingGrid.Query(_views[moved.Slot].SlackBox, int.MinValue, meets == 0 ? uint.MaxValue : meets, _candidates);
                 var bit = LayerMatrix.BitOf(moved.Layer);
                 foreach (var other in _candidates)
                 {
@@ -369,7 +563,7 @@ internal sealed class TriggerPass
                 }
                 if (moved.IsTrigger)
                 {
-                    _staticGrid.Query(moved.SlackBox, moved.Id, meets, _candidates);
+                    _staticGrid.Query(_views[moved.Slot].SlackBox, moved.Id, meets, _candidates);
                     SetNear(moved, _candidates, moved.Id, meets);
                 }
             }
@@ -380,11 +574,13 @@ internal sealed class TriggerPass
     }
 
     /// <summary>A trigger's partner list made anew from both grids.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LookUp(ColliderProxy trigger, uint meets)
     {
         _candidates.Clear();
-        _movingGrid.Query(trigger.SlackBox, trigger.Id, meets, _candidates);
-        _staticGrid.Query(trigger.SlackBox, trigger.Id, meets, _candidates);
+        ref readonly var slack = ref _views[trigger.Slot].SlackBox;
+        _movingGrid.Query(slack, trigger.Id, meets, _candidates);
+        _staticGrid.Query(slack, trigger.Id, meets, _candidates);
         SetNear(trigger, _candidates, trigger.Id, meets);
     }
 
@@ -400,8 +596,10 @@ internal sealed class TriggerPass
                 InsertById(other);
             }
         }
-        // Both lists run by id: a partner found again keeps what its last test left.
-        var oldCount = trigger.NearEpoch == _epoch ? trigger.NearCount : 0;
+        // Both lists run by id: a partner found again keeps its phase, and what its last test left if that was in
+        // this epoch; one not found again cannot meet the trigger now, and exits if it was a pair.
+        var oldCount = trigger.NearCount;
+        var sameEpoch = trigger.NearEpoch == _epoch;
         if (_oldNear.Length < oldCount)
         {
             _oldNear = new NearEntry[Math.Max(oldCount, _oldNear.Length * 2)];
@@ -418,9 +616,21 @@ internal sealed class TriggerPass
             var other = _hits[k];
             while (i < oldCount && _oldNear[i].Other.Id < other.Id)
             {
-                i++;
+                Part(trigger, in _oldNear[i++]);
             }
-            near[k] = i < oldCount && ReferenceEquals(_oldNear[i].Other, other) ? _oldNear[i] : new NearEntry(other);
+            if (i < oldCount && ReferenceEquals(_oldNear[i].Other, other))
+            {
+                ref readonly var old = ref _oldNear[i++];
+                near[k] = sameEpoch && old.Slot == other.Slot ? old : new NearEntry(other) { Paired = old.Paired, Entered = old.Entered };
+            }
+            else
+            {
+                near[k] = new NearEntry(other);
+            }
+        }
+        while (i < oldCount)
+        {
+            Part(trigger, in _oldNear[i++]);
         }
         Array.Clear(_oldNear, 0, oldCount);
         if (trigger.NearCount > _hits.Count)
@@ -430,6 +640,15 @@ internal sealed class TriggerPass
         trigger.NearCount = _hits.Count;
         trigger.NearEpoch = _epoch;
         _hits.Clear();
+    }
+
+    /// <summary>An entry leaves a trigger's list: a pair exits.</summary>
+    private void Part(ColliderProxy trigger, in NearEntry entry)
+    {
+        if (entry.Paired)
+        {
+            AddExit(trigger, entry.Other);
+        }
     }
 
     /// <summary>Puts a volume into a trigger's partner list at its place by id, unless it is there already.</summary>
@@ -479,19 +698,38 @@ internal sealed class TriggerPass
         var count = trigger.NearCount;
         var kept = 0;
         // Read once: the stores below could be to the trigger for all the compiler knows.
-        var box = trigger.StepBox;
-        var slack = trigger.SlackBox;
+        var views = _views;
+        ref readonly var own = ref views[trigger.Slot];
+        var box = own.StepBox;
+        var slack = own.SlackBox;
         var id = trigger.Id;
         var pass = _pass;
         var staticStamp = _staticStamp;
+        var selfDrift = own.Drift;
         for (var k = 0; k < count; k++)
         {
             var other = near[k].Other;
+            ref readonly var view = ref views[near[k].Slot];
             // Boxes that touch lie inside slack boxes that do.
-            var touching = Touch(in other.StepBox, in box);
-            if ((other.MemberPass != pass && other.StaticStamp != staticStamp) || (!touching && !Touch(in other.SlackBox, in slack))
-                || (other.IsTrigger && other.Id <= id) || (meets & LayerMatrix.BitOf(other.Layer)) == 0)
+            var touching = Touch(in view.StepBox, in box);
+            var alive = view.MemberPass == pass || view.StaticStamp == staticStamp;
+            var drift = selfDrift + view.Drift;
+            if (alive && touching && drift < near[k].Limit)
             {
+                // A kept answer: the pair was tested as one that may meet, and a change of layer, trigger setting or
+                // owner moves a volume past every kept answer, so only the answer is left to read.
+                if (kept != k)
+                {
+                    near[kept] = near[k];
+                }
+                ref var keptEntry = ref near[kept++];
+                Settle(trigger, other, ref keptEntry, keptEntry.Overlap);
+                continue;
+            }
+            if (!alive || (!touching && !Touch(in view.SlackBox, in slack))
+                || (view.IsTrigger && view.Id <= id) || (meets & view.LayerBit) == 0)
+            {
+                Part(trigger, in near[k]);
                 continue;
             }
             if (kept != k)
@@ -502,24 +740,18 @@ internal sealed class TriggerPass
             kept++;
             if (!touching || ColliderProxy.SameOwner(trigger, other))
             {
+                Settle(trigger, other, ref entry, false);
                 continue;
             }
-            var drift = trigger.Drift + other.Drift;
             if (drift < entry.Limit)
             {
-                if (entry.Overlap)
-                {
-                    _nextPairs.Add(new TriggerPair(trigger, other));
-                }
+                Settle(trigger, other, ref entry, entry.Overlap);
                 continue;
             }
             var overlap = Overlap(trigger, other, out var edge);
             entry.Overlap = overlap;
             entry.Limit = drift + edge;
-            if (overlap)
-            {
-                _nextPairs.Add(new TriggerPair(trigger, other));
-            }
+            Settle(trigger, other, ref entry, overlap);
         }
         if (kept < count)
         {
@@ -535,7 +767,7 @@ internal sealed class TriggerPass
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
-        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+        (a.Min.X <= b.Max.X) & (a.Max.X >= b.Min.X) & (a.Min.Y <= b.Max.Y) & (a.Max.Y >= b.Min.Y) & (a.Min.Z <= b.Max.Z) & (a.Max.Z >= b.Min.Z);
 
     /// <summary>Partners are tested in registration order; a trigger meets only a handful, so sorting them in as they come is cheapest.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -582,45 +814,12 @@ internal sealed class TriggerPass
         return ref p.Form;
     }
 
-    /// <summary>Both steps list their pairs in the same order, so one walk over the two tells the enters, stays and exits apart.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void MatchPairs()
-    {
-        _exits.Clear();
-        int i = 0, j = 0;
-        while (i < _pairs.Count || j < _nextPairs.Count)
-        {
-            var order = i == _pairs.Count ? 1 : j == _nextPairs.Count ? -1 : TriggerPair.Compare(_pairs[i], _nextPairs[j]);
-            if (order < 0)
-            {
-                if (!_pairs[i].Dropped)
-                {
-                    _exits.Add(i);
-                }
-                i++;
-            }
-            else if (order > 0)
-            {
-                j++;
-            }
-            else
-            {
-                // A pair whose enter was withheld enters now.
-                var pair = _nextPairs[j];
-                pair.Stay = !_pairs[i].Dropped;
-                _nextPairs[j] = pair;
-                i++;
-                j++;
-            }
-        }
-    }
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DeliverExits()
     {
-        foreach (var index in _exits)
+        foreach (var pair in _exits)
         {
-            Send(TriggerPhase.Exit, _pairs[index]);
+            Send(TriggerPhase.Exit, pair);
         }
         _exits.Clear();
     }
@@ -630,31 +829,92 @@ internal sealed class TriggerPass
     {
         for (var i = 0; i < _nextPairs.Count; i++)
         {
-            var pair = _nextPairs[i];
-            if (pair.Stay && !_staysHeard && GameObject.StayListenersAdded == _listenersAdded)
+            if (!_staysHeard && GameObject.StayListenersAdded != _listenersAdded)
             {
-                // Nobody can hear it: no object listened to stays when the pass began, and none has started since.
-                continue;
+                // Someone started listening to stays partway through: the stays from here on are heard as well.
+                DeliverWithLateStays(i);
+                return;
             }
-            if (!pair.A.Registered || !pair.B.Registered)
-            {
-                // A callback earlier in this step took a volume out: a new pair never starts, an old one exits next step.
-                if (!pair.Stay)
-                {
-                    pair.Dropped = true;
-                    _nextPairs[i] = pair;
-                }
-                continue;
-            }
-            Send(pair.Stay ? TriggerPhase.Stay : TriggerPhase.Enter, pair);
+            Deliver(_nextPairs[i]);
+        }
+        if (!_staysHeard && GameObject.StayListenersAdded != _listenersAdded)
+        {
+            DeliverWithLateStays(_nextPairs.Count);
         }
     }
 
-    /// <summary>This step's pairs become the ones the next step compares against.</summary>
-    private void KeepPairs()
+    /// <summary>
+    /// The enters from <paramref name="from"/> on and, in their order among them, the stays found after the last
+    /// enter already delivered, read off the lists of the triggers still in the pass (those of a trigger taken
+    /// out are not heard).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void DeliverWithLateStays(int from)
     {
-        (_pairs, _nextPairs) = (_nextPairs, _pairs);
-        _nextPairs.Clear();
+        _lateStays.Clear();
+        var after = from > 0 ? _nextPairs[from - 1] : default;
+        foreach (var trigger in _triggers)
+        {
+            for (var k = 0; k < trigger.NearCount; k++)
+            {
+                ref readonly var entry = ref trigger.Near[k];
+                var stay = new TriggerPair(trigger, entry.Other) { Stay = true };
+                if (entry.Paired && !entry.Entered && (from == 0 || TriggerPair.Compare(in stay, in after) > 0))
+                {
+                    _lateStays.Add(stay);
+                }
+            }
+        }
+        int i = from, j = 0;
+        while (i < _nextPairs.Count || j < _lateStays.Count)
+        {
+            if (j == _lateStays.Count || (i < _nextPairs.Count && TriggerPair.Compare(_nextPairs[i], _lateStays[j]) < 0))
+            {
+                Deliver(_nextPairs[i++]);
+            }
+            else
+            {
+                Deliver(_lateStays[j++]);
+            }
+        }
+        _lateStays.Clear();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Deliver(TriggerPair pair)
+    {
+        if (pair.Stay && !_staysHeard && GameObject.StayListenersAdded == _listenersAdded)
+        {
+            // Nobody can hear it: no object listened to stays when the pass began, and none has started since.
+            return;
+        }
+        if (!pair.A.Registered || !pair.B.Registered)
+        {
+            // A callback earlier in this step took a volume out: a new pair never starts, an old one exits next step.
+            if (!pair.Stay)
+            {
+                Withhold(pair.A, pair.B);
+            }
+            return;
+        }
+        Send(pair.Stay ? TriggerPhase.Stay : TriggerPhase.Enter, pair);
+    }
+
+    /// <summary>A pair whose enter was withheld is no pair: it does not exit, and enters should it be found again.</summary>
+    private void Withhold(ColliderProxy a, ColliderProxy b)
+    {
+        var near = a.Near;
+        for (var k = 0; k < a.NearCount; k++)
+        {
+            if (ReferenceEquals(near[k].Other, b))
+            {
+                near[k].Paired = false;
+                near[k].Entered = false;
+                return;
+            }
+        }
+        // Its trigger was taken out, and put the pair among those waiting to exit.
+        TakePending(a, b);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

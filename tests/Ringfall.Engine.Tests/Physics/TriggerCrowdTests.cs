@@ -8,7 +8,8 @@ namespace Ringfall.Engine.Tests.Physics;
 /// <summary>
 /// A crowd of volumes that creep, jump across the arena, change layer or size, turn solid and back, or go away for a while,
 /// checked step by step against every pair worked out from scratch: the pass keeps partner lists between steps, and
-/// no move, however far or sudden, may leave a pair unfound or heard in the wrong phase.
+/// no move, however far or sudden, may leave a pair unfound or heard in the wrong phase. Where nobody listens to
+/// stays, the pass lists only the pairs that start, and the enters and exits must still come out right.
 /// </summary>
 public class TriggerCrowdTests
 {
@@ -16,7 +17,10 @@ public class TriggerCrowdTests
     private const int Steps = 400;
     private const float Half = 12f;
 
-    public static TheoryData<string> Crowds() => ["creep", "jumps", "all jump at once", "layers and settings"];
+    private const string StaysUnheard = ", stays unheard";
+
+    public static TheoryData<string> Crowds() =>
+        ["creep", "jumps", "all jump at once", "layers and settings", "jumps" + StaysUnheard, "layers and settings" + StaysUnheard];
 
     [Theory]
     [MemberData(nameof(Crowds))]
@@ -28,6 +32,8 @@ public class TriggerCrowdTests
         matrix.SetMeet(1, 2, false);
         matrix.SetMeet(2, 2, false);
         var random = new Random(crowd.Length * 7919 + 17);
+        var staysHeard = !crowd.EndsWith(StaysUnheard, StringComparison.Ordinal);
+        crowd = crowd.Replace(StaysUnheard, "", StringComparison.Ordinal);
         var objects = new List<GameObject>();
         for (var i = 0; i < Volumes; i++)
         {
@@ -44,7 +50,14 @@ public class TriggerCrowdTests
             {
                 go.AddComponent<Rigidbody>().IsKinematic = true;
             }
-            go.With<TriggerLog>();
+            if (staysHeard)
+            {
+                go.With<TriggerLog>();
+            }
+            else
+            {
+                go.With<ChangeLog>();
+            }
             objects.Add(go);
         }
         var velocities = objects.Select(_ => new Vector3(2f * random.NextSingle() - 1f, 0f, 2f * random.NextSingle() - 1f) * 0.08f).ToList();
@@ -65,7 +78,7 @@ public class TriggerCrowdTests
             var exits = new HashSet<(string, string)>();
             foreach (var go in objects)
             {
-                var events = go.GetComponent<TriggerLog>()!.Events.Where(e => e.Step == now).ToList();
+                var events = (staysHeard ? go.GetComponent<TriggerLog>()!.Events : go.GetComponent<ChangeLog>()!.Events).Where(e => e.Step == now).ToList();
                 Assert.Equal(events.Count, events.Select(e => (e.Other, e.Phase)).Distinct().Count());
                 foreach (var e in events)
                 {
@@ -81,7 +94,8 @@ public class TriggerCrowdTests
                         $"step {now}: {e.Self} heard {e.Phase} of {e.Other}");
                 }
             }
-            Assert.True(expected.SetEquals(heard), $"step {now}: missing {string.Join(" ", expected.Except(heard))}");
+            var due = staysHeard ? expected : expected.Except(last).ToHashSet();
+            Assert.True(due.SetEquals(heard), $"step {now}: missing {string.Join(" ", due.Except(heard))}");
             // A pair whose two sides both went away is heard by neither.
             var parted = last.Except(expected).Where(p => Active(objects, p.Item1) || Active(objects, p.Item2))
                 .Select(p => Unordered(p.Item1, p.Item2)).ToHashSet();

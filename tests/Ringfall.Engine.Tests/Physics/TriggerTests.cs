@@ -350,6 +350,108 @@ public class TriggerLayerAndSceneTests
         Assert.Equal(1, enters.Enters);
     }
 
+    [Fact]
+    public void A_stay_listener_added_in_an_enter_hears_the_stays_found_after_that_enter_in_the_same_step()
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        var step = host.Runtime.Clock.FixedDeltaTime;
+        // Registered in this order, so the pass finds (early, a), then (adder, newcomer), then (late, b); nobody listens to stays yet.
+        var early = scene.Place("early", new Vector3(-10f, 0f, 0f));
+        early.AddSphere(1f, trigger: true);
+        var adder = scene.Place("adder", Vector3.Zero);
+        adder.AddSphere(1f, trigger: true);
+        var late = scene.Place("late", new Vector3(10f, 0f, 0f));
+        late.AddSphere(1f, trigger: true);
+        scene.Place("a", new Vector3(-10f, 0f, 0f)).AddBox(Vector3.One);
+        scene.Place("b", new Vector3(10f, 0f, 0f)).AddBox(Vector3.One);
+        var newcomer = scene.Place("newcomer", new Vector3(0f, 0f, 20f));
+        newcomer.AddSphere(0.5f, trigger: true);
+        TriggerLog? earlyLog = null;
+        TriggerLog? lateLog = null;
+        adder.With<EnterAction>().Action = _ =>
+        {
+            earlyLog = early.With<TriggerLog>();
+            lateLog = late.With<TriggerLog>();
+        };
+        host.Step(3, step);
+
+        newcomer.Transform.Position = Vector3.Zero;
+        host.Step(2, step);
+
+        Assert.NotNull(earlyLog);
+        Assert.NotNull(lateLog);
+        var now = host.Runtime.Clock.FixedStepCount;
+        Assert.Equal([new TriggerEvent(now - 1, TriggerPhase.Stay, "late", "b"), new TriggerEvent(now, TriggerPhase.Stay, "late", "b")], lateLog.Events);
+        Assert.Equal([new TriggerEvent(now, TriggerPhase.Stay, "early", "a")], earlyLog.Events);
+    }
+
+    [Fact]
+    public void A_trigger_turned_solid_and_back_between_two_steps_goes_on_meeting_its_partners()
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        var step = host.Runtime.Clock.FixedDeltaTime;
+        var sensor = scene.Place("sensor", Vector3.Zero);
+        var volume = sensor.AddSphere(1f, trigger: true);
+        var solid = scene.Place("solid", new Vector3(0.5f, 0f, 0f));
+        solid.AddBox(Vector3.One);
+        var solidLog = solid.With<TriggerLog>();
+        var younger = scene.Place("younger", new Vector3(-0.5f, 0f, 0f));
+        younger.AddSphere(0.5f, trigger: true);
+        var youngerLog = younger.With<TriggerLog>();
+        host.Step(3, step);
+
+        volume.isTrigger = false;
+        volume.isTrigger = true;
+        host.Step(3, step);
+
+        TriggerPhase[] expected = [TriggerPhase.Enter, .. Enumerable.Repeat(TriggerPhase.Stay, 5)];
+        Assert.Equal(expected, solidLog.Phases("sensor"));
+        Assert.Equal(expected, youngerLog.Phases("sensor"));
+    }
+
+    [Theory]
+    [InlineData("partner")]
+    [InlineData("finder")]
+    public void An_enter_withheld_because_an_earlier_callback_took_a_volume_out_is_never_followed_by_an_exit(string takenOut)
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        var step = host.Runtime.Clock.FixedDeltaTime;
+        // The pass finds (first, victim) before (second, victim); the first enter takes one side of the second pair out.
+        var first = scene.Place("first", Vector3.Zero);
+        first.AddSphere(1f, trigger: true);
+        var second = scene.Place("second", new Vector3(2.5f, 0f, 0f));
+        second.AddSphere(1f, trigger: true);
+        var secondLog = second.With<TriggerLog>();
+        var victim = scene.Place("victim", new Vector3(0f, 0f, 20f));
+        victim.AddSphere(0.5f, trigger: true);
+        var victimLog = victim.With<TriggerLog>();
+        var gone = takenOut == "partner" ? victim : second;
+        var action = first.With<EnterAction>();
+        action.Action = c =>
+        {
+            if (c.GameObject == victim)
+            {
+                gone.SetActive(false);
+                action.Action = null;
+            }
+        };
+        host.Step(2, step);
+
+        victim.Transform.Position = new Vector3(1.25f, 0f, 0f);
+        host.Step(3, step);
+        gone.SetActive(true);
+        var back = host.Runtime.Clock.FixedStepCount + 1;
+        host.Step(2, step);
+
+        // The side still there hears the pair only once both are back, as a new one: no exit of a pair never entered.
+        var (log, other) = takenOut == "partner" ? (secondLog, "victim") : (victimLog, "second");
+        Assert.Equal([new TriggerEvent(back, TriggerPhase.Enter, log.GameObject.Name, other), new TriggerEvent(back + 1, TriggerPhase.Stay, log.GameObject.Name, other)],
+            log.Events.Where(e => e.Other == other));
+    }
+
     private sealed class EnterCounter : Behaviour
     {
         public int Enters { get; private set; }
