@@ -84,7 +84,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         if (second != _stampSecond)
         {
             _stampSecond = second;
-            var text = now.ToString("yyyy-MM-ddTHH:mm:ss.", CultureInfo.InvariantCulture);
+            // Formatted in place: a string a second would be the only thing a quiet frame allocates.
+            Span<char> text = stackalloc char[SecondsLength];
+            now.TryFormat(text, out _, "yyyy-MM-ddTHH:mm:ss.", CultureInfo.InvariantCulture);
             for (var i = 0; i < SecondsLength; i++)
             {
                 _bytes[i] = (byte)text[i];

@@ -17,7 +17,8 @@ internal sealed class StaticGeometry(PhysicsWorld world) : IStaticGeometry
 
     private readonly List<ColliderProxy> _members = [];
     private readonly List<IDynamicTreeProxy> _regionQuery = new(64);
-    private CylinderShape? _probe;
+    // Made with the geometry: a grid taken from a bake kept earlier first asks for it mid-round, when a box breaks.
+    private readonly CylinderShape _probe = new(1f, 1f);
 
     public event Action<Bounds>? Changed;
 
@@ -81,7 +82,7 @@ internal sealed class StaticGeometry(PhysicsWorld world) : IStaticGeometry
     public bool OverlapsCylinder(in StaticSolid solid, Vector3 center, float radius, float height)
     {
         // One probe, resized only when asked for another size: a bake asks thousands of times with one size.
-        var probe = _probe ??= new CylinderShape(height, radius);
+        var probe = _probe;
         if (probe.Radius != radius)
         {
             probe.Radius = radius;

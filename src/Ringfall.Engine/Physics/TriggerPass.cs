@@ -64,7 +64,9 @@ internal sealed class TriggerPass
     private ColliderProxy?[] _slotted = new ColliderProxy?[NearRoom];
     private int _slotsUsed;
     private int _liveSlots;
-    private readonly Stack<int> _freeSlots = new();
+    // Slots let go of, the last one given first; as long as the views, so letting go never grows it mid-round.
+    private int[] _freeSlots = new int[NearRoom];
+    private int _freeCount;
     private int _slotOwner = NextEpoch();
     private int _staticGridVersion = -1;
     private int _pass;
@@ -145,7 +147,7 @@ internal sealed class TriggerPass
         Array.Clear(_slotted);
         _slotsUsed = 0;
         _liveSlots = 0;
-        _freeSlots.Clear();
+        _freeCount = 0;
         _triggers.Clear();
         _exits.Clear();
         _nextPairs.Clear();
@@ -204,6 +206,17 @@ internal sealed class TriggerPass
         _nextPairs.Capacity = Math.Max(_nextPairs.Capacity, room * 2);
         _movingGrid.Reserve(room);
         _staticGrid.Reserve(room);
+        // Slots and the copy of a partner list grow here, as volumes join, rather than in the middle of a step.
+        if (_views.Length < room)
+        {
+            Array.Resize(ref _views, room);
+            Array.Resize(ref _slotted, room);
+            Array.Resize(ref _freeSlots, room);
+        }
+        if (_oldNear.Length < room)
+        {
+            _oldNear = new NearEntry[room];
+        }
     }
 
     /// <summary>
@@ -381,9 +394,9 @@ internal sealed class TriggerPass
             return;
         }
         int slot;
-        if (_freeSlots.Count > 0)
+        if (_freeCount > 0)
         {
-            slot = _freeSlots.Pop();
+            slot = _freeSlots[--_freeCount];
         }
         else
         {
@@ -392,6 +405,7 @@ internal sealed class TriggerPass
             {
                 Array.Resize(ref _views, slot * 2);
                 Array.Resize(ref _slotted, slot * 2);
+                Array.Resize(ref _freeSlots, slot * 2);
             }
         }
         p.Slot = slot;
@@ -415,7 +429,7 @@ internal sealed class TriggerPass
             }
             p.SlotOwner = 0;
             _slotted[slot] = null;
-            _freeSlots.Push(slot);
+            _freeSlots[_freeCount++] = slot;
             _liveSlots--;
         }
     }
