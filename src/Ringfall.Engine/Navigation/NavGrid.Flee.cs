@@ -304,11 +304,7 @@ public sealed partial class NavGrid
         ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
         ref var steps = ref MemoryMarshal.GetArrayDataReference(_steps);
         ref var offsets = ref MemoryMarshal.GetArrayDataReference(_offsets);
-        ref var first = ref _nodes[start];
-        first.Cost = 0f;
-        first.Parent = -1;
-        first.Mark = open;
-        _open.Enqueue(start, 0f);
+        OpenStart(start, open, 0f);
         while (_open.TryDequeue(out var n, out var g))
         {
             ref var node = ref Unsafe.Add(ref nodes, n);

@@ -197,11 +197,7 @@ public sealed partial class NavGrid
         ref var offsets = ref MemoryMarshal.GetArrayDataReference(_offsets);
         ref var dx = ref MemoryMarshal.GetArrayDataReference(s_dx);
         ref var dz = ref MemoryMarshal.GetArrayDataReference(s_dz);
-        ref var first = ref _nodes[start];
-        first.Cost = 0f;
-        first.Parent = -1;
-        first.Mark = open;
-        _open.Enqueue(start, Heuristic(start % width, start / width, gx, gz));
+        OpenStart(start, open, Heuristic(start % width, start / width, gx, gz));
         var best = start;
         var bestH = float.MaxValue;
         while (_open.TryDequeue(out var n, out _))
@@ -438,5 +434,16 @@ public sealed partial class NavGrid
             }
         }
         return true;
+    }
+
+    /// <summary>A search's first cell: reached at no cost, from nowhere, and open with <paramref name="priority"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void OpenStart(int start, int open, float priority)
+    {
+        ref var first = ref _nodes[start];
+        first.Cost = 0f;
+        first.Parent = -1;
+        first.Mark = open;
+        _open.Enqueue(start, priority);
     }
 }
