@@ -15,12 +15,21 @@ internal static partial class ExecutableRuns
 {
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Ringfall.dll");
 
-    /// <summary>The game's own build output (a Release one is compiled ahead of time), else the copy beside the bench.</summary>
-    private static string BuiltGameDll =>
+    /// <summary>
+    /// The game's own build output as it is started: its executable (a Release one is a native image where the
+    /// machine can link one, else compiled ahead of time), else the copy beside the bench.
+    /// </summary>
+    private static string BuiltGame =>
         typeof(ExecutableRuns).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "GameOutput")?.Value is { } folder
         && File.Exists(Path.Combine(folder, "Ringfall.dll"))
-            ? Path.Combine(folder, "Ringfall.dll")
+            ? Executable(folder) ?? Path.Combine(folder, "Ringfall.dll")
             : GameDll;
+
+    private static string? Executable(string folder)
+    {
+        var path = Path.Combine(folder, OperatingSystem.IsWindows() ? "Ringfall.exe" : "Ringfall");
+        return File.Exists(path) ? path : null;
+    }
 
     /// <summary>The game's own figure from its log, for each of <paramref name="runs"/> starts; null without a display.</summary>
     public static List<double>? StartupMilliseconds(int runs)
@@ -33,7 +42,7 @@ internal static partial class ExecutableRuns
         for (var i = 0; i < runs; i++)
         {
             var data = Temp();
-            Run(BuiltGameDll, ["--screenshot", Path.Combine(data, "menu.png"), "--frames", "1", "--scene", "0", "--seed", "1", "--data-dir", data]);
+            Run(BuiltGame, ["--screenshot", Path.Combine(data, "menu.png"), "--frames", "1", "--scene", "0", "--seed", "1", "--data-dir", data]);
             var log = File.ReadAllText(Path.Combine(data, "ringfall.log"));
             var m = FirstFrame().Match(log);
             if (!m.Success)
@@ -52,7 +61,7 @@ internal static partial class ExecutableRuns
         var results = new List<(int, double, double)>();
         foreach (var j in jobs)
         {
-            var summary = HeadlessSummary(GameDll, ["--rounds", rounds.ToString(CultureInfo.InvariantCulture), "--seed", "1",
+            var summary = HeadlessSummary(BuiltGame, ["--rounds", rounds.ToString(CultureInfo.InvariantCulture), "--seed", "1",
                 "--jobs", j.ToString(CultureInfo.InvariantCulture)]);
             results.Add((j, summary.GetProperty("wallSeconds").GetDouble(), summary.GetProperty("speedup").GetDouble()));
         }
@@ -69,8 +78,8 @@ internal static partial class ExecutableRuns
         var results = new List<(double, double, double)>();
         for (var i = 0; i < runs; i++)
         {
-            var (sim1, wall1) = Summary(BuiltGameDll, 1, arena, seed);
-            var (simN, wallN) = Summary(BuiltGameDll, 1 + warmRounds, arena, seed);
+            var (sim1, wall1) = Summary(BuiltGame, 1, arena, seed);
+            var (simN, wallN) = Summary(BuiltGame, 1 + warmRounds, arena, seed);
             var first = sim1 / wall1;
             var warm = (simN - sim1) / (wallN - wall1);
             results.Add((first, warm, first / warm));
@@ -78,26 +87,31 @@ internal static partial class ExecutableRuns
         return results;
     }
 
-    private static (double SimSeconds, double WallSeconds) Summary(string gameDll, int rounds, int arena, ulong seed)
+    private static (double SimSeconds, double WallSeconds) Summary(string game, int rounds, int arena, ulong seed)
     {
-        var summary = HeadlessSummary(gameDll, ["--rounds", rounds.ToString(CultureInfo.InvariantCulture), "--scene", arena.ToString(CultureInfo.InvariantCulture),
+        var summary = HeadlessSummary(game, ["--rounds", rounds.ToString(CultureInfo.InvariantCulture), "--scene", arena.ToString(CultureInfo.InvariantCulture),
             "--seed", seed.ToString(CultureInfo.InvariantCulture)]);
         return (summary.GetProperty("simSeconds").GetDouble(), summary.GetProperty("wallSeconds").GetDouble());
     }
 
     /// <summary>The last line of a headless run on a fresh data folder of its own, which goes afterwards.</summary>
-    private static JsonElement HeadlessSummary(string gameDll, IEnumerable<string> args)
+    private static JsonElement HeadlessSummary(string game, IEnumerable<string> args)
     {
         var data = Temp();
-        var output = Run(gameDll, ["--headless", .. args, "--data-dir", data]);
+        var output = Run(game, ["--headless", .. args, "--data-dir", data]);
         Directory.Delete(data, recursive: true);
         return JsonDocument.Parse(output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]).RootElement;
     }
 
-    private static string Run(string gameDll, IEnumerable<string> args)
+    private static string Run(string game, IEnumerable<string> args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(gameDll);
+        // A library is started by the host, an executable by itself.
+        var isLibrary = game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var start = new ProcessStartInfo(isLibrary ? "dotnet" : game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (isLibrary)
+        {
+            start.ArgumentList.Add(game);
+        }
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);

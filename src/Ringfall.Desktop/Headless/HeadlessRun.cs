@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Ringfall.Desktop.Launch;
 using Ringfall.Game.Autoplay;
 
@@ -14,6 +15,9 @@ internal static class HeadlessRun
 {
     /// <summary>The window library's assembly.</summary>
     public const string WindowLibrary = "Raylib-cs";
+
+    /// <summary>The native library under it, as the system names its file.</summary>
+    public const string NativeWindowLibrary = "libraylib";
 
     public static int Run(LaunchOptions options, TextWriter output, TextWriter error, bool errorIsTerminal)
     {
@@ -95,9 +99,8 @@ internal static class HeadlessRun
     /// <summary>A headless run must not even load the window library: it would need a display and a GL driver.</summary>
     private static void ReportWindowLibrary(HeadlessSession session)
     {
-        // By name: naming one of its types would load it.
         const string Window = WindowLibrary;
-        if (AppDomain.CurrentDomain.GetAssemblies().Any(a => a.GetName().Name == Window))
+        if (WindowLibraryLoaded())
         {
             session.Log.Error($"The window library ({Window}) was loaded during a headless run.");
         }
@@ -105,6 +108,20 @@ internal static class HeadlessRun
         {
             session.Log.Info($"Played without loading the window library ({Window}).");
         }
+    }
+
+    /// <summary>
+    /// Its managed library, looked for by name (naming one of its types would load it), or, in a native image, which
+    /// holds that library's code from the start, the native one it calls into, which is loaded only when first called.
+    /// </summary>
+    private static bool WindowLibraryLoaded()
+    {
+        if (RuntimeFeature.IsDynamicCodeSupported)
+        {
+            return AppDomain.CurrentDomain.GetAssemblies().Any(a => a.GetName().Name == WindowLibrary);
+        }
+        using var self = Process.GetCurrentProcess();
+        return self.Modules.Cast<ProcessModule>().Any(m => m.ModuleName.StartsWith(NativeWindowLibrary, StringComparison.Ordinal));
     }
 
     /// <summary>What a worker is started with; each gets its own data folder on top.</summary>

@@ -21,7 +21,7 @@ internal static class WorkerLoop
                 return ExitCodes.Failure;
             }
             var outcome = LocalRounds.PlayRound(session, settings, runSeed, round);
-            output.WriteLine(JsonSerializer.Serialize(outcome));
+            output.WriteLine(JsonSerializer.Serialize(outcome, WorkerJson.Default.RoundOutcome));
             output.Flush();
         }
         return ExitCodes.Ok;

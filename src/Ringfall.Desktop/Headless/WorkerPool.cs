@@ -103,7 +103,7 @@ internal sealed class WorkerPool : IRoundSource
                 worker.StandardInput.WriteLine(round.ToString(CultureInfo.InvariantCulture));
                 worker.StandardInput.Flush();
                 var line = worker.StandardOutput.ReadLine();
-                var outcome = line is null ? null : JsonSerializer.Deserialize<RoundOutcome>(line);
+                var outcome = line is null ? null : JsonSerializer.Deserialize(line, WorkerJson.Default.RoundOutcome);
                 if (outcome is null)
                 {
                     _answers.Add(new Answer(round, null, $"Worker {number} stopped before it answered for round {round}; its log is in {Folder(number)}."));
@@ -144,7 +144,8 @@ internal sealed class WorkerPool : IRoundSource
         };
         if (IsDotnetHost(start.FileName))
         {
-            start.ArgumentList.Add(typeof(WorkerPool).Assembly.Location);
+            // The game's own library beside the host, as it was started.
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(WorkerPool).Assembly.GetName().Name + ".dll"));
         }
         foreach (var a in workerArgs)
         {

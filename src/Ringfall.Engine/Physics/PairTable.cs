@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
@@ -13,6 +14,7 @@ namespace Ringfall.Engine.Physics;
 /// library offers no setting for this, so it is done through its own resize, found once by name; should a later
 /// version of the library not have it, the table simply keeps the library's size.
 /// </summary>
+[UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The game's native image keeps the physics library whole; without the resize the table keeps its size.")]
 internal static class PairTable
 {
     public const int SmallSlots = 1024;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
@@ -14,6 +15,9 @@ namespace Ringfall.Engine.Physics;
 /// The library offers no setting for this, so its fields are found once by name; any that a later version does not
 /// have is simply left to grow as before.
 /// </summary>
+[UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's native image keeps the physics library whole; a member it lacks is left as it is.")]
+[UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The game's native image keeps the physics library whole; a member it lacks is left as it is.")]
+[UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The array made is of the library's own field's type, which the library makes itself, so its code is in the image.")]
 internal static class WorldRoom
 {
     public const int Contacts = 256;

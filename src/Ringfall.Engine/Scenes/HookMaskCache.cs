@@ -1,10 +1,12 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine.Scenes;
 
 /// <summary>Which per-frame and trigger hooks a behaviour class overrides, so the passes skip the rest, and its execution order.</summary>
+[UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The game's native image keeps the engine's and the game's assemblies whole, every behaviour class's hooks with them.")]
 internal static class HookMaskCache
 {
     // Kept as objects: a dictionary of value-typed entries would be compiled anew for them when first used, in the
