@@ -113,8 +113,6 @@ public sealed partial class NavGrid
         var i = 0;
         if (Sse41.IsSupported)
         {
-            Span<float> xs = stackalloc float[4];
-            Span<float> zs = stackalloc float[4];
             var toThreatX = Vector128.Create(threatX);
             var toThreatZ = Vector128.Create(threatZ);
             var fromX = Vector128.Create(originX);
@@ -122,17 +120,17 @@ public sealed partial class NavGrid
             var awayX = Vector128.Create(away.X);
             var awayZ = Vector128.Create(away.Y);
             var aims = Vector128.Create(aim);
+            var reciprocal = _widthReciprocal;
             for (; i + 4 <= count; i += 4)
             {
-                for (var k = 0; k < 4; k++)
-                {
-                    var cell = cells[i + k];
-                    var z = FastDivision.Divide(cell, _widthReciprocal);
-                    xs[k] = minX + (cell - z * width + 0.5f) * cellSize;
-                    zs[k] = minZ + (z + 0.5f) * cellSize;
-                }
-                var cx = Vector128.Create((ReadOnlySpan<float>)xs);
-                var cz = Vector128.Create((ReadOnlySpan<float>)zs);
+                // Each lane's centre straight into the vector: written to memory and read back four at a time, they
+                // stalled every read on the four writes before it.
+                Centre(cells[i], width, reciprocal, minX, minZ, cellSize, out var x0, out var z0);
+                Centre(cells[i + 1], width, reciprocal, minX, minZ, cellSize, out var x1, out var z1);
+                Centre(cells[i + 2], width, reciprocal, minX, minZ, cellSize, out var x2, out var z2);
+                Centre(cells[i + 3], width, reciprocal, minX, minZ, cellSize, out var x3, out var z3);
+                var cx = Vector128.Create(x0, x1, x2, x3);
+                var cz = Vector128.Create(z0, z1, z2, z3);
                 var tx = cx - toThreatX;
                 var tz = cz - toThreatZ;
                 var length = Vector128.Sqrt((tx * tx + tz * tz) + Vector128<float>.Zero);
@@ -145,9 +143,18 @@ public sealed partial class NavGrid
         for (; i < count; i++)
         {
             var cell = cells[i];
-            var z = FastDivision.Divide(cell, _widthReciprocal);
-            scores[i] = FleeScore(minX + (cell - z * width + 0.5f) * cellSize, minZ + (z + 0.5f) * cellSize, originX, originZ, threatX, threatZ, away, aim);
+            Centre(cell, width, _widthReciprocal, minX, minZ, cellSize, out var x, out var z);
+            scores[i] = FleeScore(x, z, originX, originZ, threatX, threatZ, away, aim);
         }
+    }
+
+    /// <summary>A cell's centre on the floor, as <see cref="CellCenter(int)"/> works it out.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Centre(int cell, int width, ulong reciprocal, float minX, float minZ, float cellSize, out float x, out float z)
+    {
+        var row = FastDivision.Divide(cell, reciprocal);
+        x = minX + (cell - row * width + 0.5f) * cellSize;
+        z = minZ + (row + 0.5f) * cellSize;
     }
 
     /// <summary><see cref="FleeScore(Vector3, Vector3, Vector3, Vector2, float)"/> from coordinates on the floor, the same sums in the same order.</summary>
