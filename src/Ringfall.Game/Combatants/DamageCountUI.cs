@@ -6,7 +6,10 @@ using Ringfall.Engine.UI;
 
 namespace Ringfall.Game.Combatants;
 
-/// <summary>A floating damage number: tilted at random, drifting up, fading at the end, gone after two seconds.</summary>
+/// <summary>
+/// A floating damage number: tilted at random, drifting up, fading at the end, gone after two seconds. One made for
+/// a combatant's damage spot is hidden rather than destroyed and shown again for a later hit, starting afresh.
+/// </summary>
 public sealed class DamageCountUI : Behaviour
 {
     public const float Lifetime = 2f;
@@ -20,6 +23,7 @@ public sealed class DamageCountUI : Behaviour
     private float _age;
     private Color _color;
     private Color _outline;
+    private Vector2 _origin;
 
     public Label? text;
     public UIRect? damageCountRect;
@@ -27,6 +31,9 @@ public sealed class DamageCountUI : Behaviour
     public float maxRotation = 20f;
 
     public DamageCountUI() => _destroyObject = DestroyObject;
+
+    /// <summary>Where the number goes once its time is up, to be shown again; destroyed when none.</summary>
+    public Stack<DamageCountUI>? Spares { get; set; }
 
     protected override void Start()
     {
@@ -38,6 +45,7 @@ public sealed class DamageCountUI : Behaviour
         }
         if (damageCountRect is not null)
         {
+            _origin = damageCountRect.AnchoredPosition;
             damageCountRect.Transform.LocalEulerAngles = new Vector3(0, 0, Random.Range(minRotation, maxRotation));
         }
     }
@@ -67,5 +75,36 @@ public sealed class DamageCountUI : Behaviour
         }
     }
 
-    public void DestroyObject() => Scene.Destroy(GameObject);
+    public void DestroyObject()
+    {
+        if (Spares is null)
+        {
+            Scene.Destroy(GameObject);
+            return;
+        }
+        Scene.Retire(GameObject);
+        Spares.Push(this);
+    }
+
+    /// <summary>
+    /// A hidden number back in view for a new hit, as a new one would be: the new value, full colour, at the start
+    /// point, untilted until its start draws the tilt, and in front of the numbers already shown.
+    /// </summary>
+    public void ShowAgain(int damage)
+    {
+        _age = 0;
+        if (text is not null)
+        {
+            text.Color = _color;
+            text.Outline = _outline;
+        }
+        if (damageCountRect is not null)
+        {
+            damageCountRect.AnchoredPosition = _origin;
+            damageCountRect.Transform.LocalEulerAngles = Vector3.Zero;
+        }
+        SetDamage(damage);
+        Transform.SetAsLastSibling();
+        GameObject.SetActive(true);
+    }
 }

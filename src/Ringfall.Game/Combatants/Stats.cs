@@ -34,6 +34,9 @@ public abstract class Stats : Behaviour
     public ParticlesManager? particlesManager;
     public Floater[] floaters = [];
 
+    // Numbers whose time is up, hidden under the damage spot until the next hit shows one of them again.
+    private readonly Stack<DamageCountUI> _spareNumbers = new();
+
     protected override void Awake() => Owner_ID = Random.Range(OwnerIdMin, OwnerIdMaxExclusive);
 
     protected override void Start()
@@ -102,8 +105,21 @@ public abstract class Stats : Behaviour
         {
             return;
         }
+        while (_spareNumbers.TryPop(out var spare))
+        {
+            // One that was moved elsewhere or destroyed meanwhile is not this spot's any more.
+            if (spare.IsAlive && !spare.GameObject.IsDestroying && spare.Transform.Parent == damagesUI.Transform)
+            {
+                spare.ShowAgain(damage);
+                return;
+            }
+        }
         var number = Scene.Instantiate(damageCountUIObject, damagesUI.Transform);
-        number.GetComponent<DamageCountUI>()?.SetDamage(damage);
+        if (number.GetComponent<DamageCountUI>() is { } shown)
+        {
+            shown.SetDamage(damage);
+            shown.Spares = _spareNumbers;
+        }
     }
 
     public void DisplayHit(int damage)
