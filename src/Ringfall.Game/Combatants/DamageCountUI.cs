@@ -7,8 +7,8 @@ using Ringfall.Engine.UI;
 namespace Ringfall.Game.Combatants;
 
 /// <summary>
-/// A floating damage number: tilted at random, drifting up, fading at the end, gone after two seconds. One made for
-/// a combatant's damage spot is hidden rather than destroyed and shown again for a later hit, starting afresh.
+/// A floating damage number: tilted at random, drifting up, fading at the end, gone after two seconds. One shown by
+/// a combatant's stats is hidden rather than destroyed and shown again for a later hit, starting afresh.
 /// </summary>
 public sealed class DamageCountUI : Behaviour
 {
@@ -32,8 +32,8 @@ public sealed class DamageCountUI : Behaviour
 
     public DamageCountUI() => _destroyObject = DestroyObject;
 
-    /// <summary>Where the number goes once its time is up, to be shown again; destroyed when none.</summary>
-    public Stack<DamageCountUI>? Spares { get; set; }
+    /// <summary>The stats whose damage spot shows it, which moves it every frame and keeps it once its time is up.</summary>
+    public Stats? Owner { get; set; }
 
     protected override void Start()
     {
@@ -50,15 +50,19 @@ public sealed class DamageCountUI : Behaviour
         }
     }
 
+    /// <summary>
+    /// One frame of rising and fading. Its combatant's stats drive the numbers it shows, after the frame's delayed
+    /// calls, so a crowd's hidden numbers cost the frame passes nothing.
+    /// </summary>
     // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    protected override void Update()
+    public void Advance(float deltaTime)
     {
         if (damageCountRect is not null)
         {
-            damageCountRect.AnchoredPosition -= new Vector2(0, RisePerSecond * Time.DeltaTime);
+            damageCountRect.AnchoredPosition -= new Vector2(0, RisePerSecond * deltaTime);
         }
-        _age += Time.DeltaTime;
+        _age += deltaTime;
         if (text is not null && _age > Lifetime - FadeSeconds)
         {
             var left = Math.Clamp((Lifetime - _age) / FadeSeconds, 0f, 1f);
@@ -77,13 +81,13 @@ public sealed class DamageCountUI : Behaviour
 
     public void DestroyObject()
     {
-        if (Spares is null)
+        if (Owner is null || !Owner.IsAlive)
         {
             Scene.Destroy(GameObject);
             return;
         }
         Scene.Retire(GameObject);
-        Spares.Push(this);
+        Owner.KeepNumber(this);
     }
 
     /// <summary>

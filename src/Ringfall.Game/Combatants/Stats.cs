@@ -34,8 +34,10 @@ public abstract class Stats : Behaviour
     public ParticlesManager? particlesManager;
     public Floater[] floaters = [];
 
-    // Numbers whose time is up, hidden under the damage spot until the next hit shows one of them again.
+    // Numbers whose time is up, hidden under the damage spot until the next hit shows one of them again, and the
+    // numbers shown now, moved here every frame.
     private readonly Stack<DamageCountUI> _spareNumbers = new();
+    private readonly List<DamageCountUI> _shownNumbers = [];
 
     protected override void Awake() => Owner_ID = Random.Range(OwnerIdMin, OwnerIdMaxExclusive);
 
@@ -111,6 +113,7 @@ public abstract class Stats : Behaviour
             if (spare.IsAlive && !spare.GameObject.IsDestroying && spare.Transform.Parent == damagesUI.Transform)
             {
                 spare.ShowAgain(damage);
+                _shownNumbers.Add(spare);
                 return;
             }
         }
@@ -118,7 +121,36 @@ public abstract class Stats : Behaviour
         if (number.GetComponent<DamageCountUI>() is { } shown)
         {
             shown.SetDamage(damage);
-            shown.Spares = _spareNumbers;
+            shown.Owner = this;
+            _shownNumbers.Add(shown);
+        }
+    }
+
+    /// <summary>A number of this spot whose time is up, hidden, kept for a later hit.</summary>
+    internal void KeepNumber(DamageCountUI number)
+    {
+        _shownNumbers.Remove(number);
+        _spareNumbers.Push(number);
+    }
+
+    // What the numbers' own frame hook did: a number moves from the frame its start has run in, while it is shown.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void AdvanceNumbers()
+    {
+        var dt = Time.DeltaTime;
+        for (var i = 0; i < _shownNumbers.Count;)
+        {
+            var number = _shownNumbers[i];
+            if (!number.IsAlive)
+            {
+                _shownNumbers.RemoveAt(i);
+                continue;
+            }
+            if (number.Lifecycle == LifecycleState.Started && number.Enabled && number.GameObject.ActiveInHierarchy)
+            {
+                number.Advance(dt);
+            }
+            i++;
         }
     }
 
@@ -145,6 +177,10 @@ public abstract class Stats : Behaviour
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void LateUpdate()
     {
+        if (_shownNumbers.Count > 0)
+        {
+            AdvanceNumbers();
+        }
         try
         {
             var camera = Scene.MainCamera;
