@@ -138,6 +138,9 @@ public abstract class Stats : Behaviour
     private void AdvanceNumbers()
     {
         var dt = Time.DeltaTime;
+        // The numbers stand straight under the damage spot: whether they are shown is asked of the spot once.
+        var spot = damagesUI?.Transform;
+        var spotShown = damagesUI is not null && damagesUI.GameObject.ActiveInHierarchy;
         for (var i = 0; i < _shownNumbers.Count;)
         {
             var number = _shownNumbers[i];
@@ -146,7 +149,9 @@ public abstract class Stats : Behaviour
                 _shownNumbers.RemoveAt(i);
                 continue;
             }
-            if (number.Lifecycle == LifecycleState.Started && number.Enabled && number.GameObject.ActiveInHierarchy)
+            var go = number.GameObject;
+            var shown = number.Transform.Parent == spot ? spotShown && go.ActiveSelf : go.ActiveInHierarchy;
+            if (shown && number.Lifecycle == LifecycleState.Started && number.Enabled)
             {
                 number.Advance(dt);
             }
