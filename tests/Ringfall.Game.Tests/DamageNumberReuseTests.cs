@@ -137,6 +137,37 @@ public sealed class DamageNumberReuseTests : GameTest
         Assert.Equal(firstTilt, SignedTilt(firstNumber), 0.01f);
     }
 
+    // Put away by its stats rather than by a delayed call of its own, a number must still go on the very frame such a
+    // call would have run: the first whose clock reaches its start time plus its lifetime.
+    [Theory]
+    [InlineData(false, 1f / 60)]
+    [InlineData(true, 1f / 60)]
+    [InlineData(false, 0.0123f)]
+    [InlineData(true, 0.0123f)]
+    public void A_number_is_hidden_on_the_first_frame_its_lifetime_has_passed_new_or_reused(bool reused, float frameSeconds)
+    {
+        LoadArena(1);
+        var enemy = EnemiesAlive[0];
+        if (reused)
+        {
+            enemy.DisplayHit(1);
+            Host.Step();
+            Host.Run(DamageCountUI.Lifetime + 0.1f);
+        }
+        enemy.DisplayHit(2);
+        Host.Step(1, frameSeconds);
+        var number = Assert.Single(ShownNumbers(enemy));
+        var due = Runtime.Clock.Time + DamageCountUI.Lifetime;
+
+        while (Runtime.Clock.Time + 5e-7 < due)
+        {
+            Assert.True(Shown(number.GameObject), $"gone early at {Runtime.Clock.Time}, due {due}");
+            Host.Step(1, frameSeconds);
+        }
+        Assert.False(Shown(number.GameObject), $"still shown at {Runtime.Clock.Time}, due {due}");
+        Assert.False(Drawn(number));
+    }
+
     [Fact]
     public void A_spare_that_was_destroyed_is_not_shown_again_and_a_new_number_takes_its_place()
     {

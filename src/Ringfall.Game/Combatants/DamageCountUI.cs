@@ -18,12 +18,16 @@ public sealed class DamageCountUI : Behaviour
     /// <summary>The last part of its life over which the number fades out, so a burst of hits does not leave a pile.</summary>
     public const float FadeSeconds = 0.6f;
 
+    // The engine's delayed calls fall due this much early, so a time landing a rounding off is not put off a frame.
+    private const double DueSlack = 5e-7;
+
     // Made with the number rather than when it starts, so its first frame allocates nothing.
     private readonly Action _destroyObject;
     private float _age;
     private Color _color;
     private Color _outline;
     private Vector2 _origin;
+    private double _due = double.PositiveInfinity;
 
     public Label? text;
     public UIRect? damageCountRect;
@@ -37,7 +41,15 @@ public sealed class DamageCountUI : Behaviour
 
     protected override void Start()
     {
-        Invoke(_destroyObject, Lifetime);
+        // A number of a combatant's damage spot is put away by its stats when its time is up; any other goes by itself.
+        if (Owner is null)
+        {
+            Invoke(_destroyObject, Lifetime);
+        }
+        else
+        {
+            _due = Time.Time + Math.Max(0f, Lifetime);
+        }
         if (text is not null)
         {
             _color = text.Color;
@@ -49,6 +61,9 @@ public sealed class DamageCountUI : Behaviour
             damageCountRect.Transform.LocalEulerAngles = new Vector3(0, 0, Random.Range(minRotation, maxRotation));
         }
     }
+
+    /// <summary>Whether its two seconds are up at <paramref name="now"/>, as a delayed call made at its start would find.</summary>
+    public bool IsDue(double now) => now + DueSlack >= _due;
 
     /// <summary>
     /// One frame of rising and fading. Its combatant's stats drive the numbers it shows, after the frame's delayed
@@ -97,6 +112,7 @@ public sealed class DamageCountUI : Behaviour
     public void ShowAgain(int damage)
     {
         _age = 0;
+        _due = double.PositiveInfinity;
         if (text is not null)
         {
             text.Color = _color;

@@ -133,11 +133,13 @@ public abstract class Stats : Behaviour
         _spareNumbers.Push(number);
     }
 
-    // What the numbers' own frame hook did: a number moves from the frame its start has run in, while it is shown.
+    // What the numbers' own frame hook and delayed call did: a number moves from the frame its start has run in,
+    // while it is shown, and is put away once its time is up.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AdvanceNumbers()
     {
         var dt = Time.DeltaTime;
+        var now = Time.Time;
         // The numbers stand straight under the damage spot: whether they are shown is asked of the spot once.
         var spot = damagesUI?.Transform;
         var spotShown = damagesUI is not null && damagesUI.GameObject.ActiveInHierarchy;
@@ -149,9 +151,18 @@ public abstract class Stats : Behaviour
                 _shownNumbers.RemoveAt(i);
                 continue;
             }
+            var started = number.Lifecycle == LifecycleState.Started;
+            if (started && number.IsDue(now))
+            {
+                // Its time is up: hidden, and kept for a later hit.
+                _shownNumbers.RemoveAt(i);
+                Scene.Retire(number.GameObject);
+                _spareNumbers.Push(number);
+                continue;
+            }
             var go = number.GameObject;
             var shown = number.Transform.Parent == spot ? spotShown && go.ActiveSelf : go.ActiveInHierarchy;
-            if (shown && number.Lifecycle == LifecycleState.Started && number.Enabled)
+            if (shown && started && number.Enabled)
             {
                 number.Advance(dt);
             }
