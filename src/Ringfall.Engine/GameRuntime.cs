@@ -32,7 +32,7 @@ public sealed class GameRuntime
 
     public GameClock Clock { get; } = new();
 
-    /// <summary>Bumped whenever an object is shown, hidden or moved in the hierarchy; objects keep their shown state until it moves.</summary>
+    /// <summary>Bumped whenever an object is moved in the hierarchy; objects keep their shown state until it moves or they are told to forget it.</summary>
     internal long HierarchyVersion { get; private set; }
 
     internal void HierarchyChanged() => HierarchyVersion++;

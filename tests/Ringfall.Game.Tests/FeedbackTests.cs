@@ -54,9 +54,9 @@ public sealed class FeedbackTests : GameTest
         Assert.True(enemy.particlesManager!.damageParticles!.IsPlaying);
 
         Host.Run(1.9f);
-        Assert.True(number.IsAlive);
+        Assert.True(Shown(number.GameObject));
         Host.Run(0.2f);
-        Assert.False(number.IsAlive);
+        Assert.False(Shown(number.GameObject));
     }
 
     [Fact]

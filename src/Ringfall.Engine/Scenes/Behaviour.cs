@@ -38,6 +38,9 @@ public abstract class Behaviour : Component
     internal HookMask Hooks;
     internal bool PendingStart;
 
+    /// <summary>Put back to before its first frame by <see cref="Scene.Retire"/>; takes a new place in the start order when shown again.</summary>
+    internal bool Rewound;
+
     /// <summary>Its enable hook has run and no disable hook has answered it yet.</summary>
     internal bool EnableHookRan;
 

@@ -298,11 +298,32 @@ internal sealed class BehaviourList
         }
         b.EnableHookRan = true;
         Invoke(b, HookKind.OnEnable);
+        if (b.State == LifecycleState.Awake && b.Rewound)
+        {
+            // Started again as if just made: after every behaviour made before now.
+            b.Rewound = false;
+            b.Sequence = ++_sequence;
+        }
         if (b.State == LifecycleState.Awake && !b.PendingStart)
         {
             b.PendingStart = true;
             _awaitingStart.Add(b);
         }
+    }
+
+    /// <summary>
+    /// A behaviour of a hidden object back to before its first frame: no frame hooks, no routines or delayed calls,
+    /// and the before-first-frame hook owed again once it is enabled and shown.
+    /// </summary>
+    public void Rewind(Behaviour b)
+    {
+        if (b.State is not (LifecycleState.Awake or LifecycleState.Started))
+        {
+            return;
+        }
+        b.State = LifecycleState.Awake;
+        b.Rewound = true;
+        _scene.Scheduler.StopAllFor(b);
     }
 
     /// <summary>The disable hook, only ever as the answer to an enable hook.</summary>

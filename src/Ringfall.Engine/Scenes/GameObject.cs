@@ -104,7 +104,9 @@ public sealed class GameObject : EngineObject
         }
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
-        Scene.Runtime.HierarchyChanged();
+        // Only this object and those under it can change their shown state: the rest keep what they worked out, so
+        // a damage number shown or hidden does not send every behaviour of a crowd up its parents again.
+        ForgetActiveInTree();
         Scene.Runtime.UI.SubtreeChanged(Transform);
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive)

@@ -22,6 +22,8 @@ public sealed class Scheduler
     private readonly List<Entry> _entries = new(BusyRound);
     private readonly Stack<Entry> _free = new(BusyRound);
     private Entry[] _snapshot = new Entry[32];
+    // The delayed call being made, already marked done.
+    private Entry? _running;
     private static long s_nextId;
 
     private readonly Predicate<Entry> _recycle;
@@ -161,7 +163,8 @@ public sealed class Scheduler
     internal void StopAllFor(Behaviour owner)
     {
         // Every behaviour destroyed comes here: with a crowd's routines in the list, walking it for each one told.
-        if (owner.ScheduledEntries == 0)
+        // So does a pooled object put away by its own delayed call, whose one entry is the call running now.
+        if (owner.ScheduledEntries == 0 || (owner.ScheduledEntries == 1 && _running is { Done: true } running && running.Owner == owner))
         {
             return;
         }
@@ -262,6 +265,8 @@ public sealed class Scheduler
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunCall(Entry e)
     {
+        var outer = _running;
+        _running = e;
         try
         {
             e.Call!();
@@ -269,6 +274,10 @@ public sealed class Scheduler
         catch (Exception ex)
         {
             _scene.Runtime.Log.Exception(ex, $"delayed call {e.Call!.Method.Name} on '{e.Owner!.GameObject.Name}'");
+        }
+        finally
+        {
+            _running = outer;
         }
     }
 

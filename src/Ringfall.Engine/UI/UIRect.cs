@@ -56,6 +56,9 @@ public sealed class UIRect : Behaviour
     internal int? LaidScreenHeight;
     internal int LaidPass;
 
+    /// <summary>At its last layout: no canvas on its object and nothing under it.</summary>
+    internal bool LaidAlone;
+
     private void Set(ref Vector2 field, Vector2 value)
     {
         if (field == value)

@@ -182,7 +182,15 @@ public sealed class UISystem
             if (r.IsAlive && r.LaidCanvas is { } canvas && r.LaidPass == canvas.LaidPass && canvas.LaidPass < firstPass
                 && canvas.ListedSort == _sort)
             {
-                LayoutTree(canvas, r.Transform, r.LaidParent, r.LaidScale, r.LaidScreenHeight, canvas.LaidPass, null);
+                if (r.LaidAlone && r.Transform.ChildCount == 0)
+                {
+                    // A moving damage number: just its own rectangle, as the full walk would find it.
+                    PlaceAlone(r);
+                }
+                else
+                {
+                    LayoutTree(canvas, r.Transform, r.LaidParent, r.LaidScale, r.LaidScreenHeight, canvas.LaidPass, null);
+                }
             }
         }
         _changedRects.Clear();
@@ -298,6 +306,21 @@ public sealed class UISystem
 
     private readonly record struct CanvasKey(Canvas Canvas, int PathStart, int PathLength);
 
+    /// <summary>
+    /// What <see cref="LayoutTree"/> does for an element laid out alone on its object, nothing under it, again where it
+    /// was last met: anything added to the object or under it since has laid its canvas out again, which clears this.
+    /// </summary>
+    private static void PlaceAlone(UIRect ui)
+    {
+        var rect = ui.Resolve(ui.LaidParent, ui.LaidScale);
+        ui.ScreenRect = rect;
+        if (ui.LaidScreenHeight is int h)
+        {
+            var c = rect.Center;
+            ui.Transform.Position = new Vector3(c.X, h - c.Y, 0);
+        }
+    }
+
     /// <summary>Lays out one element and what is under it, adding them to <paramref name="listing"/> when the canvas's list is being made.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void LayoutTree(Canvas canvas, Transform t, Rect parentRect, float scale, int? screenHeight, int pass, List<UIElement>? listing)
@@ -312,7 +335,9 @@ public sealed class UISystem
             ui.LaidScale = scale;
             ui.LaidScreenHeight = screenHeight;
             ui.LaidPass = pass;
-            rect = CanvasOf(components) == canvas ? parentRect : ui.Resolve(parentRect, scale);
+            var own = CanvasOf(components);
+            rect = own == canvas ? parentRect : ui.Resolve(parentRect, scale);
+            ui.LaidAlone = own is null && t.ChildCount == 0;
             ui.ScreenRect = rect;
             if (screenHeight is int h)
             {

@@ -6,7 +6,10 @@ using Ringfall.Engine.UI;
 
 namespace Ringfall.Game.Combatants;
 
-/// <summary>A floating damage number: tilted at random, drifting up, fading at the end, gone after two seconds.</summary>
+/// <summary>
+/// A floating damage number: tilted at random, drifting up, fading at the end, gone after two seconds. One shown by
+/// a combatant's stats is hidden rather than destroyed and shown again for a later hit, starting afresh.
+/// </summary>
 public sealed class DamageCountUI : Behaviour
 {
     public const float Lifetime = 2f;
@@ -15,11 +18,16 @@ public sealed class DamageCountUI : Behaviour
     /// <summary>The last part of its life over which the number fades out, so a burst of hits does not leave a pile.</summary>
     public const float FadeSeconds = 0.6f;
 
+    // The engine's delayed calls fall due this much early, so a time landing a rounding off is not put off a frame.
+    private const double DueSlack = 5e-7;
+
     // Made with the number rather than when it starts, so its first frame allocates nothing.
     private readonly Action _destroyObject;
     private float _age;
     private Color _color;
     private Color _outline;
+    private Vector2 _origin;
+    private double _due = double.PositiveInfinity;
 
     public Label? text;
     public UIRect? damageCountRect;
@@ -28,9 +36,20 @@ public sealed class DamageCountUI : Behaviour
 
     public DamageCountUI() => _destroyObject = DestroyObject;
 
+    /// <summary>The stats whose damage spot shows it, which moves it every frame and keeps it once its time is up.</summary>
+    public Stats? Owner { get; set; }
+
     protected override void Start()
     {
-        Invoke(_destroyObject, Lifetime);
+        // A number of a combatant's damage spot is put away by its stats when its time is up; any other goes by itself.
+        if (Owner is null)
+        {
+            Invoke(_destroyObject, Lifetime);
+        }
+        else
+        {
+            _due = Time.Time + Math.Max(0f, Lifetime);
+        }
         if (text is not null)
         {
             _color = text.Color;
@@ -38,19 +57,27 @@ public sealed class DamageCountUI : Behaviour
         }
         if (damageCountRect is not null)
         {
+            _origin = damageCountRect.AnchoredPosition;
             damageCountRect.Transform.LocalEulerAngles = new Vector3(0, 0, Random.Range(minRotation, maxRotation));
         }
     }
 
+    /// <summary>Whether its two seconds are up at <paramref name="now"/>, as a delayed call made at its start would find.</summary>
+    public bool IsDue(double now) => now + DueSlack >= _due;
+
+    /// <summary>
+    /// One frame of rising and fading. Its combatant's stats drive the numbers it shows, after the frame's delayed
+    /// calls, so a crowd's hidden numbers cost the frame passes nothing.
+    /// </summary>
     // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    protected override void Update()
+    public void Advance(float deltaTime)
     {
         if (damageCountRect is not null)
         {
-            damageCountRect.AnchoredPosition -= new Vector2(0, RisePerSecond * Time.DeltaTime);
+            damageCountRect.AnchoredPosition -= new Vector2(0, RisePerSecond * deltaTime);
         }
-        _age += Time.DeltaTime;
+        _age += deltaTime;
         if (text is not null && _age > Lifetime - FadeSeconds)
         {
             var left = Math.Clamp((Lifetime - _age) / FadeSeconds, 0f, 1f);
@@ -67,5 +94,37 @@ public sealed class DamageCountUI : Behaviour
         }
     }
 
-    public void DestroyObject() => Scene.Destroy(GameObject);
+    public void DestroyObject()
+    {
+        if (Owner is null || !Owner.IsAlive)
+        {
+            Scene.Destroy(GameObject);
+            return;
+        }
+        Scene.Retire(GameObject);
+        Owner.KeepNumber(this);
+    }
+
+    /// <summary>
+    /// A hidden number back in view for a new hit, as a new one would be: the new value, full colour, at the start
+    /// point, untilted until its start draws the tilt, and in front of the numbers already shown.
+    /// </summary>
+    public void ShowAgain(int damage)
+    {
+        _age = 0;
+        _due = double.PositiveInfinity;
+        if (text is not null)
+        {
+            text.Color = _color;
+            text.Outline = _outline;
+        }
+        if (damageCountRect is not null)
+        {
+            damageCountRect.AnchoredPosition = _origin;
+            damageCountRect.Transform.LocalEulerAngles = Vector3.Zero;
+        }
+        SetDamage(damage);
+        Transform.SetAsLastSibling();
+        GameObject.SetActive(true);
+    }
 }

@@ -34,6 +34,11 @@ public abstract class Stats : Behaviour
     public ParticlesManager? particlesManager;
     public Floater[] floaters = [];
 
+    // Numbers whose time is up, hidden under the damage spot until the next hit shows one of them again, and the
+    // numbers shown now, moved here every frame.
+    private readonly Stack<DamageCountUI> _spareNumbers = new();
+    private readonly List<DamageCountUI> _shownNumbers = [];
+
     protected override void Awake() => Owner_ID = Random.Range(OwnerIdMin, OwnerIdMaxExclusive);
 
     protected override void Start()
@@ -102,8 +107,67 @@ public abstract class Stats : Behaviour
         {
             return;
         }
+        while (_spareNumbers.TryPop(out var spare))
+        {
+            // One that was moved elsewhere or destroyed meanwhile is not this spot's any more.
+            if (spare.IsAlive && !spare.GameObject.IsDestroying && spare.Transform.Parent == damagesUI.Transform)
+            {
+                spare.ShowAgain(damage);
+                _shownNumbers.Add(spare);
+                return;
+            }
+        }
         var number = Scene.Instantiate(damageCountUIObject, damagesUI.Transform);
-        number.GetComponent<DamageCountUI>()?.SetDamage(damage);
+        if (number.GetComponent<DamageCountUI>() is { } shown)
+        {
+            shown.SetDamage(damage);
+            shown.Owner = this;
+            _shownNumbers.Add(shown);
+        }
+    }
+
+    /// <summary>A number of this spot whose time is up, hidden, kept for a later hit.</summary>
+    internal void KeepNumber(DamageCountUI number)
+    {
+        _shownNumbers.Remove(number);
+        _spareNumbers.Push(number);
+    }
+
+    // What the numbers' own frame hook and delayed call did: a number moves from the frame its start has run in,
+    // while it is shown, and is put away once its time is up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void AdvanceNumbers()
+    {
+        var dt = Time.DeltaTime;
+        var now = Time.Time;
+        // The numbers stand straight under the damage spot: whether they are shown is asked of the spot once.
+        var spot = damagesUI?.Transform;
+        var spotShown = damagesUI is not null && damagesUI.GameObject.ActiveInHierarchy;
+        for (var i = 0; i < _shownNumbers.Count;)
+        {
+            var number = _shownNumbers[i];
+            if (!number.IsAlive)
+            {
+                _shownNumbers.RemoveAt(i);
+                continue;
+            }
+            var started = number.Lifecycle == LifecycleState.Started;
+            if (started && number.IsDue(now))
+            {
+                // Its time is up: hidden, and kept for a later hit.
+                _shownNumbers.RemoveAt(i);
+                Scene.Retire(number.GameObject);
+                _spareNumbers.Push(number);
+                continue;
+            }
+            var go = number.GameObject;
+            var shown = number.Transform.Parent == spot ? spotShown && go.ActiveSelf : go.ActiveInHierarchy;
+            if (shown && started && number.Enabled)
+            {
+                number.Advance(dt);
+            }
+            i++;
+        }
     }
 
     public void DisplayHit(int damage)
@@ -129,6 +193,10 @@ public abstract class Stats : Behaviour
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void LateUpdate()
     {
+        if (_shownNumbers.Count > 0)
+        {
+            AdvanceNumbers();
+        }
         try
         {
             var camera = Scene.MainCamera;

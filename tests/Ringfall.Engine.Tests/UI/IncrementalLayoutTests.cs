@@ -92,4 +92,47 @@ public class IncrementalLayoutTests
             }
         }
     }
+
+    // Moving damage numbers take a short way: only their own rectangle, while their object holds no canvas and
+    // nothing under it. Whatever is added to such an element, what it shows must stay as a fresh layout has it.
+    [Theory]
+    [InlineData(CanvasMode.ScreenSpace)]
+    [InlineData(CanvasMode.WorldSpace)]
+    public void An_element_moved_every_frame_reads_as_a_fresh_layout_whatever_is_added_to_it(CanvasMode mode)
+    {
+        Scene scene = null!;
+        var host = EngineFixture.WithScene(s => scene = s);
+        var root = scene.CreateObject("plate");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.Mode = mode;
+        canvas.Size = new Vector2(200, 80);
+        root.AddComponent<UIRect>().Fill();
+        var spot = scene.CreateObject("spot", root.Transform).AddComponent<UIRect>().At(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(80, 30));
+        var number = scene.CreateObject("number", spot.Transform).AddComponent<UIRect>().At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 30));
+        host.Step();
+        UIRect? child = null;
+
+        for (var frame = 0; frame < 12; frame++)
+        {
+            number.AnchoredPosition -= new Vector2(0, 0.4f);
+            switch (frame)
+            {
+                case 3: scene.CreateObject("bare", number.Transform); break;
+                case 6: child = scene.CreateObject("child", number.Transform).AddComponent<UIRect>().At(new Vector2(1, 1), new Vector2(5, 5), new Vector2(10, 10)); break;
+                case 9: number.GameObject.AddComponent<Canvas>().Mode = mode; break;
+            }
+            host.Step();
+
+            var kept = new[] { number, child }.OfType<UIRect>().Select(r => (r, r.ScreenRect, r.Transform.Position)).ToList();
+            var keptDraw = host.Runtime.UI.DrawList.ToList();
+            host.Runtime.UI.StructureChanged();
+            host.Runtime.UI.Layout(scene, host.Runtime.Screen);
+            Assert.Equal(host.Runtime.UI.DrawList, keptDraw);
+            foreach (var (r, rect, position) in kept)
+            {
+                Assert.True(rect == r.ScreenRect, $"frame {frame}: {r.GameObject.Name} kept {rect}, fresh {r.ScreenRect}");
+                Assert.True(Vector3.Distance(position, r.Transform.Position) < 1e-3f, $"frame {frame}: {r.GameObject.Name} at {position}, fresh {r.Transform.Position}");
+            }
+        }
+    }
 }
