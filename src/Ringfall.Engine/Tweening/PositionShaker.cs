@@ -12,12 +12,22 @@ namespace Ringfall.Engine.Tweening;
 [ExecutionOrder(int.MaxValue)]
 internal sealed class PositionShaker : Behaviour
 {
-    // Room for a few at once from the start, so the first shake that ends does not grow the spares mid-round.
-    private readonly List<Shake> _shakes = new(4);
-    private readonly Stack<Shake> _spare = new(4);
+    // Room for a few at once from the start, and a few made ready, so a hit that shakes the camera makes nothing
+    // mid-round.
+    private const int Ready = 4;
+    private readonly List<Shake> _shakes = new(Ready);
+    private readonly Stack<Shake> _spare = new(Ready);
     private Vector3 _centre;
     private Vector3 _written;
     private int _nextId;
+
+    public PositionShaker()
+    {
+        for (var i = 0; i < Ready; i++)
+        {
+            _spare.Push(new Shake());
+        }
+    }
 
     internal ShakeHandle Begin(float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
     {

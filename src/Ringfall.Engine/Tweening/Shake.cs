@@ -9,7 +9,8 @@ namespace Ringfall.Engine.Tweening;
 /// </summary>
 internal sealed class Shake
 {
-    private Vector3[] _points = [];
+    // Room for the usual ten jolts and the two rests, so starting one makes nothing.
+    private Vector3[] _points = new Vector3[16];
     private int _count;
     private float _duration;
     private float _elapsed;

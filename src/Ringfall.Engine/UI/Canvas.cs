@@ -15,8 +15,9 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public const float ReferenceWidth = 1100f;
 
-    // The UI system's record of this canvas: its part of the draw list, and whether it must be laid out again.
-    internal readonly List<UIElement> Laid = [];
+    // The UI system's record of this canvas: its part of the draw list (with room for a combatant's plate with all its
+    // damage numbers shown, so a burst of hits does not grow it mid-round), and whether it must be laid out again.
+    internal readonly List<UIElement> Laid = new(32);
     internal bool LayoutChanged = true;
     internal int LaidPass;
     internal int ListedSort = -1;

@@ -90,7 +90,7 @@ public sealed class DamageCountUI : Behaviour
     {
         if (text is not null)
         {
-            text.Text = NumberTexts.Of(damage);
+            text.SetText(damage, NumberTexts.Of);
         }
     }
 

@@ -18,7 +18,7 @@ public sealed class EnemyStats : Stats
 
     // Flights that ran to their end, ready for the next strike; the first few are made with the enemy. A flurry
     // of strikes runs several at once.
-    private const int ReadyFlights = 6;
+    private const int ReadyFlights = 8;
     private readonly Stack<FleeRoutine> _flights = new(4 * ReadyFlights);
 
     public EnemyTargetSetter? targetSetter;

@@ -27,6 +27,9 @@ public abstract class Stats : Behaviour
     public Label? healpointsText;
     public Label? levelText;
     public Slider? healPointsSlider;
+    /// <summary>How many damage numbers a combatant keeps room for, shown and spare, before its lists grow.</summary>
+    public const int NumberRoom = 16;
+
     public GameObject? StatsCanvas;
     public int maxHp;
     public int level;
@@ -35,9 +38,9 @@ public abstract class Stats : Behaviour
     public Floater[] floaters = [];
 
     // Numbers whose time is up, hidden under the damage spot until the next hit shows one of them again, and the
-    // numbers shown now, moved here every frame.
-    private readonly Stack<DamageCountUI> _spareNumbers = new();
-    private readonly List<DamageCountUI> _shownNumbers = [];
+    // numbers shown now, moved here every frame. Room for a crowd's hits, so they do not grow mid-round.
+    private readonly Stack<DamageCountUI> _spareNumbers = new(NumberRoom);
+    private readonly List<DamageCountUI> _shownNumbers = new(NumberRoom);
 
     protected override void Awake() => Owner_ID = Random.Range(OwnerIdMin, OwnerIdMaxExclusive);
 
@@ -73,7 +76,7 @@ public abstract class Stats : Behaviour
     {
         if (healpointsText is not null)
         {
-            healpointsText.Text = NumberTexts.Fraction(HealPoints, maxHp);
+            healpointsText.SetText(HealPoints, maxHp, NumberTexts.Fraction);
         }
         if (healPointsSlider is not null)
         {
@@ -92,7 +95,7 @@ public abstract class Stats : Behaviour
         level += 1;
         if (levelText is not null)
         {
-            levelText.Text = NumberTexts.Of(level);
+            levelText.SetText(level, NumberTexts.Of);
         }
         if (healPointsSlider is not null)
         {
