@@ -166,16 +166,7 @@ public class CanvasScopedLayoutTests
             }
             host.Step();
 
-            var kept = rects.Where(r => r.IsAlive).Select(r => (r, r.ScreenRect, r.Transform.Position)).ToList();
-            var keptDraw = host.Runtime.UI.DrawList.ToList();
-            host.Runtime.UI.StructureChanged();
-            host.Runtime.UI.Layout(scene, host.Runtime.Screen);
-            Assert.Equal(host.Runtime.UI.DrawList, keptDraw);
-            foreach (var (r, rect, position) in kept)
-            {
-                Assert.True(rect == r.ScreenRect, $"seed {seed} step {step}: {r.GameObject.Name} kept {rect}, fresh {r.ScreenRect}");
-                Assert.True(Vector3.Distance(position, r.Transform.Position) < 1e-3f, $"seed {seed} step {step}: {r.GameObject.Name} at {position}, fresh {r.Transform.Position}");
-            }
+            FreshLayout.AssertMatchesKept(host, scene, rects, $"seed {seed} step {step}");
         }
 
         void Change()

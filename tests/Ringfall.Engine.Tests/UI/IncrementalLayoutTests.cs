@@ -48,18 +48,8 @@ public class IncrementalLayoutTests
             }
             host.Step();
 
-            var kept = rects.Where(r => r.IsAlive).Select(r => (r, r.ScreenRect, r.Transform.Position)).ToList();
-            var keptDraw = host.Runtime.UI.DrawList.ToList();
             // Laid out again from scratch: every rectangle and the draw list must come out as they were kept.
-            host.Runtime.UI.StructureChanged();
-            host.Runtime.UI.Layout(scene, host.Runtime.Screen);
-            Assert.Equal(host.Runtime.UI.DrawList, keptDraw);
-            foreach (var (r, rect, position) in kept)
-            {
-                Assert.True(rect == r.ScreenRect, $"step {step}: {r.GameObject.Name} kept {rect}, fresh {r.ScreenRect}");
-                // Screen-space elements sit where their rectangle is, to within the round trip through their parents.
-                Assert.True(Vector3.Distance(position, r.Transform.Position) < 1e-3f, $"step {step}: {r.GameObject.Name} at {position}, fresh {r.Transform.Position}");
-            }
+            FreshLayout.AssertMatchesKept(host, scene, rects, $"step {step}");
         }
 
         void Change()
@@ -123,16 +113,7 @@ public class IncrementalLayoutTests
             }
             host.Step();
 
-            var kept = new[] { number, child }.OfType<UIRect>().Select(r => (r, r.ScreenRect, r.Transform.Position)).ToList();
-            var keptDraw = host.Runtime.UI.DrawList.ToList();
-            host.Runtime.UI.StructureChanged();
-            host.Runtime.UI.Layout(scene, host.Runtime.Screen);
-            Assert.Equal(host.Runtime.UI.DrawList, keptDraw);
-            foreach (var (r, rect, position) in kept)
-            {
-                Assert.True(rect == r.ScreenRect, $"frame {frame}: {r.GameObject.Name} kept {rect}, fresh {r.ScreenRect}");
-                Assert.True(Vector3.Distance(position, r.Transform.Position) < 1e-3f, $"frame {frame}: {r.GameObject.Name} at {position}, fresh {r.Transform.Position}");
-            }
+            FreshLayout.AssertMatchesKept(host, scene, new[] { number, child }.OfType<UIRect>(), $"frame {frame}");
         }
     }
 }
