@@ -12,8 +12,11 @@ namespace Ringfall.Engine.Timing;
 /// </summary>
 public sealed class Scheduler
 {
-    // Half a microsecond of slack so that waits summed from float steps do not slip a frame.
-    private const double DueSlack = 5e-7;
+    /// <summary>
+    /// How early a delayed call falls due: half a microsecond, so that waits summed from float steps do not slip a
+    /// frame. Anything timed to fall due with the delayed calls uses the same.
+    /// </summary>
+    public const double DueSlack = 5e-7;
 
     // Sized for a busy round from the start, so scheduling during play does not grow them.
     private const int BusyRound = 128;

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Ringfall.Engine.Rendering;
 using Ringfall.Engine.Scenes;
+using Ringfall.Engine.Timing;
 using Ringfall.Engine.UI;
 
 namespace Ringfall.Game.Combatants;
@@ -17,9 +18,6 @@ public sealed class DamageCountUI : Behaviour
 
     /// <summary>The last part of its life over which the number fades out, so a burst of hits does not leave a pile.</summary>
     public const float FadeSeconds = 0.6f;
-
-    // The engine's delayed calls fall due this much early, so a time landing a rounding off is not put off a frame.
-    private const double DueSlack = 5e-7;
 
     // Made with the number rather than when it starts, so its first frame allocates nothing.
     private readonly Action _destroyObject;
@@ -63,7 +61,7 @@ public sealed class DamageCountUI : Behaviour
     }
 
     /// <summary>Whether its two seconds are up at <paramref name="now"/>, as a delayed call made at its start would find.</summary>
-    public bool IsDue(double now) => now + DueSlack >= _due;
+    public bool IsDue(double now) => now + Scheduler.DueSlack >= _due;
 
     /// <summary>
     /// One frame of rising and fading. Its combatant's stats drive the numbers it shows, after the frame's delayed
