@@ -475,12 +475,13 @@ internal sealed class BehaviourList
         {
             return;
         }
-        var components = go.ComponentList;
+        var listeners = go.TriggerListeners;
         // Components are only ever appended between flushes, so the count taken here is a snapshot.
-        var count = components.Count;
+        var count = listeners.Count;
         for (var i = 0; i < count; i++)
         {
-            if (components[i] is not Behaviour { MayHearTriggers: true } b || (b.Hooks & hook) == 0)
+            var b = listeners[i];
+            if (!b.MayHearTriggers || (b.Hooks & hook) == 0)
             {
                 continue;
             }

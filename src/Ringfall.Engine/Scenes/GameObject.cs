@@ -6,6 +6,7 @@ namespace Ringfall.Engine.Scenes;
 public sealed class GameObject : EngineObject
 {
     private readonly List<Component> _components = new(4);
+    private List<Behaviour>? _triggerListeners;
     private bool _activeSelf = true;
 
     // Shown state as of a hierarchy version: looked up on every hook and trigger, where walking the parents each time told.
@@ -42,6 +43,9 @@ public sealed class GameObject : EngineObject
 
     /// <summary>The list itself, for the engine's passes that copy or index it without an enumerator.</summary>
     internal List<Component> ComponentList => _components;
+
+    /// <summary>The behaviours that hear some trigger phase, in the order they were added: trigger delivery walks only these.</summary>
+    internal List<Behaviour> TriggerListeners => _triggerListeners ??= [];
 
     /// <summary>The trigger hooks some behaviour of this object has, so contacts nobody here listens to are not walked.</summary>
     internal HookMask TriggerHooks { get; private set; }
@@ -134,6 +138,10 @@ public sealed class GameObject : EngineObject
         {
             Scene.Behaviours.Add(behaviour);
             TriggerHooks |= behaviour.Hooks & HookMask.Triggers;
+            if ((behaviour.Hooks & HookMask.Triggers) != 0)
+            {
+                TriggerListeners.Add(behaviour);
+            }
             if ((behaviour.Hooks & HookMask.TriggerStay) != 0)
             {
                 Interlocked.Increment(ref s_stayListenersAdded);
@@ -146,8 +154,9 @@ public sealed class GameObject : EngineObject
     {
         _components.Remove(component);
         ComponentsChanged(component);
-        if (component is Behaviour { Hooks: var hooks } && (hooks & HookMask.Triggers) != 0)
+        if (component is Behaviour { Hooks: var hooks } listener && (hooks & HookMask.Triggers) != 0)
         {
+            _triggerListeners?.Remove(listener);
             TriggerHooks = HookMask.None;
             foreach (var c in _components)
             {
