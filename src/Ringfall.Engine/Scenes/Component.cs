@@ -10,7 +10,7 @@ public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    public GameObject GameObject => _gameObject ?? NotAttached();
     public Transform Transform => GameObject.Transform;
     public Scene Scene => GameObject.Scene;
     public GameRuntime Runtime => GameObject.Scene.Runtime;
@@ -20,6 +20,10 @@ public abstract class Component : EngineObject
     public Log Log => Runtime.Log;
 
     internal void Attach(GameObject owner) => _gameObject = owner;
+
+    // Out of line, so the getter above stays small enough to be inlined wherever it is read.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static GameObject NotAttached() => throw new InvalidOperationException("Component is not attached.");
 
     /// <summary>The object, or none while the component is not yet added to one.</summary>
     internal GameObject? AttachedObject => _gameObject;
