@@ -5,6 +5,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Ringfall.Engine.Scenes;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Ringfall.Engine.Physics;
 
@@ -48,6 +49,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // Farther than this from a sleeping body's box, a moving solid cannot be about to touch it.
     private const float WakeMargin = 0.25f;
+
+    // The moving solid whose entry in the library's tree is owed (see PlaceKinematics), or null.
+    private JBody? _unsettled;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -113,6 +117,7 @@ public sealed partial class PhysicsWorld : IDisposable
         SyncBodies(dt);
         if (DynamicsOwed())
         {
+            SettlePlacement();
             PairTable.KeepSmall(_world);
             _world.Step(dt, multiThread: false);
             LibrarySteps++;
@@ -188,7 +193,16 @@ public sealed partial class PhysicsWorld : IDisposable
         return false;
     }
 
-    /// <summary>With the library not stepped, moving solids are put straight where their objects are.</summary>
+    /// <summary>
+    /// With the library not stepped, moving solids are put straight where their objects are. Placing a body through
+    /// the library takes its entry out of the tree and puts it back, which costs more than the rest of an idle step;
+    /// and between library steps nothing reads that entry but the searches for static geometry, which never return
+    /// a moving solid and whose order does not depend on where one sits in the tree. So a lone moving solid that is
+    /// awake only takes its pose and box, and its entry is settled once, with the library's own placing at its last
+    /// pose, before the library steps or anything else changes the tree (<see cref="SettlePlacement"/>). The tree
+    /// ends as it would have: each take-out undoes the put-back before it. With more than one moving solid, or one
+    /// asleep (placing it wakes it), each is placed at once.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PlaceKinematics()
     {
@@ -197,14 +211,48 @@ public sealed partial class PhysicsWorld : IDisposable
             var body = k.Body!;
             var position = k.Position.ToJ();
             var orientation = k.Rotation.ToJ();
-            if (!body.Position.Equals(position))
+            var moved = !body.Position.Equals(position);
+            var turned = !body.Orientation.Equals(orientation);
+            if (!moved && !turned)
+            {
+                continue;
+            }
+            if (_kinematics.Count == 1 && body.IsActive && !PlaceAtOnce)
+            {
+                ref var data = ref body.Data;
+                data.Position = position;
+                data.Orientation = orientation;
+                k.Shape.UpdateWorldBoundingBox();
+                _unsettled = body;
+                continue;
+            }
+            SettlePlacement();
+            if (moved)
             {
                 body.Position = position;
             }
-            if (!body.Orientation.Equals(orientation))
+            if (turned)
             {
                 body.Orientation = orientation;
             }
+        }
+    }
+
+    /// <summary>Places every moving solid through the library as it goes, for comparing with the settled placing.</summary>
+    internal bool PlaceAtOnce { get; set; }
+
+    /// <summary>
+    /// Gives the library the tree entry it is owed for a moving solid placed while it idled: called before the
+    /// library steps and before anything that changes its tree (bodies and shapes made, removed, moved, resized or
+    /// swept).
+    /// </summary>
+    internal void SettlePlacement()
+    {
+        if (_unsettled is { } body)
+        {
+            _unsettled = null;
+            // Placing it where it already is does what the library does for a move: tree entry, contacts, wake-up.
+            body.Position = body.Position;
         }
     }
 
@@ -238,6 +286,7 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.Shapes.Clear();
         }
         _disposed = true;
+        _unsettled = null;
         _world?.Dispose();
         _world = null;
         _proxies.Clear();
@@ -332,6 +381,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void Build(ColliderProxy p)
     {
+        SettlePlacement();
         var world = _world!;
         _libraryTouched = true;
         var c = p.Collider;
@@ -403,6 +453,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             return;
         }
+        SettlePlacement();
         _libraryTouched = true;
         _byShape.Remove(p.Shape);
         if (p.Kind == ProxyKind.Dynamic)
