@@ -26,12 +26,25 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     // Room left round a move's first box for the pushes out of what it overlaps; a box outside the reach is asked afresh.
     private const float ReachMargin = 0.5f;
 
+    // Room kept round a reach when the tree is asked for the static obstacles near a character: the next moves'
+    // reaches fall inside it for a while and take their obstacles from the kept list.
+    private const float NearMargin = 2f;
+
     private readonly List<IDynamicTreeProxy> _moveQuery = new(64);
     private readonly List<ColliderProxy> _reachObstacles = new(64);
     private readonly List<ColliderProxy> _obstacles = new(64);
     private readonly CapsuleShape _probeCapsule = new(0.5f, 1f);
     private JBoundingBox _reach;
     private bool _hasReach;
+
+    // The static obstacles whose boxes meet _nearBox, in the tree's order, kept for one character while the tree's
+    // epoch and the layers stay as they were.
+    private readonly List<ColliderProxy> _near = new(64);
+    private JBoundingBox _nearBox;
+    private long _nearEpoch = -1;
+    private CharacterController? _nearFor;
+    private int _nearLayer;
+    private int _nearMatrix;
 
     /// <summary>
     /// Moves an upright capsule by <paramref name="motion"/> against static solid geometry: it first steps out
@@ -217,23 +230,62 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         return false;
     }
 
-    /// <summary>The static obstacles of the move's whole reach, in the order the tree gives them.</summary>
+    /// <summary>
+    /// The static obstacles of the move's whole reach, in the order the tree gives them. They come from the kept list
+    /// of obstacles near the character when the reach lies inside its box: the tree lists the entries whose boxes meet
+    /// a query box in one fixed order, and an epoch unchanged since the list was made means the same static entries,
+    /// boxes, layers and order, so the kept entries that meet the reach are the tree's answer for it.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LoadReach(World world, CharacterController cc, Bounds reach)
     {
         _reach = reach.ToJ();
         _reachObstacles.Clear();
-        _moveQuery.Clear();
-        world.DynamicTree.Query(_moveQuery, _reach);
-        foreach (var treeProxy in _moveQuery)
+        var layer = cc.GameObject.Layer;
+        var matrix = physics.LayerMatrix.Version;
+        if (physics.TreeEpoch != _nearEpoch || !ReferenceEquals(cc, _nearFor) || layer != _nearLayer || matrix != _nearMatrix
+            || !Inside(_reach, _nearBox) || AskTreeEveryMove)
         {
-            if (IsObstacleFor(cc, treeProxy, out var other))
+            _nearBox = AskTreeEveryMove ? _reach : reach.Expand(NearMargin).ToJ();
+            _near.Clear();
+            _moveQuery.Clear();
+            world.DynamicTree.Query(_moveQuery, _nearBox);
+            foreach (var treeProxy in _moveQuery)
+            {
+                if (IsObstacleFor(cc, treeProxy, out var other))
+                {
+                    _near.Add(other);
+                }
+            }
+            _moveQuery.Clear();
+            NearAsks++;
+            _nearEpoch = physics.TreeEpoch;
+            _nearFor = cc;
+            _nearLayer = layer;
+            _nearMatrix = matrix;
+        }
+        foreach (var other in _near)
+        {
+            if (!JBoundingBox.Disjoint(other.Shape.WorldBoundingBox, _reach))
             {
                 _reachObstacles.Add(other);
             }
         }
-        _moveQuery.Clear();
         _hasReach = true;
+    }
+
+    /// <summary>Asks the tree afresh for every move, for comparing with the kept list.</summary>
+    internal bool AskTreeEveryMove { get; set; }
+
+    /// <summary>Times the tree was asked for the obstacles near a character.</summary>
+    internal long NearAsks { get; private set; }
+
+    /// <summary>Forgets the kept obstacles (the world they came from is gone).</summary>
+    public void Clear()
+    {
+        _near.Clear();
+        _nearFor = null;
+        _nearEpoch = -1;
     }
 
     /// <summary>

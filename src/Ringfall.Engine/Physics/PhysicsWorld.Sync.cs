@@ -88,6 +88,7 @@ public sealed partial class PhysicsWorld
         if (resized || !kinematic)
         {
             SettlePlacement();
+            TreeEpoch++;
         }
         var oldBounds = p.Bounds;
         var c = p.Collider;

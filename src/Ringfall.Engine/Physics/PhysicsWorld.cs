@@ -53,6 +53,14 @@ public sealed partial class PhysicsWorld : IDisposable
     // The moving solid whose entry in the library's tree is owed (see PlaceKinematics), or null.
     private JBody? _unsettled;
 
+    /// <summary>
+    /// Bumped by everything that may change which static solids the library's tree holds, their boxes, their layers
+    /// or the order the tree lists them in: a library step (it re-balances the tree), solids made or removed, a
+    /// static solid moved or resized, a layer changed. Moving a solid or body that is already there only takes its
+    /// entry out and puts it back, which leaves the order of every other entry as it was.
+    /// </summary>
+    internal long TreeEpoch { get; private set; }
+
     internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
@@ -120,6 +128,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SettlePlacement();
             PairTable.KeepSmall(_world);
             _world.Step(dt, multiThread: false);
+            TreeEpoch++;
             LibrarySteps++;
             _libraryTouched = false;
             WriteBackBodies();
@@ -241,6 +250,16 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Places every moving solid through the library as it goes, for comparing with the settled placing.</summary>
     internal bool PlaceAtOnce { get; set; }
 
+    /// <summary>Character moves ask the library's tree afresh every time, for comparing with their kept obstacles.</summary>
+    internal bool AskTreeEveryMove
+    {
+        get => _characterMover.AskTreeEveryMove;
+        set => _characterMover.AskTreeEveryMove = value;
+    }
+
+    /// <summary>Times character moves asked the library's tree for their obstacles.</summary>
+    internal long CharacterTreeAsks => _characterMover.NearAsks;
+
     /// <summary>
     /// Gives the library the tree entry it is owed for a moving solid placed while it idled: called before the
     /// library steps and before anything that changes its tree (bodies and shapes made, removed, moved, resized or
@@ -291,6 +310,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world = null;
         _proxies.Clear();
         _triggerPass.Clear();
+        _characterMover.Clear();
         _staticGeometry.Clear();
         _kinematics.Clear();
         _bodies.Clear();
@@ -314,6 +334,7 @@ public sealed partial class PhysicsWorld : IDisposable
             };
             PairTable.KeepSmall(_world);
             WorldRoom.Reserve(_world);
+            TreeEpoch++;
         }
         return _world;
     }
@@ -382,6 +403,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void Build(ColliderProxy p)
     {
         SettlePlacement();
+        TreeEpoch++;
         var world = _world!;
         _libraryTouched = true;
         var c = p.Collider;
@@ -454,6 +476,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
         SettlePlacement();
+        TreeEpoch++;
         _libraryTouched = true;
         _byShape.Remove(p.Shape);
         if (p.Kind == ProxyKind.Dynamic)
@@ -563,6 +586,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>An object changed layer: its volumes carry the new one from now on.</summary>
     internal void LayerChanged(GameObject go)
     {
+        TreeEpoch++;
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
