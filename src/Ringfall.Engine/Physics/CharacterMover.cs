@@ -4,6 +4,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Ringfall.Engine.Physics;
 
@@ -25,12 +26,25 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     // Room left round a move's first box for the pushes out of what it overlaps; a box outside the reach is asked afresh.
     private const float ReachMargin = 0.5f;
 
+    // Room kept round a reach when the tree is asked for the static obstacles near a character: the next moves'
+    // reaches fall inside it for a while and take their obstacles from the kept list.
+    private const float NearMargin = 2f;
+
     private readonly List<IDynamicTreeProxy> _moveQuery = new(64);
     private readonly List<ColliderProxy> _reachObstacles = new(64);
     private readonly List<ColliderProxy> _obstacles = new(64);
     private readonly CapsuleShape _probeCapsule = new(0.5f, 1f);
     private JBoundingBox _reach;
     private bool _hasReach;
+
+    // The static obstacles whose boxes meet _nearBox, in the tree's order, kept for one character while the tree's
+    // epoch and the layers stay as they were.
+    private readonly List<ColliderProxy> _near = new(64);
+    private JBoundingBox _nearBox;
+    private long _nearEpoch = -1;
+    private CharacterController? _nearFor;
+    private int _nearLayer;
+    private int _nearMatrix;
 
     /// <summary>
     /// Moves an upright capsule by <paramref name="motion"/> against static solid geometry: it first steps out
@@ -44,8 +58,15 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         var t = cc.Transform;
         cc.GetWorldPose(out var centre, out _, out var scale);
         var (radius, straight) = cc.ScaledDimensions(scale);
-        _probeCapsule.Radius = radius;
-        _probeCapsule.Length = straight;
+        // Set only when it changes: each set recomputes the probe's box, which nothing here reads.
+        if (_probeCapsule.Radius != radius)
+        {
+            _probeCapsule.Radius = radius;
+        }
+        if (_probeCapsule.Length != straight)
+        {
+            _probeCapsule.Length = straight;
+        }
         var halfExtents = new Vector3(radius, straight * 0.5f + radius, radius);
         var skin = Math.Max(cc.SkinWidth, 1e-4f);
         var groundY = MathF.Cos(Math.Clamp(cc.SlopeLimit, 0f, 89f) * MathF.PI / 180f);
@@ -88,10 +109,6 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         var start = Bounds.FromCenterExtents(p, halfExtents);
         var end = Bounds.FromCenterExtents(p + motion, halfExtents);
         QueryMove(world, cc, start.Encapsulate(end).Expand(skin));
-        var identity = JQuaternion.Identity;
-        var position = p.ToJ();
-        var sweep = motion.ToJ();
-        var still = JVector.Zero;
         fraction = float.PositiveInfinity;
         normal = Vector3.Zero;
         var sweepDirection = Vector3.Normalize(motion);
@@ -113,48 +130,61 @@ internal sealed class CharacterMover(PhysicsWorld physics)
                 }
                 continue;
             }
-            if (!NarrowPhase.Sweep(_probeCapsule, other.Shape, identity, body.Orientation, position, body.Position,
-                    sweep, still, out _, out _, out var n, out var lambda) || lambda > 1f)
-            {
-                continue;
-            }
-            var surface = -n.ToNumerics();
-            if (surface.LengthSquared() < 1e-12f)
-            {
-                // Already touching: the sweep gives no normal, take it from the penetration test.
-                if (!NarrowPhase.Collision(_probeCapsule, other.Shape, identity, body.Orientation, position, body.Position,
-                        out _, out _, out var contact, out _))
-                {
-                    continue;
-                }
-                surface = -contact.ToNumerics();
-                if (surface.LengthSquared() < 1e-12f || !float.IsFinite(surface.X) || Vector3.Dot(motion, surface) >= 0f)
-                {
-                    continue;
-                }
-                lambda = 0f;
-            }
-            surface = Vector3.Normalize(surface);
-            // A surface the move runs along (the floor under a walk) is no obstacle, though a sweep that starts
-            // touching it can report one; backing off a skin's width at that angle would cancel the whole move.
-            if (Vector3.Dot(sweepDirection, surface) > -GrazingCosine)
-            {
-                continue;
-            }
-            if (lambda < fraction)
-            {
-                fraction = lambda;
-                normal = surface;
-            }
+            SweepGeneral(other.Shape, body, p, motion, sweepDirection, ref fraction, ref normal);
         }
         _obstacles.Clear();
         return fraction <= 1f;
     }
 
+    /// <summary>
+    /// The library's sweep, for a shape with no closed form. Kept out of <see cref="Sweep"/>: its tests need a large
+    /// stack frame, which every sweep would otherwise clear for nothing.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void SweepGeneral(RigidBodyShape shape, JBody body, Vector3 p, Vector3 motion, Vector3 sweepDirection, ref float fraction, ref Vector3 normal)
+    {
+        var identity = JQuaternion.Identity;
+        var position = p.ToJ();
+        var sweep = motion.ToJ();
+        var still = JVector.Zero;
+        if (!NarrowPhase.Sweep(_probeCapsule, shape, identity, body.Orientation, position, body.Position,
+                sweep, still, out _, out _, out var n, out var lambda) || lambda > 1f)
+        {
+            return;
+        }
+        var surface = -n.ToNumerics();
+        if (surface.LengthSquared() < 1e-12f)
+        {
+            // Already touching: the sweep gives no normal, take it from the penetration test.
+            if (!NarrowPhase.Collision(_probeCapsule, shape, identity, body.Orientation, position, body.Position,
+                    out _, out _, out var contact, out _))
+            {
+                return;
+            }
+            surface = -contact.ToNumerics();
+            if (surface.LengthSquared() < 1e-12f || !float.IsFinite(surface.X) || Vector3.Dot(motion, surface) >= 0f)
+            {
+                return;
+            }
+            lambda = 0f;
+        }
+        surface = Vector3.Normalize(surface);
+        // A surface the move runs along (the floor under a walk) is no obstacle, though a sweep that starts
+        // touching it can report one; backing off a skin's width at that angle would cancel the whole move.
+        if (Vector3.Dot(sweepDirection, surface) > -GrazingCosine)
+        {
+            return;
+        }
+        if (lambda < fraction)
+        {
+            fraction = lambda;
+            normal = surface;
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector3 Depenetrate(World world, CharacterController cc, Vector3 p, Vector3 halfExtents, float skin)
     {
-        var identity = JQuaternion.Identity;
         for (var i = 0; i < MaxDepenetration; i++)
         {
             QueryMove(world, cc, Bounds.FromCenterExtents(p, halfExtents).Expand(skin));
@@ -172,16 +202,7 @@ internal sealed class CharacterMover(PhysicsWorld physics)
                     }
                     continue;
                 }
-                if (NarrowPhase.Collision(_probeCapsule, other.Shape, identity, body.Orientation, p.ToJ(), body.Position,
-                        out _, out _, out var n, out var penetration) && penetration > 0f)
-                {
-                    var push = n.ToNumerics();
-                    if (push.LengthSquared() > 1e-12f && float.IsFinite(push.X) && float.IsFinite(penetration))
-                    {
-                        p -= Vector3.Normalize(push) * (penetration + skin * 0.5f);
-                        moved = true;
-                    }
-                }
+                moved |= PushOutGeneral(other.Shape, body, ref p, skin);
             }
             _obstacles.Clear();
             if (!moved)
@@ -192,23 +213,79 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         return p;
     }
 
-    /// <summary>The static obstacles of the move's whole reach, in the order the tree gives them.</summary>
+    /// <summary>The library's penetration test and push out, for a shape with no closed form (kept out of line like <see cref="SweepGeneral"/>).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool PushOutGeneral(RigidBodyShape shape, JBody body, ref Vector3 p, float skin)
+    {
+        if (NarrowPhase.Collision(_probeCapsule, shape, JQuaternion.Identity, body.Orientation, p.ToJ(), body.Position,
+                out _, out _, out var n, out var penetration) && penetration > 0f)
+        {
+            var push = n.ToNumerics();
+            if (push.LengthSquared() > 1e-12f && float.IsFinite(push.X) && float.IsFinite(penetration))
+            {
+                p -= Vector3.Normalize(push) * (penetration + skin * 0.5f);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The static obstacles of the move's whole reach, in the order the tree gives them. They come from the kept list
+    /// of obstacles near the character when the reach lies inside its box: the tree lists the entries whose boxes meet
+    /// a query box in one fixed order, and an epoch unchanged since the list was made means the same static entries,
+    /// boxes, layers and order, so the kept entries that meet the reach are the tree's answer for it.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LoadReach(World world, CharacterController cc, Bounds reach)
     {
         _reach = reach.ToJ();
         _reachObstacles.Clear();
-        _moveQuery.Clear();
-        world.DynamicTree.Query(_moveQuery, _reach);
-        foreach (var treeProxy in _moveQuery)
+        var layer = cc.GameObject.Layer;
+        var matrix = physics.LayerMatrix.Version;
+        if (physics.TreeEpoch != _nearEpoch || !ReferenceEquals(cc, _nearFor) || layer != _nearLayer || matrix != _nearMatrix
+            || !Inside(_reach, _nearBox) || AskTreeEveryMove)
         {
-            if (IsObstacleFor(cc, treeProxy, out var other))
+            _nearBox = AskTreeEveryMove ? _reach : reach.Expand(NearMargin).ToJ();
+            _near.Clear();
+            _moveQuery.Clear();
+            world.DynamicTree.Query(_moveQuery, _nearBox);
+            foreach (var treeProxy in _moveQuery)
+            {
+                if (IsObstacleFor(cc, treeProxy, out var other))
+                {
+                    _near.Add(other);
+                }
+            }
+            _moveQuery.Clear();
+            NearAsks++;
+            _nearEpoch = physics.TreeEpoch;
+            _nearFor = cc;
+            _nearLayer = layer;
+            _nearMatrix = matrix;
+        }
+        foreach (var other in _near)
+        {
+            if (!JBoundingBox.Disjoint(other.Shape.WorldBoundingBox, _reach))
             {
                 _reachObstacles.Add(other);
             }
         }
-        _moveQuery.Clear();
         _hasReach = true;
+    }
+
+    /// <summary>Asks the tree afresh for every move, for comparing with the kept list.</summary>
+    internal bool AskTreeEveryMove { get; set; }
+
+    /// <summary>Times the tree was asked for the obstacles near a character.</summary>
+    internal long NearAsks { get; private set; }
+
+    /// <summary>Forgets the kept obstacles (the world they came from is gone).</summary>
+    public void Clear()
+    {
+        _near.Clear();
+        _nearFor = null;
+        _nearEpoch = -1;
     }
 
     /// <summary>

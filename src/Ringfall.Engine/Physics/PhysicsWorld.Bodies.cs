@@ -25,6 +25,8 @@ public sealed partial class PhysicsWorld
     {
         if (rb.Body is { } body)
         {
+            SettlePlacement();
+            TreeEpoch++;
             rb.KeepVelocities();
             foreach (var p in rb.Shapes)
             {
@@ -131,6 +133,7 @@ public sealed partial class PhysicsWorld
             var rotation = t.Rotation;
             if (position != rb.WrittenPosition || rotation != rb.WrittenRotation)
             {
+                SettlePlacement();
                 body.Position = position.ToJ();
                 body.Orientation = rotation.ToJ();
                 rb.WrittenPosition = position;
@@ -144,11 +147,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void SetSweeping(Rigidbody rb, JBody body, float dt)
+    private void SetSweeping(Rigidbody rb, JBody body, float dt)
     {
         var fast = rb.ContinuousCollision && body.IsActive && body.Velocity.Length() * dt > rb.Thickness * 0.5f;
         if (body.EnableCcd != fast)
         {
+            // Switching sweeps re-enters the body's shapes in the tree.
+            SettlePlacement();
             body.EnableCcd = fast;
         }
     }
@@ -174,7 +179,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>True when the body was pushed.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool ApplyPending(Rigidbody rb, JBody body, float dt)
+    private bool ApplyPending(Rigidbody rb, JBody body, float dt)
     {
         var impulse = rb.PendingImpulse + rb.PendingForce * dt;
         var velocityChange = rb.PendingVelocityChange + rb.PendingAcceleration * dt;
@@ -182,6 +187,11 @@ public sealed partial class PhysicsWorld
         rb.PendingAcceleration = default;
         rb.PendingImpulse = default;
         rb.PendingVelocityChange = default;
+        if (impulse != default || velocityChange != default)
+        {
+            // A swept body's new speed re-enters its shapes in the tree.
+            SettlePlacement();
+        }
         if (impulse != default)
         {
             // Applied at once, so the push belongs to this step rather than the next.

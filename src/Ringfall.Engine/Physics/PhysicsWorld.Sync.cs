@@ -85,6 +85,11 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
+        if (resized || !kinematic)
+        {
+            SettlePlacement();
+            TreeEpoch++;
+        }
         var oldBounds = p.Bounds;
         var c = p.Collider;
         if (resized || !kinematic)
@@ -123,11 +128,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Kinematic volumes move by velocity over the step, so the solver pushes what they run into.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Drive(JBody body, Vector3 position, Quaternion rotation, float dt)
+    private void Drive(JBody body, Vector3 position, Quaternion rotation, float dt)
     {
         var delta = position - body.Position.ToNumerics();
         if (delta.LengthSquared() > TeleportDistance * TeleportDistance || dt <= 0f)
         {
+            SettlePlacement();
             body.Position = position.ToJ();
             body.Orientation = rotation.ToJ();
             SetVelocities(body, JVector.Zero, JVector.Zero);

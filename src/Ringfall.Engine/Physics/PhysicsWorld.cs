@@ -5,6 +5,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Ringfall.Engine.Scenes;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Ringfall.Engine.Physics;
 
@@ -48,6 +49,17 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // Farther than this from a sleeping body's box, a moving solid cannot be about to touch it.
     private const float WakeMargin = 0.25f;
+
+    // The moving solid whose entry in the library's tree is owed (see PlaceKinematics), or null.
+    private JBody? _unsettled;
+
+    /// <summary>
+    /// Bumped by everything that may change which static solids the library's tree holds, their boxes, their layers
+    /// or the order the tree lists them in: a library step (it re-balances the tree), solids made or removed, a
+    /// static solid moved or resized, a layer changed. Moving a solid or body that is already there only takes its
+    /// entry out and puts it back, which leaves the order of every other entry as it was.
+    /// </summary>
+    internal long TreeEpoch { get; private set; }
 
     internal PhysicsWorld(Scene scene)
     {
@@ -113,8 +125,10 @@ public sealed partial class PhysicsWorld : IDisposable
         SyncBodies(dt);
         if (DynamicsOwed())
         {
+            SettlePlacement();
             PairTable.KeepSmall(_world);
             _world.Step(dt, multiThread: false);
+            TreeEpoch++;
             LibrarySteps++;
             _libraryTouched = false;
             WriteBackBodies();
@@ -188,7 +202,16 @@ public sealed partial class PhysicsWorld : IDisposable
         return false;
     }
 
-    /// <summary>With the library not stepped, moving solids are put straight where their objects are.</summary>
+    /// <summary>
+    /// With the library not stepped, moving solids are put straight where their objects are. Placing a body through
+    /// the library takes its entry out of the tree and puts it back, which costs more than the rest of an idle step;
+    /// and between library steps nothing reads that entry but the searches for static geometry, which never return
+    /// a moving solid and whose order does not depend on where one sits in the tree. So a lone moving solid that is
+    /// awake only takes its pose and box, and its entry is settled once, with the library's own placing at its last
+    /// pose, before the library steps or anything else changes the tree (<see cref="SettlePlacement"/>). The tree
+    /// ends as it would have: each take-out undoes the put-back before it. With more than one moving solid, or one
+    /// asleep (placing it wakes it), each is placed at once.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PlaceKinematics()
     {
@@ -197,14 +220,58 @@ public sealed partial class PhysicsWorld : IDisposable
             var body = k.Body!;
             var position = k.Position.ToJ();
             var orientation = k.Rotation.ToJ();
-            if (!body.Position.Equals(position))
+            var moved = !body.Position.Equals(position);
+            var turned = !body.Orientation.Equals(orientation);
+            if (!moved && !turned)
+            {
+                continue;
+            }
+            if (_kinematics.Count == 1 && body.IsActive && !PlaceAtOnce)
+            {
+                ref var data = ref body.Data;
+                data.Position = position;
+                data.Orientation = orientation;
+                k.Shape.UpdateWorldBoundingBox();
+                _unsettled = body;
+                continue;
+            }
+            SettlePlacement();
+            if (moved)
             {
                 body.Position = position;
             }
-            if (!body.Orientation.Equals(orientation))
+            if (turned)
             {
                 body.Orientation = orientation;
             }
+        }
+    }
+
+    /// <summary>Places every moving solid through the library as it goes, for comparing with the settled placing.</summary>
+    internal bool PlaceAtOnce { get; set; }
+
+    /// <summary>Character moves ask the library's tree afresh every time, for comparing with their kept obstacles.</summary>
+    internal bool AskTreeEveryMove
+    {
+        get => _characterMover.AskTreeEveryMove;
+        set => _characterMover.AskTreeEveryMove = value;
+    }
+
+    /// <summary>Times character moves asked the library's tree for their obstacles.</summary>
+    internal long CharacterTreeAsks => _characterMover.NearAsks;
+
+    /// <summary>
+    /// Gives the library the tree entry it is owed for a moving solid placed while it idled: called before the
+    /// library steps and before anything that changes its tree (bodies and shapes made, removed, moved, resized or
+    /// swept).
+    /// </summary>
+    internal void SettlePlacement()
+    {
+        if (_unsettled is { } body)
+        {
+            _unsettled = null;
+            // Placing it where it already is does what the library does for a move: tree entry, contacts, wake-up.
+            body.Position = body.Position;
         }
     }
 
@@ -238,10 +305,12 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.Shapes.Clear();
         }
         _disposed = true;
+        _unsettled = null;
         _world?.Dispose();
         _world = null;
         _proxies.Clear();
         _triggerPass.Clear();
+        _characterMover.Clear();
         _staticGeometry.Clear();
         _kinematics.Clear();
         _bodies.Clear();
@@ -265,6 +334,7 @@ public sealed partial class PhysicsWorld : IDisposable
             };
             PairTable.KeepSmall(_world);
             WorldRoom.Reserve(_world);
+            TreeEpoch++;
         }
         return _world;
     }
@@ -332,6 +402,8 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void Build(ColliderProxy p)
     {
+        SettlePlacement();
+        TreeEpoch++;
         var world = _world!;
         _libraryTouched = true;
         var c = p.Collider;
@@ -403,6 +475,8 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             return;
         }
+        SettlePlacement();
+        TreeEpoch++;
         _libraryTouched = true;
         _byShape.Remove(p.Shape);
         if (p.Kind == ProxyKind.Dynamic)
@@ -512,6 +586,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>An object changed layer: its volumes carry the new one from now on.</summary>
     internal void LayerChanged(GameObject go)
     {
+        TreeEpoch++;
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {

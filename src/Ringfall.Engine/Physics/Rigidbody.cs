@@ -101,6 +101,7 @@ public sealed class Rigidbody : Behaviour, IBodyOwner
             _velocity = value;
             if (Body is not null)
             {
+                Scene.Physics.SettlePlacement();
                 Body.Velocity = value.ToJ();
                 Scene.Physics.TouchLibrary();
             }
@@ -116,6 +117,7 @@ public sealed class Rigidbody : Behaviour, IBodyOwner
             _angularVelocity = value;
             if (Body is not null)
             {
+                Scene.Physics.SettlePlacement();
                 Body.AngularVelocity = value.ToJ();
                 Scene.Physics.TouchLibrary();
             }

@@ -266,4 +266,35 @@ public class CharacterControllerTests
         var reached = controller.Transform.Position.X * heading;
         Assert.InRange(reached, face - Radius - 0.03f, face - Radius);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(10f)]
+    public void Characters_of_different_sizes_walking_into_one_wall_each_stop_at_their_own_radius(float leanDegrees)
+    {
+        // Both moves share one probe; a lean about the walking axis keeps the face where it is but takes the wall
+        // from the closed-form tests to the library's.
+        var host = new GameHost();
+        var scene = host.Scene();
+        scene.Place("floor", new Vector3(0f, -0.5f, 0f)).AddBox(new Vector3(100f, 1f, 100f));
+        var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, leanDegrees * MathF.PI / 180f);
+        scene.Place("wall", new Vector3(WallFace + 0.05f, 1.5f, 0f), lean).AddBox(new Vector3(0.1f, 3f, 100f));
+        var radii = new[] { 0.4f, 0.8f };
+        var controllers = radii.Select((r, i) =>
+        {
+            var player = scene.Place($"player {i}", new Vector3(0f, 1.2f, i == 0 ? -3f : 3f));
+            var controller = player.AddComponent<CharacterController>();
+            controller.Radius = r;
+            controller.Height = 2f;
+            player.With<WalkEveryFrame>().Velocity = new Vector3(10f, 0f, 0f);
+            return controller;
+        }).ToList();
+
+        host.Run(2f);
+
+        for (var i = 0; i < radii.Length; i++)
+        {
+            Assert.InRange(controllers[i].Transform.Position.X, WallFace - radii[i] - 0.03f, WallFace - radii[i]);
+        }
+    }
 }
