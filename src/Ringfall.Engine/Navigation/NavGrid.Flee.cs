@@ -176,7 +176,7 @@ public sealed partial class NavGrid
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SpreadOrRepeat(int start, float limit)
     {
-        var slot = _spreads.Find(Version, start, limit);
+        var slot = _spreads.Find(start, limit);
         if (slot >= 0)
         {
             LayDown(_spreads.Cells(slot), _spreads.Parents(slot));
@@ -187,7 +187,8 @@ public sealed partial class NavGrid
             // Laid down from the open-floor spread: as quick again as from memory.
             return;
         }
-        slot = _spreads.Claim(Version, start, limit, _reached.Count, out var cells, out var parents);
+        SpreadsSearched++;
+        slot = _spreads.Claim(start, limit, _reached.Count, out var cells, out var parents);
         if (slot >= 0)
         {
             for (var i = 0; i < cells.Length; i++)
@@ -196,8 +197,12 @@ public sealed partial class NavGrid
                 cells[i] = cell;
                 parents[i] = _nodes[cell].Parent;
             }
+            _spreads.Bound(slot, Width);
         }
     }
+
+    /// <summary>How many flee spreads were searched rather than laid down again.</summary>
+    internal int SpreadsSearched { get; private set; }
 
     /// <summary>The cells a flee search from <paramref name="start"/> over <paramref name="limit"/> cells reaches, in order, each with its parent.</summary>
     internal void SpreadCells(int start, float limit, List<(int Cell, int Parent)> reached)

@@ -256,9 +256,11 @@ public sealed partial class NavGrid
         return d < 4 || (_walkable[Index(mx, z)] && _walkable[Index(x, mz)]);
     }
 
+    /// <summary>Works out the steps of the cells in x0..x1, z0..z1; spreads kept that reached a cell whose steps changed are forgotten.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateSteps(int x0, int z0, int x1, int z1)
     {
+        int cx0 = int.MaxValue, cz0 = int.MaxValue, cx1 = int.MinValue, cz1 = int.MinValue;
         for (var z = z0; z <= z1; z++)
         {
             for (var x = x0; x <= x1; x++)
@@ -271,8 +273,19 @@ public sealed partial class NavGrid
                         mask |= 1 << d;
                     }
                 }
-                _steps[Index(x, z)] = (byte)mask;
+                if (_steps[Index(x, z)] != mask)
+                {
+                    _steps[Index(x, z)] = (byte)mask;
+                    cx0 = Math.Min(cx0, x);
+                    cz0 = Math.Min(cz0, z);
+                    cx1 = Math.Max(cx1, x);
+                    cz1 = Math.Max(cz1, z);
+                }
             }
+        }
+        if (cx0 <= cx1)
+        {
+            _spreads.StepsChanged(cx0, cz0, cx1, cz1, Width);
         }
     }
 
