@@ -197,7 +197,7 @@ public sealed partial class NavGrid
                 cells[i] = cell;
                 parents[i] = _nodes[cell].Parent;
             }
-            _spreads.Bound(slot, Width);
+            _spreads.Bound(slot);
         }
     }
 

@@ -285,7 +285,7 @@ public sealed partial class NavGrid
         }
         if (cx0 <= cx1)
         {
-            _spreads.StepsChanged(cx0, cz0, cx1, cz1, Width);
+            _spreads.StepsChanged(cx0, cz0, cx1, cz1, Width, _widthReciprocal);
         }
     }
 

@@ -19,8 +19,9 @@ internal sealed class SpreadMemory
     private readonly float[] _limits = new float[Slots];
     private readonly int[] _counts = new int[Slots];
 
-    // The rectangle of cells each spread reached, as x0, z0, x1, z1.
-    private readonly int[] _bounds = new int[Slots * 4];
+    // The lowest and highest cell each spread reached: a change outside the rows between is none of its business.
+    private readonly int[] _lowest = new int[Slots];
+    private readonly int[] _highest = new int[Slots];
 
     // When each slot was last claimed; 0 for an empty slot.
     private readonly long[] _claimed = new long[Slots];
@@ -90,40 +91,36 @@ internal sealed class SpreadMemory
         return slot;
     }
 
-    /// <summary>The rectangle of cells the spread in <paramref name="slot"/> reached, on a grid <paramref name="width"/> cells wide.</summary>
-    public void Bound(int slot, int width)
+    /// <summary>Notes the lowest and highest cell the spread in <paramref name="slot"/> reached.</summary>
+    public void Bound(int slot)
     {
-        int x0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, z1 = int.MinValue;
+        int low = int.MaxValue, high = int.MinValue;
         foreach (var cell in Cells(slot))
         {
-            int x = cell % width, z = cell / width;
-            x0 = Math.Min(x0, x);
-            z0 = Math.Min(z0, z);
-            x1 = Math.Max(x1, x);
-            z1 = Math.Max(z1, z);
+            low = Math.Min(low, cell);
+            high = Math.Max(high, cell);
         }
-        _bounds[slot * 4] = x0;
-        _bounds[slot * 4 + 1] = z0;
-        _bounds[slot * 4 + 2] = x1;
-        _bounds[slot * 4 + 3] = z1;
+        _lowest[slot] = low;
+        _highest[slot] = high;
     }
 
     /// <summary>
-    /// The steps of some cells within x0..x1, z0..z1 changed: every spread that reached one of the cells in that
-    /// rectangle is forgotten.
+    /// The steps of some cells within x0..x1, z0..z1 changed, on a grid whose width has the given reciprocal (see
+    /// <see cref="FastDivision"/>): every spread that reached one of the cells in that rectangle is forgotten.
     /// </summary>
-    public void StepsChanged(int x0, int z0, int x1, int z1, int width)
+    public void StepsChanged(int x0, int z0, int x1, int z1, int width, ulong reciprocal)
     {
+        int first = z0 * width + x0, last = z1 * width + x1;
         for (var slot = 0; slot < Slots; slot++)
         {
-            if (_claimed[slot] == 0
-                || _bounds[slot * 4] > x1 || _bounds[slot * 4 + 2] < x0 || _bounds[slot * 4 + 1] > z1 || _bounds[slot * 4 + 3] < z0)
+            if (_claimed[slot] == 0 || _lowest[slot] > last || _highest[slot] < first)
             {
                 continue;
             }
             foreach (var cell in Cells(slot))
             {
-                int x = cell % width, z = cell / width;
+                var z = FastDivision.Divide(cell, reciprocal);
+                var x = cell - z * width;
                 if (x >= x0 && x <= x1 && z >= z0 && z <= z1)
                 {
                     _claimed[slot] = 0;
