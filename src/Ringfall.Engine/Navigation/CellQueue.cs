@@ -103,7 +103,8 @@ internal sealed class CellQueue
                 var pairs = Sse.Min(children, Sse.Shuffle(children, children, 0b10_11_00_01));
                 var lowest = Sse.Min(pairs, Sse.Shuffle(pairs, pairs, 0b01_00_11_10));
                 min = first + BitOperations.TrailingZeroCount(Sse.MoveMask(Sse.CompareEqual(children, lowest)));
-                minPriority = Unsafe.Add(ref priorities, min);
+                // The lowest value itself, rather than read back from where it was found.
+                minPriority = lowest.ToScalar();
             }
             else
             {

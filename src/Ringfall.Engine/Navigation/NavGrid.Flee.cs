@@ -332,12 +332,11 @@ public sealed partial class NavGrid
                 var d = BitOperations.TrailingZeroCount(bits);
                 var m = n + Unsafe.Add(ref offsets, d);
                 ref var next = ref Unsafe.Add(ref nodes, m);
-                if (next.Mark == done)
-                {
-                    continue;
-                }
                 var cost = g + (d < 4 ? 1f : Diagonal);
-                if (cost <= limit && (next.Mark != open || cost < next.Cost))
+                // Not done, within reach, and new or reached more cheaply: one test rather than three in a row, as
+                // each of them goes either way as often as not.
+                var mark = next.Mark;
+                if ((mark != done) & (cost <= limit) & ((mark != open) | (cost < next.Cost)))
                 {
                     next.Mark = open;
                     next.Cost = cost;

@@ -265,6 +265,62 @@ public class SearchAgreementTests
     }
 
     [Theory]
+    [InlineData(61UL, 0.5f)]
+    [InlineData(62UL, 0.5f)]
+    [InlineData(63UL, 0.4f)]
+    [InlineData(64UL, 0.7f)]
+    public void Every_line_test_agrees_with_walking_the_line_cell_by_cell_also_after_changes(ulong seed, float cellSize)
+    {
+        var random = new GameRandom(seed);
+        var (host, scene, boxes) = StrewnArena(random, cellSize);
+        var grid = scene.Navigation;
+        var half = grid.Width * grid.CellSize * 0.5f;
+        Vector3 Anywhere() => new(random.Range(-half, half), 0f, random.Range(-half, half));
+        var clearAround = 0;
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < 3000; i++)
+            {
+                var a = Anywhere();
+                var b = (i % 4) switch
+                {
+                    // To a cell's centre, as straightening asks, near and far; the rectangle between is often all floor.
+                    0 => grid.CellCenter(RandomWalkableCell(grid, random)),
+                    1 => grid.CellCenter(grid.ClampedIndex(a + new Vector3(random.Range(-3f, 3f), 0f, random.Range(-3f, 3f)))),
+                    // Anywhere in a cell, on its edges and corners too.
+                    2 => Anywhere(),
+                    _ => grid.CellCenter(grid.ClampedIndex(a + new Vector3(random.Range(-4f, 4f), 0f, random.Range(-4f, 4f))))
+                        + new Vector3(random.Range(-1, 2) * 0.5f * cellSize, 0f, random.Range(-1, 2) * 0.5f * cellSize),
+                };
+
+                Assert.Equal(ReferenceSearch.LineWalkable(grid, a, b), grid.LineWalkable(a, b));
+                clearAround += i % 4 == 1 && AllWalkableBetween(grid, a, b) ? 1 : 0;
+            }
+            BreakABox(host, scene, boxes, random);
+        }
+        Assert.True(clearAround > 200, $"only {clearAround} lines over all-walkable rectangles");
+    }
+
+    private static bool AllWalkableBetween(NavGrid grid, Vector3 a, Vector3 b)
+    {
+        if (!grid.TryCell(a, out var ax, out var az) || !grid.TryCell(b, out var bx, out var bz))
+        {
+            return false;
+        }
+        for (var z = Math.Min(az, bz); z <= Math.Max(az, bz); z++)
+        {
+            for (var x = Math.Min(ax, bx); x <= Math.Max(ax, bx); x++)
+            {
+                if (!grid.IsWalkableIndex(z * grid.Width + x))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    [Theory]
     [InlineData(51UL)]
     [InlineData(52UL)]
     public void Every_cell_of_a_flight_scores_what_the_vector_type_gives_to_the_bit(ulong seed)
