@@ -13,12 +13,17 @@ public sealed partial class NavGrid
     private readonly List<int> _candidates = [];
     private readonly SpreadMemory _spreads = new();
 
-    // A spread over open floor: each cell it reached, in order, and that cell's parent, as offsets (x, z) from its
-    // start as index offsets on a grid _openSpreadWidth wide (the start's own parent is set apart when laid down);
-    // _openSpreadLimit is -1 until one is recorded.
+    // A spread over open floor: each cell it reached, in order, as an offset (x, z) from its start written as an index
+    // offset on a grid _openSpreadWidth wide, and by that offset (plus _openSpreadMiddle) the offset of the cell's
+    // parent; _openSpreadLimit is -1 until one is recorded.
     private int[] _openSpreadCell = [];
-    private int[] _openSpreadParent = [];
+    private int[] _openSpreadParentAt = [];
+    private int _openSpreadMiddle;
     private int _openSpreadCount;
+
+    // The start of the last spread when it was laid down from the open-floor one: its parents are then read from
+    // that record rather than written out to every cell (see ParentOf); -1 otherwise.
+    private int _openLaidFrom = -1;
     private int _openSpreadWidth;
     private float _openSpreadLimit = -1f;
 
@@ -57,11 +62,7 @@ public sealed partial class NavGrid
         CollectionsMarshal.SetCount(_scores, reached.Length);
         var scores = CollectionsMarshal.AsSpan(_scores);
         ScoreCells(reached, scores, origin, threat, away, aim);
-        var best = float.MinValue;
-        foreach (var score in scores)
-        {
-            best = Math.Max(best, score);
-        }
+        var best = Highest(scores);
         if (best <= startScore + 1e-4f)
         {
             _reached.Clear();
@@ -70,19 +71,82 @@ public sealed partial class NavGrid
         }
         var floor = Math.Max(best - Math.Max(spread, 0f), startScore + 1e-4f);
         _candidates.Clear();
-        for (var i = 0; i < reached.Length && i < scores.Length; i++)
-        {
-            if (scores[i] >= floor)
-            {
-                _candidates.Add(reached[i]);
-            }
-        }
+        AtLeast(reached, scores, floor, _candidates);
         _scores.Clear();
         var pick = _candidates[random.Range(0, _candidates.Count)];
         _candidates.Clear();
         _reached.Clear();
-        BuildPath(start, pick, CellCenter(pick), path);
+        _cells.Clear();
+        for (var c = pick; c >= 0; c = ParentOf(c))
+        {
+            _cells.Add(c);
+        }
+        _cells.Reverse();
+        BuildPathAlongCells(start, CellCenter(pick), path);
         return true;
+    }
+
+    /// <summary>
+    /// The highest score, as Math.Max over them one by one finds it: four lanes at a time where the processor allows,
+    /// and one by one after all where the lanes could differ from it (a score that is not a number, or a highest of
+    /// zero, whose sign the lanes do not keep as Math.Max does).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static float Highest(ReadOnlySpan<float> scores)
+    {
+        var i = 0;
+        var best = float.MinValue;
+        if (Sse.IsSupported && scores.Length >= 8)
+        {
+            ref var first = ref MemoryMarshal.GetReference(scores);
+            var highest = Vector128.Create(float.MinValue);
+            var odd = Vector128<float>.Zero;
+            for (; i + 4 <= scores.Length; i += 4)
+            {
+                var four = Vector128.LoadUnsafe(ref first, (nuint)i);
+                highest = Sse.Max(highest, four);
+                odd = Sse.Or(odd, Sse.CompareUnordered(four, four));
+            }
+            best = Math.Max(Math.Max(highest[0], highest[1]), Math.Max(highest[2], highest[3]));
+            if (odd != Vector128<float>.Zero || best == 0f)
+            {
+                i = 0;
+                best = float.MinValue;
+            }
+        }
+        for (; i < scores.Length; i++)
+        {
+            best = Math.Max(best, scores[i]);
+        }
+        return best;
+    }
+
+    /// <summary>The cells scoring at least <paramref name="floor"/>, in order, into <paramref name="picked"/>; four scores tested at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void AtLeast(ReadOnlySpan<int> cells, ReadOnlySpan<float> scores, float floor, List<int> picked)
+    {
+        var count = Math.Min(cells.Length, scores.Length);
+        var i = 0;
+        if (Sse.IsSupported)
+        {
+            ref var first = ref MemoryMarshal.GetReference(scores);
+            var floors = Vector128.Create(floor);
+            for (; i + 4 <= count; i += 4)
+            {
+                var mask = (uint)Sse.MoveMask(Sse.CompareGreaterThanOrEqual(Vector128.LoadUnsafe(ref first, (nuint)i), floors));
+                for (; mask != 0; mask &= mask - 1)
+                {
+                    picked.Add(cells[i + BitOperations.TrailingZeroCount(mask)]);
+                }
+            }
+        }
+        for (; i < count; i++)
+        {
+            if (scores[i] >= floor)
+            {
+                picked.Add(cells[i]);
+            }
+        }
     }
 
     private void ReserveFlee(int cells)
@@ -94,7 +158,6 @@ public sealed partial class NavGrid
         if (_openSpreadCell.Length < cells)
         {
             _openSpreadCell = new int[cells];
-            _openSpreadParent = new int[cells];
         }
     }
 
@@ -176,6 +239,7 @@ public sealed partial class NavGrid
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SpreadOrRepeat(int start, float limit)
     {
+        _openLaidFrom = -1;
         var slot = _spreads.Find(start, limit);
         if (slot >= 0)
         {
@@ -212,7 +276,7 @@ public sealed partial class NavGrid
         reached.Clear();
         foreach (var cell in _reached)
         {
-            reached.Add((cell, _nodes[cell].Parent));
+            reached.Add((cell, ParentOf(cell)));
         }
         _reached.Clear();
     }
@@ -254,17 +318,19 @@ public sealed partial class NavGrid
         CollectionsMarshal.SetCount(_reached, _openSpreadCount);
         var reached = CollectionsMarshal.AsSpan(_reached);
         var cells = _openSpreadCell.AsSpan(0, reached.Length);
-        var parents = _openSpreadParent.AsSpan(0, reached.Length);
-        var nodes = _nodes;
         for (var i = 0; i < reached.Length; i++)
         {
-            var cell = start + cells[i];
-            reached[i] = cell;
-            nodes[cell].Parent = start + parents[i];
+            reached[i] = start + cells[i];
         }
-        nodes[start].Parent = -1;
+        _openLaidFrom = start;
         return true;
     }
+
+    /// <summary>The parent of a cell the last spread reached: -1 for its start.</summary>
+    private int ParentOf(int cell) =>
+        _openLaidFrom < 0 ? _nodes[cell].Parent
+        : cell == _openLaidFrom ? -1
+        : _openLaidFrom + _openSpreadParentAt[cell - _openLaidFrom + _openSpreadMiddle];
 
     /// <summary>Every cell within <paramref name="reach"/> cells of <paramref name="centre"/> (a square) lies on the grid and may be left in all eight directions.</summary>
     private bool AllOpenAround(int centre, int reach)
@@ -292,14 +358,21 @@ public sealed partial class NavGrid
         {
             // Room is made for every cell when the grid is baked; this is only a fallback.
             _openSpreadCell = new int[count];
-            _openSpreadParent = new int[count];
+        }
+        // Every offset within the square, rows included, lies within this many of the start either way.
+        var reach = (int)MathF.Floor(limit);
+        _openSpreadMiddle = reach * Width + reach;
+        if (_openSpreadParentAt.Length < 2 * _openSpreadMiddle + 1)
+        {
+            // Made once for each new length or grid width of open-floor spread.
+            _openSpreadParentAt = new int[2 * _openSpreadMiddle + 1];
         }
         for (var i = 0; i < count; i++)
         {
             var cell = _reached[i];
             // The whole square lies on the grid, so on a grid of this width an index offset is one (x, z) offset.
             _openSpreadCell[i] = cell - start;
-            _openSpreadParent[i] = cell == start ? 0 : _nodes[cell].Parent - start;
+            _openSpreadParentAt[cell - start + _openSpreadMiddle] = cell == start ? 0 : _nodes[cell].Parent - start;
         }
         _openSpreadCount = count;
         _openSpreadLimit = limit;

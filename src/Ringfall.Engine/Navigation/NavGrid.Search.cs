@@ -98,7 +98,7 @@ public sealed partial class NavGrid
         return reached;
     }
 
-    /// <summary>The cells from the start of the last search or spread to <paramref name="last"/>, following parents, into <see cref="_cells"/>.</summary>
+    /// <summary>The cells from the start of the last search to <paramref name="last"/>, following parents, into <see cref="_cells"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ChainTo(int last)
     {
@@ -362,13 +362,6 @@ public sealed partial class NavGrid
             }
         }
         return best;
-    }
-
-    /// <summary>Walks the parents back from <paramref name="last"/> and keeps only the corners a straight walk cannot skip.</summary>
-    internal void BuildPath(Vector3 start, int last, Vector3 endPoint, List<Vector3> path)
-    {
-        ChainTo(last);
-        BuildPathAlongCells(start, endPoint, path);
     }
 
     /// <summary>Keeps the corners of the cells in <see cref="_cells"/> that a straight walk cannot skip, and clears them.</summary>

@@ -320,6 +320,48 @@ public class SearchAgreementTests
         return true;
     }
 
+    public static TheoryData<int, float, int> OddScores => new()
+    {
+        // Plain scores, short and long, with and without a tail after the groups of four.
+        { 5, 0f, -1 },
+        { 13, 0f, -1 },
+        { 1000, 0f, -1 },
+        // A score that is not a number, early, late and in the tail: Math.Max keeps it.
+        { 40, float.NaN, 3 },
+        { 40, float.NaN, 38 },
+        { 41, float.NaN, 40 },
+        // The highest a zero of either sign among negative scores: Math.Max keeps the positive one.
+        { 40, 0f, 7 },
+        { 40, -0f, 7 },
+        { 12, -0f, 0 },
+        { 40, 0f, 20 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddScores))]
+    public void The_highest_score_is_the_one_max_finds_one_by_one_to_the_bit(int count, float odd, int at)
+    {
+        var random = new GameRandom((ulong)(count * 31 + at));
+        var scores = new float[count];
+        for (var i = 0; i < count; i++)
+        {
+            scores[i] = at >= 0 ? random.Range(-9f, -1f) : random.Range(-20f, 20f);
+        }
+        if (at >= 0)
+        {
+            scores[at] = odd;
+            // A zero of the other sign four on, in the same lane, so the order the lane meets them in could show.
+            scores[(at + 4) % count] = odd == 0f ? -odd : scores[(at + 4) % count];
+        }
+        var expected = float.MinValue;
+        foreach (var score in scores)
+        {
+            expected = Math.Max(expected, score);
+        }
+
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(NavGrid.Highest(scores)));
+    }
+
     [Theory]
     [InlineData(51UL)]
     [InlineData(52UL)]
