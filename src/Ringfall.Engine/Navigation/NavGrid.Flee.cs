@@ -183,17 +183,23 @@ public sealed partial class NavGrid
             var awayX = Vector128.Create(away.X);
             var awayZ = Vector128.Create(away.Y);
             var aims = Vector128.Create(aim);
-            var reciprocal = _widthReciprocal;
+            var widths = Vector128.Create(width);
+            var floatWidths = Vector128.Create((float)width);
+            var halves = Vector128.Create(0.5f);
+            var sizes = Vector128.Create(cellSize);
+            var lowX = Vector128.Create(minX);
+            var lowZ = Vector128.Create(minZ);
+            ref var firstCell = ref MemoryMarshal.GetReference(cells);
             for (; i + 4 <= count; i += 4)
             {
-                // Each lane's centre straight into the vector: written to memory and read back four at a time, they
-                // stalled every read on the four writes before it.
-                Centre(cells[i], width, reciprocal, minX, minZ, cellSize, out var x0, out var z0);
-                Centre(cells[i + 1], width, reciprocal, minX, minZ, cellSize, out var x1, out var z1);
-                Centre(cells[i + 2], width, reciprocal, minX, minZ, cellSize, out var x2, out var z2);
-                Centre(cells[i + 3], width, reciprocal, minX, minZ, cellSize, out var x3, out var z3);
-                var cx = Vector128.Create(x0, x1, x2, x3);
-                var cz = Vector128.Create(z0, z1, z2, z3);
+                // Four centres at once, as Centre works them out. The row is the cell's middle over the width, in
+                // floats: a cell's middle lies at least half a cell from a row's end, and below 2^23 a float's
+                // quotient is nearer than that, so it rounds down to the row exactly.
+                var four = Vector128.LoadUnsafe(ref firstCell, (nuint)i);
+                var row = Sse2.ConvertToVector128Int32WithTruncation((Sse2.ConvertToVector128Single(four) + halves) / floatWidths);
+                var column = four - Sse41.MultiplyLow(row, widths);
+                var cx = lowX + (Sse2.ConvertToVector128Single(column) + halves) * sizes;
+                var cz = lowZ + (Sse2.ConvertToVector128Single(row) + halves) * sizes;
                 var tx = cx - toThreatX;
                 var tz = cz - toThreatZ;
                 var length = Vector128.Sqrt((tx * tx + tz * tz) + Vector128<float>.Zero);

@@ -24,8 +24,10 @@ public sealed partial class NavGrid
     // Blocked cells counted up to every corner (see CountBlocked), for lines sure to be clear.
     private int[] _blockedSums = [0];
 
-    // Lines longer than this along an axis are always walked (see SurelyClear).
+    // Lines longer than this along an axis are always walked; up to the shorter length, ends nearer their cell's sides
+    // are sure too (see SurelyClear).
     private const int SureLineCells = 256;
+    private const int ShortLineCells = 64;
 
     // For each direction, the index offset of a step that way on a grid of this width.
     private readonly int[] _offsets = new int[8];
@@ -413,17 +415,20 @@ public sealed partial class NavGrid
 
     /// <summary>
     /// The line from a point in cell (x, z) to an end in cell (x1, z1), at <paramref name="fx"/>, <paramref name="fz"/>
-    /// across it, is walkable without walking it: every cell of the rectangle between the two is, and the end lies well inside its cell (a quarter
-    /// of a cell or more from every side, as a cell's centre does). The walk steps x and z towards the end cell only,
-    /// so it keeps to that rectangle unless it steps past the end cell, which would take an error in its sums of a
-    /// quarter cell's worth: on lines of up to <see cref="SureLineCells"/> cells along each axis, the sums are good to
-    /// a few thousandths of that. Inside the rectangle every cell it looks at, corners included, is walkable.
+    /// across it, is walkable without walking it: every cell of the rectangle between the two is, and the end lies
+    /// well inside its cell. The walk steps x and z towards the end cell only, so it keeps to that rectangle unless it
+    /// steps past the end cell, which would take an error in its sums of the end's distance from its cell's sides.
+    /// Each step adds an error of about a ten-millionth to the sums, so over n cells they are good to about n
+    /// ten-millionths, where that distance comes to its share of 1/n of the line: a twentieth of a cell on lines of up
+    /// to <see cref="ShortLineCells"/> cells, a quarter (as from a cell's centre) up to <see cref="SureLineCells"/>,
+    /// both at least a hundred times the error. Inside the rectangle every cell it looks at, corners included, is walkable.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool SurelyClear(float fx, float fz, int x, int z, int x1, int z1)
     {
-        if (!(fx >= 0.25f && fx <= 0.75f && fz >= 0.25f && fz <= 0.75f)
-            || Math.Abs(x1 - x) > SureLineCells || Math.Abs(z1 - z) > SureLineCells)
+        var cells = Math.Max(Math.Abs(x1 - x), Math.Abs(z1 - z));
+        var margin = cells <= ShortLineCells ? 0.05f : 0.25f;
+        if (!(fx >= margin && fx <= 1f - margin && fz >= margin && fz <= 1f - margin) || cells > SureLineCells)
         {
             return false;
         }
