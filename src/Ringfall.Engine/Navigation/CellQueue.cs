@@ -64,6 +64,10 @@ internal sealed class CellQueue
         Unsafe.Add(ref priorities, index) = priority;
     }
 
+    /// <summary><see cref="Enqueue"/> as a call of its own, for a loop that needs its registers more than the call costs.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public void EnqueueApart(int cell, float priority) => Enqueue(cell, priority);
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryDequeue(out int cell, out float priority)
     {

@@ -420,7 +420,7 @@ public sealed partial class NavGrid
                     next.Mark = open;
                     next.Cost = cost;
                     next.Parent = n;
-                    _open.Enqueue(m, cost);
+                    _open.EnqueueApart(m, cost);
                 }
             }
         }
