@@ -64,6 +64,10 @@ internal sealed class CellQueue
         Unsafe.Add(ref priorities, index) = priority;
     }
 
+    /// <summary><see cref="Enqueue"/> as a call of its own, for a loop that needs its registers more than the call costs.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public void EnqueueApart(int cell, float priority) => Enqueue(cell, priority);
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryDequeue(out int cell, out float priority)
     {
@@ -103,7 +107,8 @@ internal sealed class CellQueue
                 var pairs = Sse.Min(children, Sse.Shuffle(children, children, 0b10_11_00_01));
                 var lowest = Sse.Min(pairs, Sse.Shuffle(pairs, pairs, 0b01_00_11_10));
                 min = first + BitOperations.TrailingZeroCount(Sse.MoveMask(Sse.CompareEqual(children, lowest)));
-                minPriority = Unsafe.Add(ref priorities, min);
+                // The lowest value itself, rather than read back from where it was found.
+                minPriority = lowest.ToScalar();
             }
             else
             {

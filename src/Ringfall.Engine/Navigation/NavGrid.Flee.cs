@@ -13,12 +13,17 @@ public sealed partial class NavGrid
     private readonly List<int> _candidates = [];
     private readonly SpreadMemory _spreads = new();
 
-    // A spread over open floor: each cell it reached, in order, and that cell's parent, as offsets (x, z) from its
-    // start as index offsets on a grid _openSpreadWidth wide (the start's own parent is set apart when laid down);
-    // _openSpreadLimit is -1 until one is recorded.
+    // A spread over open floor: each cell it reached, in order, as an offset (x, z) from its start written as an index
+    // offset on a grid _openSpreadWidth wide, and by that offset (plus _openSpreadMiddle) the offset of the cell's
+    // parent; _openSpreadLimit is -1 until one is recorded.
     private int[] _openSpreadCell = [];
-    private int[] _openSpreadParent = [];
+    private int[] _openSpreadParentAt = [];
+    private int _openSpreadMiddle;
     private int _openSpreadCount;
+
+    // The start of the last spread when it was laid down from the open-floor one: its parents are then read from
+    // that record rather than written out to every cell (see ParentOf); -1 otherwise.
+    private int _openLaidFrom = -1;
     private int _openSpreadWidth;
     private float _openSpreadLimit = -1f;
 
@@ -57,11 +62,7 @@ public sealed partial class NavGrid
         CollectionsMarshal.SetCount(_scores, reached.Length);
         var scores = CollectionsMarshal.AsSpan(_scores);
         ScoreCells(reached, scores, origin, threat, away, aim);
-        var best = float.MinValue;
-        foreach (var score in scores)
-        {
-            best = Math.Max(best, score);
-        }
+        var best = Highest(scores);
         if (best <= startScore + 1e-4f)
         {
             _reached.Clear();
@@ -70,19 +71,82 @@ public sealed partial class NavGrid
         }
         var floor = Math.Max(best - Math.Max(spread, 0f), startScore + 1e-4f);
         _candidates.Clear();
-        for (var i = 0; i < reached.Length && i < scores.Length; i++)
-        {
-            if (scores[i] >= floor)
-            {
-                _candidates.Add(reached[i]);
-            }
-        }
+        AtLeast(reached, scores, floor, _candidates);
         _scores.Clear();
         var pick = _candidates[random.Range(0, _candidates.Count)];
         _candidates.Clear();
         _reached.Clear();
-        BuildPath(start, pick, CellCenter(pick), path);
+        _cells.Clear();
+        for (var c = pick; c >= 0; c = ParentOf(c))
+        {
+            _cells.Add(c);
+        }
+        _cells.Reverse();
+        BuildPathAlongCells(start, CellCenter(pick), path);
         return true;
+    }
+
+    /// <summary>
+    /// The highest score, as Math.Max over them one by one finds it: four lanes at a time where the processor allows,
+    /// and one by one after all where the lanes could differ from it (a score that is not a number, or a highest of
+    /// zero, whose sign the lanes do not keep as Math.Max does).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static float Highest(ReadOnlySpan<float> scores)
+    {
+        var i = 0;
+        var best = float.MinValue;
+        if (Sse.IsSupported && scores.Length >= 8)
+        {
+            ref var first = ref MemoryMarshal.GetReference(scores);
+            var highest = Vector128.Create(float.MinValue);
+            var odd = Vector128<float>.Zero;
+            for (; i + 4 <= scores.Length; i += 4)
+            {
+                var four = Vector128.LoadUnsafe(ref first, (nuint)i);
+                highest = Sse.Max(highest, four);
+                odd = Sse.Or(odd, Sse.CompareUnordered(four, four));
+            }
+            best = Math.Max(Math.Max(highest[0], highest[1]), Math.Max(highest[2], highest[3]));
+            if (odd != Vector128<float>.Zero || best == 0f)
+            {
+                i = 0;
+                best = float.MinValue;
+            }
+        }
+        for (; i < scores.Length; i++)
+        {
+            best = Math.Max(best, scores[i]);
+        }
+        return best;
+    }
+
+    /// <summary>The cells scoring at least <paramref name="floor"/>, in order, into <paramref name="picked"/>; four scores tested at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void AtLeast(ReadOnlySpan<int> cells, ReadOnlySpan<float> scores, float floor, List<int> picked)
+    {
+        var count = Math.Min(cells.Length, scores.Length);
+        var i = 0;
+        if (Sse.IsSupported)
+        {
+            ref var first = ref MemoryMarshal.GetReference(scores);
+            var floors = Vector128.Create(floor);
+            for (; i + 4 <= count; i += 4)
+            {
+                var mask = (uint)Sse.MoveMask(Sse.CompareGreaterThanOrEqual(Vector128.LoadUnsafe(ref first, (nuint)i), floors));
+                for (; mask != 0; mask &= mask - 1)
+                {
+                    picked.Add(cells[i + BitOperations.TrailingZeroCount(mask)]);
+                }
+            }
+        }
+        for (; i < count; i++)
+        {
+            if (scores[i] >= floor)
+            {
+                picked.Add(cells[i]);
+            }
+        }
     }
 
     private void ReserveFlee(int cells)
@@ -94,7 +158,6 @@ public sealed partial class NavGrid
         if (_openSpreadCell.Length < cells)
         {
             _openSpreadCell = new int[cells];
-            _openSpreadParent = new int[cells];
         }
     }
 
@@ -120,17 +183,23 @@ public sealed partial class NavGrid
             var awayX = Vector128.Create(away.X);
             var awayZ = Vector128.Create(away.Y);
             var aims = Vector128.Create(aim);
-            var reciprocal = _widthReciprocal;
+            var widths = Vector128.Create(width);
+            var floatWidths = Vector128.Create((float)width);
+            var halves = Vector128.Create(0.5f);
+            var sizes = Vector128.Create(cellSize);
+            var lowX = Vector128.Create(minX);
+            var lowZ = Vector128.Create(minZ);
+            ref var firstCell = ref MemoryMarshal.GetReference(cells);
             for (; i + 4 <= count; i += 4)
             {
-                // Each lane's centre straight into the vector: written to memory and read back four at a time, they
-                // stalled every read on the four writes before it.
-                Centre(cells[i], width, reciprocal, minX, minZ, cellSize, out var x0, out var z0);
-                Centre(cells[i + 1], width, reciprocal, minX, minZ, cellSize, out var x1, out var z1);
-                Centre(cells[i + 2], width, reciprocal, minX, minZ, cellSize, out var x2, out var z2);
-                Centre(cells[i + 3], width, reciprocal, minX, minZ, cellSize, out var x3, out var z3);
-                var cx = Vector128.Create(x0, x1, x2, x3);
-                var cz = Vector128.Create(z0, z1, z2, z3);
+                // Four centres at once, as Centre works them out. The row is the cell's middle over the width, in
+                // floats: a cell's middle lies at least half a cell from a row's end, and below 2^23 a float's
+                // quotient is nearer than that, so it rounds down to the row exactly.
+                var four = Vector128.LoadUnsafe(ref firstCell, (nuint)i);
+                var row = Sse2.ConvertToVector128Int32WithTruncation((Sse2.ConvertToVector128Single(four) + halves) / floatWidths);
+                var column = four - Sse41.MultiplyLow(row, widths);
+                var cx = lowX + (Sse2.ConvertToVector128Single(column) + halves) * sizes;
+                var cz = lowZ + (Sse2.ConvertToVector128Single(row) + halves) * sizes;
                 var tx = cx - toThreatX;
                 var tz = cz - toThreatZ;
                 var length = Vector128.Sqrt((tx * tx + tz * tz) + Vector128<float>.Zero);
@@ -176,7 +245,8 @@ public sealed partial class NavGrid
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SpreadOrRepeat(int start, float limit)
     {
-        var slot = _spreads.Find(Version, start, limit);
+        _openLaidFrom = -1;
+        var slot = _spreads.Find(start, limit);
         if (slot >= 0)
         {
             LayDown(_spreads.Cells(slot), _spreads.Parents(slot));
@@ -187,7 +257,8 @@ public sealed partial class NavGrid
             // Laid down from the open-floor spread: as quick again as from memory.
             return;
         }
-        slot = _spreads.Claim(Version, start, limit, _reached.Count, out var cells, out var parents);
+        SpreadsSearched++;
+        slot = _spreads.Claim(start, limit, _reached.Count, out var cells, out var parents);
         if (slot >= 0)
         {
             for (var i = 0; i < cells.Length; i++)
@@ -196,8 +267,12 @@ public sealed partial class NavGrid
                 cells[i] = cell;
                 parents[i] = _nodes[cell].Parent;
             }
+            _spreads.Bound(slot);
         }
     }
+
+    /// <summary>How many flee spreads were searched rather than laid down again.</summary>
+    internal int SpreadsSearched { get; private set; }
 
     /// <summary>The cells a flee search from <paramref name="start"/> over <paramref name="limit"/> cells reaches, in order, each with its parent.</summary>
     internal void SpreadCells(int start, float limit, List<(int Cell, int Parent)> reached)
@@ -207,7 +282,7 @@ public sealed partial class NavGrid
         reached.Clear();
         foreach (var cell in _reached)
         {
-            reached.Add((cell, _nodes[cell].Parent));
+            reached.Add((cell, ParentOf(cell)));
         }
         _reached.Clear();
     }
@@ -249,17 +324,19 @@ public sealed partial class NavGrid
         CollectionsMarshal.SetCount(_reached, _openSpreadCount);
         var reached = CollectionsMarshal.AsSpan(_reached);
         var cells = _openSpreadCell.AsSpan(0, reached.Length);
-        var parents = _openSpreadParent.AsSpan(0, reached.Length);
-        var nodes = _nodes;
         for (var i = 0; i < reached.Length; i++)
         {
-            var cell = start + cells[i];
-            reached[i] = cell;
-            nodes[cell].Parent = start + parents[i];
+            reached[i] = start + cells[i];
         }
-        nodes[start].Parent = -1;
+        _openLaidFrom = start;
         return true;
     }
+
+    /// <summary>The parent of a cell the last spread reached: -1 for its start.</summary>
+    private int ParentOf(int cell) =>
+        _openLaidFrom < 0 ? _nodes[cell].Parent
+        : cell == _openLaidFrom ? -1
+        : _openLaidFrom + _openSpreadParentAt[cell - _openLaidFrom + _openSpreadMiddle];
 
     /// <summary>Every cell within <paramref name="reach"/> cells of <paramref name="centre"/> (a square) lies on the grid and may be left in all eight directions.</summary>
     private bool AllOpenAround(int centre, int reach)
@@ -287,14 +364,21 @@ public sealed partial class NavGrid
         {
             // Room is made for every cell when the grid is baked; this is only a fallback.
             _openSpreadCell = new int[count];
-            _openSpreadParent = new int[count];
+        }
+        // Every offset within the square, rows included, lies within this many of the start either way.
+        var reach = (int)MathF.Floor(limit);
+        _openSpreadMiddle = reach * Width + reach;
+        if (_openSpreadParentAt.Length < 2 * _openSpreadMiddle + 1)
+        {
+            // Made once for each new length or grid width of open-floor spread.
+            _openSpreadParentAt = new int[2 * _openSpreadMiddle + 1];
         }
         for (var i = 0; i < count; i++)
         {
             var cell = _reached[i];
             // The whole square lies on the grid, so on a grid of this width an index offset is one (x, z) offset.
             _openSpreadCell[i] = cell - start;
-            _openSpreadParent[i] = cell == start ? 0 : _nodes[cell].Parent - start;
+            _openSpreadParentAt[cell - start + _openSpreadMiddle] = cell == start ? 0 : _nodes[cell].Parent - start;
         }
         _openSpreadCount = count;
         _openSpreadLimit = limit;
@@ -327,17 +411,16 @@ public sealed partial class NavGrid
                 var d = BitOperations.TrailingZeroCount(bits);
                 var m = n + Unsafe.Add(ref offsets, d);
                 ref var next = ref Unsafe.Add(ref nodes, m);
-                if (next.Mark == done)
-                {
-                    continue;
-                }
                 var cost = g + (d < 4 ? 1f : Diagonal);
-                if (cost <= limit && (next.Mark != open || cost < next.Cost))
+                // Not done, within reach, and new or reached more cheaply: one test rather than three in a row, as
+                // each of them goes either way as often as not.
+                var mark = next.Mark;
+                if ((mark != done) & (cost <= limit) & ((mark != open) | (cost < next.Cost)))
                 {
                     next.Mark = open;
                     next.Cost = cost;
                     next.Parent = n;
-                    _open.Enqueue(m, cost);
+                    _open.EnqueueApart(m, cost);
                 }
             }
         }

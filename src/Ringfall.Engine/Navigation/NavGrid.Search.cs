@@ -21,6 +21,14 @@ public sealed partial class NavGrid
     private readonly List<int> _cells = [];
     private SearchCell[] _nodes = [];
 
+    // Blocked cells counted up to every corner (see CountBlocked), for lines sure to be clear.
+    private int[] _blockedSums = [0];
+
+    // Lines longer than this along an axis are always walked; up to the shorter length, ends nearer their cell's sides
+    // are sure too (see SurelyClear).
+    private const int SureLineCells = 256;
+    private const int ShortLineCells = 64;
+
     // For each direction, the index offset of a step that way on a grid of this width.
     private readonly int[] _offsets = new int[8];
 
@@ -92,7 +100,7 @@ public sealed partial class NavGrid
         return reached;
     }
 
-    /// <summary>The cells from the start of the last search or spread to <paramref name="last"/>, following parents, into <see cref="_cells"/>.</summary>
+    /// <summary>The cells from the start of the last search to <paramref name="last"/>, following parents, into <see cref="_cells"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ChainTo(int last)
     {
@@ -227,12 +235,10 @@ public sealed partial class NavGrid
                 var d = BitOperations.TrailingZeroCount(bits);
                 var m = n + Unsafe.Add(ref offsets, d);
                 ref var next = ref Unsafe.Add(ref nodes, m);
-                if (next.Mark == done)
-                {
-                    continue;
-                }
                 var g = cost + (d < 4 ? 1f : Diagonal);
-                if (next.Mark != open || g < next.Cost)
+                // Not done, and new or reached more cheaply, in one test (see Spread).
+                var mark = next.Mark;
+                if ((mark != done) & ((mark != open) | (g < next.Cost)))
                 {
                     next.Mark = open;
                     next.Cost = g;
@@ -256,9 +262,11 @@ public sealed partial class NavGrid
         return d < 4 || (_walkable[Index(mx, z)] && _walkable[Index(x, mz)]);
     }
 
+    /// <summary>Works out the steps of the cells in x0..x1, z0..z1; spreads kept that reached a cell whose steps changed are forgotten.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateSteps(int x0, int z0, int x1, int z1)
     {
+        int cx0 = int.MaxValue, cz0 = int.MaxValue, cx1 = int.MinValue, cz1 = int.MinValue;
         for (var z = z0; z <= z1; z++)
         {
             for (var x = x0; x <= x1; x++)
@@ -271,12 +279,23 @@ public sealed partial class NavGrid
                         mask |= 1 << d;
                     }
                 }
-                _steps[Index(x, z)] = (byte)mask;
+                if (_steps[Index(x, z)] != mask)
+                {
+                    _steps[Index(x, z)] = (byte)mask;
+                    cx0 = Math.Min(cx0, x);
+                    cz0 = Math.Min(cz0, z);
+                    cx1 = Math.Max(cx1, x);
+                    cz1 = Math.Max(cz1, z);
+                }
             }
+        }
+        if (cx0 <= cx1)
+        {
+            _spreads.StepsChanged(cx0, cz0, cx1, cz1, Width, _widthReciprocal);
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Heuristic(int x, int z, int gx, int gz)
     {
         var dx = Math.Abs(x - gx);
@@ -347,13 +366,6 @@ public sealed partial class NavGrid
         return best;
     }
 
-    /// <summary>Walks the parents back from <paramref name="last"/> and keeps only the corners a straight walk cannot skip.</summary>
-    internal void BuildPath(Vector3 start, int last, Vector3 endPoint, List<Vector3> path)
-    {
-        ChainTo(last);
-        BuildPathAlongCells(start, endPoint, path);
-    }
-
     /// <summary>Keeps the corners of the cells in <see cref="_cells"/> that a straight walk cannot skip, and clears them.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildPathAlongCells(Vector3 start, Vector3 endPoint, List<Vector3> path)
@@ -386,10 +398,70 @@ public sealed partial class NavGrid
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool LineWalkable(Vector3 a, Vector3 b)
     {
-        if (!TryCell(a, out var x, out var z) || !TryCell(b, out var x1, out var z1))
+        // The end's cell as TryCell finds it, keeping where in the cell the end lies.
+        var atX = (b.X - _minX) / _cellSize;
+        var atZ = (b.Z - _minZ) / _cellSize;
+        int x1 = (int)MathF.Floor(atX), z1 = (int)MathF.Floor(atZ);
+        if (!TryCell(a, out var x, out var z) || x1 < 0 || z1 < 0 || x1 >= Width || z1 >= Depth)
         {
             return false;
         }
+        if (SurelyClear(atX - x1, atZ - z1, x, z, x1, z1))
+        {
+            return true;
+        }
+        return WalkLine(a, b, x, z, x1, z1);
+    }
+
+    /// <summary>
+    /// The line from a point in cell (x, z) to an end in cell (x1, z1), at <paramref name="fx"/>, <paramref name="fz"/>
+    /// across it, is walkable without walking it: every cell of the rectangle between the two is, and the end lies
+    /// well inside its cell. The walk steps x and z towards the end cell only, so it keeps to that rectangle unless it
+    /// steps past the end cell, which would take an error in its sums of the end's distance from its cell's sides.
+    /// Each step adds an error of about a ten-millionth to the sums, so over n cells they are good to about n
+    /// ten-millionths, where that distance comes to its share of 1/n of the line: a twentieth of a cell on lines of up
+    /// to <see cref="ShortLineCells"/> cells, a quarter (as from a cell's centre) up to <see cref="SureLineCells"/>,
+    /// both at least a hundred times the error. Inside the rectangle every cell it looks at, corners included, is walkable.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool SurelyClear(float fx, float fz, int x, int z, int x1, int z1)
+    {
+        var cells = Math.Max(Math.Abs(x1 - x), Math.Abs(z1 - z));
+        var margin = cells <= ShortLineCells ? 0.05f : 0.25f;
+        if (!(fx >= margin && fx <= 1f - margin && fz >= margin && fz <= 1f - margin) || cells > SureLineCells)
+        {
+            return false;
+        }
+        int lowX = Math.Min(x, x1), highX = Math.Max(x, x1) + 1, lowZ = Math.Min(z, z1), highZ = Math.Max(z, z1) + 1;
+        var stride = Width + 1;
+        ref var sums = ref MemoryMarshal.GetArrayDataReference(_blockedSums);
+        return Unsafe.Add(ref sums, highZ * stride + highX) - Unsafe.Add(ref sums, lowZ * stride + highX)
+            - Unsafe.Add(ref sums, highZ * stride + lowX) + Unsafe.Add(ref sums, lowZ * stride + lowX) == 0;
+    }
+
+    /// <summary>For every cell corner (x, z), how many cells below and left of it are blocked: any rectangle's count in four reads.</summary>
+    private void CountBlocked()
+    {
+        var stride = Width + 1;
+        if (_blockedSums.Length != stride * (Depth + 1))
+        {
+            _blockedSums = new int[stride * (Depth + 1)];
+        }
+        for (var z = 0; z < Depth; z++)
+        {
+            var row = 0;
+            for (var x = 0; x < Width; x++)
+            {
+                row += _walkable[Index(x, z)] ? 0 : 1;
+                _blockedSums[(z + 1) * stride + x + 1] = _blockedSums[z * stride + x + 1] + row;
+            }
+        }
+    }
+
+    /// <summary>The cells from (x, z) to (x1, z1) along the segment, one by one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool WalkLine(Vector3 a, Vector3 b, int x, int z, int x1, int z1)
+    {
         var dx = b.X - a.X;
         var dz = b.Z - a.Z;
         int stepX = Math.Sign(dx), stepZ = Math.Sign(dz);
@@ -399,11 +471,16 @@ public sealed partial class NavGrid
         var nextZ = _minZ + (z + (stepZ > 0 ? 1 : 0)) * _cellSize;
         var tMaxX = stepX != 0 ? (nextX - a.X) / dx : float.MaxValue;
         var tMaxZ = stepZ != 0 ? (nextZ - a.Z) / dz : float.MaxValue;
-        if (!_walkable[Index(x, z)])
+        int width = Width, depth = Depth;
+        ref var walkable = ref MemoryMarshal.GetArrayDataReference(_walkable);
+        // The cell's index walks along with it: a step along x moves it by one, a step along z by a row.
+        var index = Index(x, z);
+        var row = stepZ * width;
+        if (!Unsafe.Add(ref walkable, index))
         {
             return false;
         }
-        var guard = Width + Depth + 4;
+        var guard = width + depth + 4;
         while ((x != x1 || z != z1) && guard-- > 0)
         {
             if (Math.Abs(tMaxX - tMaxZ) < 1e-6f)
@@ -415,20 +492,23 @@ public sealed partial class NavGrid
                 }
                 x += stepX;
                 z += stepZ;
+                index += stepX + row;
                 tMaxX += tDeltaX;
                 tMaxZ += tDeltaZ;
             }
             else if (tMaxX < tMaxZ)
             {
                 x += stepX;
+                index += stepX;
                 tMaxX += tDeltaX;
             }
             else
             {
                 z += stepZ;
+                index += row;
                 tMaxZ += tDeltaZ;
             }
-            if (x < 0 || z < 0 || x >= Width || z >= Depth || !_walkable[Index(x, z)])
+            if ((uint)x >= (uint)width || (uint)z >= (uint)depth || !Unsafe.Add(ref walkable, index))
             {
                 return false;
             }

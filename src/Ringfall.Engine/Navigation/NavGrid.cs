@@ -93,6 +93,9 @@ public sealed partial class NavGrid
 
     public int Depth { get; private set; }
 
+    /// <summary>The corner of cell (0, 0) with the lowest x and z.</summary>
+    internal Vector2 Corner => new(_minX, _minZ);
+
     /// <summary>The walkable surface's height as of the last bake.</summary>
     public float Height => _height;
 
@@ -107,6 +110,7 @@ public sealed partial class NavGrid
     {
         _needsBake = false;
         _hasDirty = false;
+        _spreads.Forget();
         _solids.Clear();
         _geometry.GetSolids(_solids);
         var described = DescribeBake();
@@ -200,6 +204,7 @@ public sealed partial class NavGrid
         }
         known.Walkable.CopyTo(_walkable, 0);
         known.Steps.CopyTo(_steps, 0);
+        CountBlocked();
         AllocateSearch(Width * Depth);
         _probeHeight = ProbeHeight;
         _probeRadius = _agentRadius + _cellSize * 0.5f;
@@ -402,6 +407,7 @@ public sealed partial class NavGrid
         }
         // A changed cell changes the steps of its neighbours too.
         UpdateSteps(Math.Max(0, x0 - 1), Math.Max(0, z0 - 1), Math.Min(Width - 1, x1 + 1), Math.Min(Depth - 1, z1 + 1));
+        CountBlocked();
     }
 
     // ---- cells -------------------------------------------------------------------------------

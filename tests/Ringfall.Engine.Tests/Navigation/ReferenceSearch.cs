@@ -211,7 +211,7 @@ internal static class ReferenceSearch
         for (var i = 1; i < cells.Count; i++)
         {
             var next = i == cells.Count - 1 ? endPoint : grid.CellCenter(cells[i]);
-            if (!grid.LineWalkable(anchor, next))
+            if (!LineWalkable(grid, anchor, next))
             {
                 anchor = grid.CellCenter(cells[i - 1]);
                 path.Add(anchor);
@@ -221,6 +221,61 @@ internal static class ReferenceSearch
         {
             path.Add(endPoint);
         }
+    }
+
+    /// <summary>Every cell the segment passes through is walkable, walking it cell by cell (corners count on both sides).</summary>
+    public static bool LineWalkable(NavGrid grid, Vector3 a, Vector3 b)
+    {
+        if (!grid.TryCell(a, out var x, out var z) || !grid.TryCell(b, out var x1, out var z1))
+        {
+            return false;
+        }
+        var size = grid.CellSize;
+        var corner = grid.Corner;
+        var dx = b.X - a.X;
+        var dz = b.Z - a.Z;
+        int stepX = Math.Sign(dx), stepZ = Math.Sign(dz);
+        var tDeltaX = stepX != 0 ? size / Math.Abs(dx) : float.MaxValue;
+        var tDeltaZ = stepZ != 0 ? size / Math.Abs(dz) : float.MaxValue;
+        var nextX = corner.X + (x + (stepX > 0 ? 1 : 0)) * size;
+        var nextZ = corner.Y + (z + (stepZ > 0 ? 1 : 0)) * size;
+        var tMaxX = stepX != 0 ? (nextX - a.X) / dx : float.MaxValue;
+        var tMaxZ = stepZ != 0 ? (nextZ - a.Z) / dz : float.MaxValue;
+        int w = grid.Width, depth = grid.Depth;
+        if (!grid.IsWalkableIndex(z * w + x))
+        {
+            return false;
+        }
+        var guard = w + depth + 4;
+        while ((x != x1 || z != z1) && guard-- > 0)
+        {
+            if (Math.Abs(tMaxX - tMaxZ) < 1e-6f)
+            {
+                if (!grid.IsWalkableIndex(z * w + x + stepX) || !grid.IsWalkableIndex((z + stepZ) * w + x))
+                {
+                    return false;
+                }
+                x += stepX;
+                z += stepZ;
+                tMaxX += tDeltaX;
+                tMaxZ += tDeltaZ;
+            }
+            else if (tMaxX < tMaxZ)
+            {
+                x += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                z += stepZ;
+                tMaxZ += tDeltaZ;
+            }
+            if (x < 0 || z < 0 || x >= w || z >= depth || !grid.IsWalkableIndex(z * w + x))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     public static float FleeScore(Vector3 cell, Vector3 origin, Vector3 threat, Vector2 away, float aim)

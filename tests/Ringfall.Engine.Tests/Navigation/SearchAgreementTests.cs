@@ -265,6 +265,104 @@ public class SearchAgreementTests
     }
 
     [Theory]
+    [InlineData(61UL, 0.5f)]
+    [InlineData(62UL, 0.5f)]
+    [InlineData(63UL, 0.4f)]
+    [InlineData(64UL, 0.7f)]
+    public void Every_line_test_agrees_with_walking_the_line_cell_by_cell_also_after_changes(ulong seed, float cellSize)
+    {
+        var random = new GameRandom(seed);
+        var (host, scene, boxes) = StrewnArena(random, cellSize);
+        var grid = scene.Navigation;
+        var half = grid.Width * grid.CellSize * 0.5f;
+        Vector3 Anywhere() => new(random.Range(-half, half), 0f, random.Range(-half, half));
+        var clearAround = 0;
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < 3000; i++)
+            {
+                var a = Anywhere();
+                var b = (i % 4) switch
+                {
+                    // To a cell's centre, as straightening asks, near and far; the rectangle between is often all floor.
+                    0 => grid.CellCenter(RandomWalkableCell(grid, random)),
+                    1 => grid.CellCenter(grid.ClampedIndex(a + new Vector3(random.Range(-3f, 3f), 0f, random.Range(-3f, 3f)))),
+                    // Anywhere in a cell, on its edges and corners too.
+                    2 => Anywhere(),
+                    _ => grid.CellCenter(grid.ClampedIndex(a + new Vector3(random.Range(-4f, 4f), 0f, random.Range(-4f, 4f))))
+                        + new Vector3(random.Range(-1, 2) * 0.5f * cellSize, 0f, random.Range(-1, 2) * 0.5f * cellSize),
+                };
+
+                Assert.Equal(ReferenceSearch.LineWalkable(grid, a, b), grid.LineWalkable(a, b));
+                clearAround += i % 4 == 1 && AllWalkableBetween(grid, a, b) ? 1 : 0;
+            }
+            BreakABox(host, scene, boxes, random);
+        }
+        Assert.True(clearAround > 200, $"only {clearAround} lines over all-walkable rectangles");
+    }
+
+    private static bool AllWalkableBetween(NavGrid grid, Vector3 a, Vector3 b)
+    {
+        if (!grid.TryCell(a, out var ax, out var az) || !grid.TryCell(b, out var bx, out var bz))
+        {
+            return false;
+        }
+        for (var z = Math.Min(az, bz); z <= Math.Max(az, bz); z++)
+        {
+            for (var x = Math.Min(ax, bx); x <= Math.Max(ax, bx); x++)
+            {
+                if (!grid.IsWalkableIndex(z * grid.Width + x))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    public static TheoryData<int, float, int> OddScores => new()
+    {
+        // Plain scores, short and long, with and without a tail after the groups of four.
+        { 5, 0f, -1 },
+        { 13, 0f, -1 },
+        { 1000, 0f, -1 },
+        // A score that is not a number, early, late and in the tail: Math.Max keeps it.
+        { 40, float.NaN, 3 },
+        { 40, float.NaN, 38 },
+        { 41, float.NaN, 40 },
+        // The highest a zero of either sign among negative scores: Math.Max keeps the positive one.
+        { 40, 0f, 7 },
+        { 40, -0f, 7 },
+        { 12, -0f, 0 },
+        { 40, 0f, 20 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddScores))]
+    public void The_highest_score_is_the_one_max_finds_one_by_one_to_the_bit(int count, float odd, int at)
+    {
+        var random = new GameRandom((ulong)(count * 31 + at));
+        var scores = new float[count];
+        for (var i = 0; i < count; i++)
+        {
+            scores[i] = at >= 0 ? random.Range(-9f, -1f) : random.Range(-20f, 20f);
+        }
+        if (at >= 0)
+        {
+            scores[at] = odd;
+            // A zero of the other sign four on, in the same lane, so the order the lane meets them in could show.
+            scores[(at + 4) % count] = odd == 0f ? -odd : scores[(at + 4) % count];
+        }
+        var expected = float.MinValue;
+        foreach (var score in scores)
+        {
+            expected = Math.Max(expected, score);
+        }
+
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(NavGrid.Highest(scores)));
+    }
+
+    [Theory]
     [InlineData(51UL)]
     [InlineData(52UL)]
     public void Every_cell_of_a_flight_scores_what_the_vector_type_gives_to_the_bit(ulong seed)
