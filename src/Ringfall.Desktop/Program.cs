@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ringfall.Desktop.Audio;
 using Ringfall.Desktop.Headless;
 using Ringfall.Desktop.Launch;
@@ -20,6 +21,16 @@ internal static class Program
         {
             return HeadlessRun.Run(options, Console.Out, Console.Error, errorIsTerminal: !Console.IsErrorRedirected);
         }
+        return Windowed(options);
+    }
+
+    /// <summary>
+    /// The windowed game. Out of line so that compiling <see cref="Main"/> just in time, with optimisation, never
+    /// inlines window code and loads the window library into a headless run.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Windowed(LaunchOptions options)
+    {
         // The window opens and gets ready to draw while the game starts on another thread, so the two longest
         // waits of a start overlap. A scene that does not exist is reported before any window opens.
         var starting = Task.Run(() => Start(options));
