@@ -36,4 +36,8 @@ internal struct NearView
     public int Id;
     public uint LayerBit;
     public bool IsTrigger;
+
+    /// <summary>The build of the grid of what moves this volume is in, and its place there: a member's index, or the complement of its place among those moved since.</summary>
+    public int GridStamp;
+    public int GridIndex;
 }

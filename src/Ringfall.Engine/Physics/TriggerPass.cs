@@ -54,6 +54,9 @@ internal sealed class TriggerPass
     private bool _exitsUnsorted;
     private int _pairCount;
     private readonly List<ColliderProxy> _movedOut = [];
+
+    // Whether every volume in the grid of what moves is still in the pass and every one that stayed in its slack box is in the grid.
+    private bool _movingGridWhole;
     private NearEntry[] _oldNear = new NearEntry[NearRoom];
 
     // What the pass reads of every volume taking part, side by side by slot, so a walk over a partner list reads
@@ -466,6 +469,9 @@ internal sealed class TriggerPass
             _movers.AddRange(rb.Shapes);
         }
         _movedOut.Clear();
+        var gridStamp = _movingGrid.BuildStamp;
+        var inGrid = 0;
+        var whole = true;
         foreach (var p in _movers)
         {
             TakeSlot(p);
@@ -486,8 +492,11 @@ internal sealed class TriggerPass
                 view.Drift += ShapeChangeDrift;
             }
             view.Drift += Advance(p, stayed);
+            var gridded = view.GridStamp == gridStamp;
+            inGrid += gridded ? 1 : 0;
             if (stayed && p.SlackEpoch == _epoch && p.SlackLayer == p.Layer && p.SlackIsTrigger == p.IsTrigger && Inside(in view.StepBox, in view.SlackBox))
             {
+                whole &= gridded;
                 continue;
             }
             view.SlackBox = new JBoundingBox(view.StepBox.Min - new JVector(Slack), view.StepBox.Max + new JVector(Slack));
@@ -498,6 +507,7 @@ internal sealed class TriggerPass
         }
         _hooks = hooks;
         _staysHeard = (hooks & HookMask.TriggerStay) != 0;
+        _movingGridWhole = whole && gridStamp != 0 && inGrid == _movingGrid.LiveCount;
     }
 
     /// <summary>
@@ -539,7 +549,10 @@ internal sealed class TriggerPass
         {
             return;
         }
-        _movingGrid.Build(_movers, _views);
+        if (!MoveInMovingGrid())
+        {
+            _movingGrid.Build(_movers, _views);
+        }
         if (_movedOut.Count * 2 > _movers.Count)
         {
             foreach (var trigger in _triggers)
@@ -585,6 +598,28 @@ internal sealed class TriggerPass
         _candidates.Clear();
         _hits.Clear();
         _staleLists = false;
+    }
+
+    /// <summary>
+    /// The grid of what moves is built over slack boxes, which change only for the volumes that moved out: while
+    /// the rest are as it took them, those take their new places apart, and the grid is built again only when
+    /// too many did, or a volume left the pass.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool MoveInMovingGrid()
+    {
+        if (!_movingGridWhole || _movedOut.Count * 2 > _movers.Count)
+        {
+            return false;
+        }
+        foreach (var moved in _movedOut)
+        {
+            if (!_movingGrid.TryMove(moved, ref _views[moved.Slot]))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>A trigger's partner list made anew from both grids.</summary>
