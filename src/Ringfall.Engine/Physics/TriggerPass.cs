@@ -20,6 +20,10 @@ internal sealed class TriggerPass
     // How far a volume may move before its neighbours are looked up again: a walking combatant a dozen steps or so.
     private const float Slack = 1f;
 
+    // A volume that leaves its slack box within this many passes of getting it gets this much room instead.
+    private const int FastMoverPasses = 10;
+    private const float FastSlack = 2f;
+
     // Every this many passes the objects' hooks are looked at again, so stays go unsent again once their listeners are gone.
     private const int HooksRecount = 64;
 
@@ -499,7 +503,10 @@ internal sealed class TriggerPass
                 whole &= gridded;
                 continue;
             }
-            view.SlackBox = new JBoundingBox(view.StepBox.Min - new JVector(Slack), view.StepBox.Max + new JVector(Slack));
+            // A volume that keeps leaving its slack box soon (a swung blade) is given more room.
+            var room = stayed && _pass - view.SlackPass <= FastMoverPasses ? FastSlack : Slack;
+            view.SlackPass = _pass;
+            view.SlackBox = new JBoundingBox(view.StepBox.Min - new JVector(room), view.StepBox.Max + new JVector(room));
             p.SlackEpoch = _epoch;
             p.SlackLayer = p.Layer;
             p.SlackIsTrigger = p.IsTrigger;
