@@ -762,6 +762,7 @@ internal sealed class TriggerPass
         var pass = _pass;
         var staticStamp = _staticStamp;
         var selfDrift = own.Drift;
+        var ownSlackPass = own.SlackPass;
         for (var k = 0; k < count; k++)
         {
             var other = near[k].Other;
@@ -782,8 +783,11 @@ internal sealed class TriggerPass
                 Settle(trigger, other, ref keptEntry, keptEntry.Overlap);
                 continue;
             }
-            if (!alive || (!touching && !Touch(in view.SlackBox, in slack))
-                || (view.IsTrigger && view.Id <= id) || (meets & view.LayerBit) == 0)
+            // Neither slack box was made anew since the entry was last found to be one that may meet the trigger:
+            // it still is, as a change of layer or trigger setting makes a volume's slack box anew.
+            var known = alive & (view.SlackPass < near[k].Known) & (ownSlackPass < near[k].Known);
+            if (!known && (!alive || (!touching && !Touch(in view.SlackBox, in slack))
+                || (view.IsTrigger && view.Id <= id) || (meets & view.LayerBit) == 0))
             {
                 Part(trigger, in near[k]);
                 continue;
@@ -794,6 +798,7 @@ internal sealed class TriggerPass
             }
             ref var entry = ref near[kept];
             kept++;
+            entry.Known = pass + 1;
             if (!touching || ColliderProxy.SameOwner(trigger, other))
             {
                 Settle(trigger, other, ref entry, false);
