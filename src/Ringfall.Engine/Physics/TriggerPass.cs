@@ -274,6 +274,7 @@ internal sealed class TriggerPass
                 ref var view = ref _views[p.Slot];
                 // The box the grid took, so the lists test what a query of the grid would.
                 view.StepBox = view.SlackBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
+                view.SlackPass = _pass;
                 view.StaticStamp = _staticStamp;
                 view.LayerBit = LayerMatrix.BitOf(p.Layer);
                 view.IsTrigger = p.IsTrigger;
