@@ -15,6 +15,12 @@ internal struct NearEntry(ColliderProxy other)
     /// <summary>The answer holds while the two volumes' <see cref="NearView.Drift"/> sum stays below this.</summary>
     public double Limit = double.NegativeInfinity;
 
+    /// <summary>
+    /// One past the pass that last found the partner to be one that may meet the trigger (slack boxes touching, a
+    /// layer it meets, a solid or a younger trigger): that holds while neither slack box is made anew.
+    /// </summary>
+    public int Known;
+
     public bool Overlap;
 
     /// <summary>The two were a pair at the last pass that looked at the entry (heard as one, or waiting to be).</summary>

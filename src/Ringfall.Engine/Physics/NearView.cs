@@ -36,4 +36,11 @@ internal struct NearView
     public int Id;
     public uint LayerBit;
     public bool IsTrigger;
+
+    /// <summary>The build of the grid of what moves this volume is in, and its place there: a member's index, or the complement of its place among those moved since.</summary>
+    public int GridStamp;
+    public int GridIndex;
+
+    /// <summary>The pass the slack box was made in.</summary>
+    public int SlackPass;
 }

@@ -40,6 +40,15 @@ internal sealed class TriggerGrid
     private int[] _items = [];
     private int _count;
     private int _slots;
+
+    // Members that left their place since the build (moved out of their slack box, or new), with their boxes of
+    // now: every query scans them, and their entries in the cells are dead. A few volumes move out at a step, and
+    // a crowd's grid costs more to build than many scans of a short list.
+    private const int MaxExtras = 48;
+    private readonly Entry[] _extras = new Entry[MaxExtras];
+    private readonly ColliderProxy[] _extraMembers = new ColliderProxy[MaxExtras];
+    private int _extraCount;
+    private int _buildStamp;
     private int _stamp;
     private float _cellSize = MinCellSize;
 
@@ -53,6 +62,12 @@ internal sealed class TriggerGrid
 
     /// <summary>Every layer some member is on.</summary>
     public uint Layers { get; private set; }
+
+    /// <summary>Names the last build made with slack views: a view whose <see cref="NearView.GridStamp"/> matches is in the grid.</summary>
+    public int BuildStamp => _buildStamp;
+
+    /// <summary>The members of the last build with slack views and those it took in since.</summary>
+    public int LiveCount { get; private set; }
 
     /// <summary>
     /// Room for <paramref name="members"/> without growing at a build. What the last build put in stays as it was:
@@ -80,6 +95,9 @@ internal sealed class TriggerGrid
     public void Build(List<ColliderProxy> members, NearView[]? slackViews = null)
     {
         _count = members.Count;
+        _extraCount = 0;
+        LiveCount = _count;
+        var stamp = slackViews is not null ? ++_buildStamp : 0;
         if (_members.Length < _count)
         {
             var size = Math.Max(_count, _members.Length * 2);
@@ -114,7 +132,17 @@ internal sealed class TriggerGrid
             }
             _members[i] = p;
             ref var entry = ref _entries[i];
-            entry.Box = slackViews is not null ? slackViews[p.Slot].SlackBox : p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
+            if (slackViews is not null)
+            {
+                ref var view = ref slackViews[p.Slot];
+                entry.Box = view.SlackBox;
+                view.GridStamp = stamp;
+                view.GridIndex = i;
+            }
+            else
+            {
+                entry.Box = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
+            }
             entry.Layers = LayerMatrix.BitOf(p.Layer);
             entry.Layer = (uint)p.Layer < LayerMatrix.LayerCount ? p.Layer : AnyLayer;
             // Triggers carry their id, solids -1, so one comparison keeps "a younger trigger or any solid".
@@ -247,6 +275,48 @@ internal sealed class TriggerGrid
     }
 
     /// <summary>
+    /// A member of the last build with slack views that moved out of its slack box, or a volume new to it, takes
+    /// its place by its new slack box, kept apart from the cells; false when there is no more room (build again).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public bool TryMove(ColliderProxy p, ref NearView view)
+    {
+        int extra;
+        if (view.GridStamp != _buildStamp || _buildStamp == 0)
+        {
+            if (_extraCount == MaxExtras)
+            {
+                return false;
+            }
+            extra = _extraCount++;
+            view.GridStamp = _buildStamp;
+            LiveCount++;
+        }
+        else if (view.GridIndex >= 0)
+        {
+            if (_extraCount == MaxExtras)
+            {
+                return false;
+            }
+            // Its entry in the cells meets nothing from now on; the walk back in a bucket still reads its id.
+            _entries[view.GridIndex].Layers = 0;
+            extra = _extraCount++;
+        }
+        else
+        {
+            extra = ~view.GridIndex;
+        }
+        view.GridIndex = ~extra;
+        _extraMembers[extra] = p;
+        ref var entry = ref _extras[extra];
+        entry.Box = view.SlackBox;
+        entry.Layers = LayerMatrix.BitOf(p.Layer);
+        entry.Id = p.IsTrigger ? p.Id : -1;
+        Layers |= entry.Layers;
+        return true;
+    }
+
+    /// <summary>
     /// Members whose boxes touch <paramref name="box"/>, each once, on a layer in <paramref name="layers"/>, that
     /// are solids or triggers younger than <paramref name="selfId"/> (an older trigger already found the pair,
     /// and the querying trigger itself is left out).
@@ -302,6 +372,14 @@ internal sealed class TriggerGrid
         if (_scanAny)
         {
             ScanLayer(AnyLayer, in box, selfId, layers, results);
+        }
+        for (var i = 0; i < _extraCount; i++)
+        {
+            ref readonly var entry = ref _extras[i];
+            if ((entry.Layers & layers) != 0 && (entry.Id < 0 || entry.Id > selfId) && Touch(in entry.Box, in box))
+            {
+                results.Add(_extraMembers[i]);
+            }
         }
     }
 

@@ -20,6 +20,10 @@ internal sealed class TriggerPass
     // How far a volume may move before its neighbours are looked up again: a walking combatant a dozen steps or so.
     private const float Slack = 1f;
 
+    // A volume that leaves its slack box within this many passes of getting it gets this much room instead.
+    private const int FastMoverPasses = 10;
+    private const float FastSlack = 2f;
+
     // Every this many passes the objects' hooks are looked at again, so stays go unsent again once their listeners are gone.
     private const int HooksRecount = 64;
 
@@ -54,6 +58,9 @@ internal sealed class TriggerPass
     private bool _exitsUnsorted;
     private int _pairCount;
     private readonly List<ColliderProxy> _movedOut = [];
+
+    // Whether every volume in the grid of what moves is still in the pass and every one that stayed in its slack box is in the grid.
+    private bool _movingGridWhole;
     private NearEntry[] _oldNear = new NearEntry[NearRoom];
 
     // What the pass reads of every volume taking part, side by side by slot, so a walk over a partner list reads
@@ -267,6 +274,7 @@ internal sealed class TriggerPass
                 ref var view = ref _views[p.Slot];
                 // The box the grid took, so the lists test what a query of the grid would.
                 view.StepBox = view.SlackBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
+                view.SlackPass = _pass;
                 view.StaticStamp = _staticStamp;
                 view.LayerBit = LayerMatrix.BitOf(p.Layer);
                 view.IsTrigger = p.IsTrigger;
@@ -466,6 +474,9 @@ internal sealed class TriggerPass
             _movers.AddRange(rb.Shapes);
         }
         _movedOut.Clear();
+        var gridStamp = _movingGrid.BuildStamp;
+        var inGrid = 0;
+        var whole = true;
         foreach (var p in _movers)
         {
             TakeSlot(p);
@@ -486,11 +497,17 @@ internal sealed class TriggerPass
                 view.Drift += ShapeChangeDrift;
             }
             view.Drift += Advance(p, stayed);
+            var gridded = view.GridStamp == gridStamp;
+            inGrid += gridded ? 1 : 0;
             if (stayed && p.SlackEpoch == _epoch && p.SlackLayer == p.Layer && p.SlackIsTrigger == p.IsTrigger && Inside(in view.StepBox, in view.SlackBox))
             {
+                whole &= gridded;
                 continue;
             }
-            view.SlackBox = new JBoundingBox(view.StepBox.Min - new JVector(Slack), view.StepBox.Max + new JVector(Slack));
+            // A volume that keeps leaving its slack box soon (a swung blade) is given more room.
+            var room = stayed && _pass - view.SlackPass <= FastMoverPasses ? FastSlack : Slack;
+            view.SlackPass = _pass;
+            view.SlackBox = new JBoundingBox(view.StepBox.Min - new JVector(room), view.StepBox.Max + new JVector(room));
             p.SlackEpoch = _epoch;
             p.SlackLayer = p.Layer;
             p.SlackIsTrigger = p.IsTrigger;
@@ -498,6 +515,7 @@ internal sealed class TriggerPass
         }
         _hooks = hooks;
         _staysHeard = (hooks & HookMask.TriggerStay) != 0;
+        _movingGridWhole = whole && gridStamp != 0 && inGrid == _movingGrid.LiveCount;
     }
 
     /// <summary>
@@ -539,7 +557,10 @@ internal sealed class TriggerPass
         {
             return;
         }
-        _movingGrid.Build(_movers, _views);
+        if (!MoveInMovingGrid())
+        {
+            _movingGrid.Build(_movers, _views);
+        }
         if (_movedOut.Count * 2 > _movers.Count)
         {
             foreach (var trigger in _triggers)
@@ -585,6 +606,28 @@ internal sealed class TriggerPass
         _candidates.Clear();
         _hits.Clear();
         _staleLists = false;
+    }
+
+    /// <summary>
+    /// The grid of what moves is built over slack boxes, which change only for the volumes that moved out: while
+    /// the rest are as it took them, those take their new places apart, and the grid is built again only when
+    /// too many did, or a volume left the pass.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool MoveInMovingGrid()
+    {
+        if (!_movingGridWhole || _movedOut.Count * 2 > _movers.Count)
+        {
+            return false;
+        }
+        foreach (var moved in _movedOut)
+        {
+            if (!_movingGrid.TryMove(moved, ref _views[moved.Slot]))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>A trigger's partner list made anew from both grids.</summary>
@@ -720,6 +763,7 @@ internal sealed class TriggerPass
         var pass = _pass;
         var staticStamp = _staticStamp;
         var selfDrift = own.Drift;
+        var ownSlackPass = own.SlackPass;
         for (var k = 0; k < count; k++)
         {
             var other = near[k].Other;
@@ -740,8 +784,11 @@ internal sealed class TriggerPass
                 Settle(trigger, other, ref keptEntry, keptEntry.Overlap);
                 continue;
             }
-            if (!alive || (!touching && !Touch(in view.SlackBox, in slack))
-                || (view.IsTrigger && view.Id <= id) || (meets & view.LayerBit) == 0)
+            // Neither slack box was made anew since the entry was last found to be one that may meet the trigger:
+            // it still is, as a change of layer or trigger setting makes a volume's slack box anew.
+            var known = alive & (view.SlackPass < near[k].Known) & (ownSlackPass < near[k].Known);
+            if (!known && (!alive || (!touching && !Touch(in view.SlackBox, in slack))
+                || (view.IsTrigger && view.Id <= id) || (meets & view.LayerBit) == 0))
             {
                 Part(trigger, in near[k]);
                 continue;
@@ -752,6 +799,7 @@ internal sealed class TriggerPass
             }
             ref var entry = ref near[kept];
             kept++;
+            entry.Known = pass + 1;
             if (!touching || ColliderProxy.SameOwner(trigger, other))
             {
                 Settle(trigger, other, ref entry, false);

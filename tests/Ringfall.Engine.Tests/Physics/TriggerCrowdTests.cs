@@ -20,7 +20,7 @@ public class TriggerCrowdTests
     private const string StaysUnheard = ", stays unheard";
 
     public static TheoryData<string> Crowds() =>
-        ["creep", "jumps", "all jump at once", "layers and settings", "jumps" + StaysUnheard, "layers and settings" + StaysUnheard];
+        ["creep", "dash", "jumps", "all jump at once", "layers and settings", "jumps" + StaysUnheard, "layers and settings" + StaysUnheard];
 
     [Theory]
     [MemberData(nameof(Crowds))]
@@ -60,7 +60,9 @@ public class TriggerCrowdTests
             }
             objects.Add(go);
         }
-        var velocities = objects.Select(_ => new Vector3(2f * random.NextSingle() - 1f, 0f, 2f * random.NextSingle() - 1f) * 0.08f).ToList();
+        // Dashers leave their slack box every few steps, again and again, and the pass gives them more room.
+        var pace = crowd == "dash" ? 0.35f : 0.08f;
+        var velocities = objects.Select(_ => new Vector3(2f * random.NextSingle() - 1f, 0f, 2f * random.NextSingle() - 1f) * pace).ToList();
         var away = new Dictionary<GameObject, int>();
         var last = new HashSet<(string, string)>();
         var step = host.Runtime.Clock.FixedDeltaTime;
