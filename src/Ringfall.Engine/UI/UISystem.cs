@@ -28,6 +28,11 @@ public sealed class UISystem
     private Button? _pressed;
     private Joystick? _dragging;
     private bool _allChanged = true;
+    // The canvases' lists changed since the draw list was last made from them.
+    private bool _drawListStale;
+    // The sticks among the drawn elements, which follow the keys and pad while no finger drags one.
+    private readonly List<Joystick> _sticks = new(4);
+    private bool _sticksStale;
     private bool _orderChanged = true;
     private bool _someCanvasChanged;
     // A canvas inside another's tree shares elements with it, and the one laid out last decides their rectangles.
@@ -48,13 +53,40 @@ public sealed class UISystem
     /// <summary>Keyboard and gamepad focus over the shown buttons.</summary>
     public FocusNavigator Focus { get; }
 
-    public IReadOnlyList<UIElement> DrawList => _drawList;
+    /// <summary>
+    /// The elements in draw order. Made from the canvases' own lists when first asked for after a layout changed
+    /// them, so frames nobody draws (headless rounds, a crowd's hits) do not copy every plate's elements.
+    /// </summary>
+    public IReadOnlyList<UIElement> DrawList
+    {
+        get
+        {
+            if (_drawListStale)
+            {
+                MakeDrawList();
+            }
+            return _drawList;
+        }
+    }
+
+    private void MakeDrawList()
+    {
+        _drawListStale = false;
+        _drawList.Clear();
+        for (var i = 0; i < _order.Count; i++)
+        {
+            _drawList.AddRange(_order[i].Canvas.Laid);
+        }
+    }
 
     internal void Reset()
     {
         _pressed = null;
         _dragging = null;
         _drawList.Clear();
+        _drawListStale = false;
+        _sticks.Clear();
+        _sticksStale = false;
         Focus.Reset();
         StructureChanged();
     }
@@ -167,14 +199,8 @@ public sealed class UISystem
         {
             listChanged |= LayoutCanvases(screen, all: _allChanged || ((wasNested || _nested) && (_someCanvasChanged || listChanged)));
         }
-        if (listChanged)
-        {
-            _drawList.Clear();
-            for (var i = 0; i < _order.Count; i++)
-            {
-                _drawList.AddRange(_order[i].Canvas.Laid);
-            }
-        }
+        _drawListStale |= listChanged;
+        _sticksStale |= listChanged;
         for (var i = 0; i < _changedRects.Count; i++)
         {
             var r = _changedRects[i];
@@ -389,7 +415,7 @@ public sealed class UISystem
     public void ProcessPointer(InputState input, Screen screen)
     {
         ProcessPointerOnly(input, screen);
-        Focus.Process(input, _drawList);
+        Focus.Process(input, this);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -444,10 +470,27 @@ public sealed class UISystem
 
     private void ApplyStickOverride(Vector2 value)
     {
-        foreach (var e in _drawList)
+        if (_sticksStale)
         {
-            var stick = e.Rect.GetComponent<Joystick>();
-            if (stick is not null && stick.IsActiveAndEnabled)
+            // The sticks of the drawn elements, in draw order, found again only when the canvases' lists changed.
+            _sticksStale = false;
+            _sticks.Clear();
+            for (var i = 0; i < _order.Count; i++)
+            {
+                var laid = _order[i].Canvas.Laid;
+                for (var j = 0; j < laid.Count; j++)
+                {
+                    if (laid[j].Rect.GetComponent<Joystick>() is { } found)
+                    {
+                        _sticks.Add(found);
+                    }
+                }
+            }
+        }
+        for (var i = 0; i < _sticks.Count; i++)
+        {
+            var stick = _sticks[i];
+            if (stick.IsActiveAndEnabled)
             {
                 stick.SetValue(value);
             }
@@ -456,9 +499,10 @@ public sealed class UISystem
 
     private void PressAt(Vector2 p, float scale)
     {
-        for (var i = _drawList.Count - 1; i >= 0; i--)
+        var drawList = DrawList;
+        for (var i = drawList.Count - 1; i >= 0; i--)
         {
-            var e = _drawList[i];
+            var e = drawList[i];
             if (e.Canvas.Mode != CanvasMode.ScreenSpace || !e.Rect.IsAlive || !e.Rect.GameObject.ActiveInHierarchy
                 || !e.Rect.ScreenRect.Contains(p))
             {
