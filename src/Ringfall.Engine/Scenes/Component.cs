@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Ringfall.Engine.Diagnostics;
 using Ringfall.Engine.Storage;
@@ -10,7 +11,8 @@ public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    // The throw lives in its own method, so this getter is small enough to be inlined wherever it is read.
+    public GameObject GameObject => _gameObject ?? NotAttached();
     public Transform Transform => GameObject.Transform;
     public Scene Scene => GameObject.Scene;
     public GameRuntime Runtime => GameObject.Scene.Runtime;
@@ -20,6 +22,10 @@ public abstract class Component : EngineObject
     public Log Log => Runtime.Log;
 
     internal void Attach(GameObject owner) => _gameObject = owner;
+
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static GameObject NotAttached() => throw new InvalidOperationException("Component is not attached.");
 
     /// <summary>The object, or none while the component is not yet added to one.</summary>
     internal GameObject? AttachedObject => _gameObject;
