@@ -25,6 +25,10 @@ public sealed class UISystem
     private readonly Diagnostics.Log _log;
     // Room for a burst of moving damage numbers, so a busy frame does not grow it.
     private readonly List<UIRect> _changedRects = new(256);
+    // Elements whose own part of their canvas's tree is laid out and listed again at the next layout, and the list
+    // such a part is made in before it takes the place of the old one.
+    private readonly List<UIRect> _subtrees = new(64);
+    private readonly List<UIElement> _subtreeListing = new(64);
     private Button? _pressed;
     private Joystick? _dragging;
     private bool _allChanged = true;
@@ -96,9 +100,14 @@ public sealed class UISystem
     {
         _allChanged = true;
         _changedRects.Clear();
+        ForgetSubtrees();
     }
 
-    /// <summary>The object of <paramref name="t"/> changed in what layout reads: the canvases on it and above it lay out again.</summary>
+    /// <summary>
+    /// The object of <paramref name="t"/> changed in what layout reads (its components, or which of its children are
+    /// shown and in what order). An element its canvas's last layout reached has just its own part of the tree laid
+    /// out again; anything else lays out the canvases on it and above it.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ObjectChanged(Transform t)
     {
@@ -106,10 +115,64 @@ public sealed class UISystem
         {
             return;
         }
+        if (!_nested && RectOf(t.GameObject.ComponentList) is { } ui && ui.LaidCanvas is { LayoutChanged: false } canvas
+            && ui.LaidPass == canvas.LaidPass && CanvasOf(t.GameObject.ComponentList) is null)
+        {
+            if (!ui.SubtreeQueued)
+            {
+                ui.SubtreeQueued = true;
+                _subtrees.Add(ui);
+            }
+            return;
+        }
+        MarkCanvasesAbove(t);
+    }
+
+    /// <summary>
+    /// <paramref name="oldParent"/> lost a child to another parent: the canvases on it and above it lay out again,
+    /// since a move can take elements from one part of a canvas's tree to another.
+    /// </summary>
+    internal void ChildMovedAway(Transform oldParent)
+    {
+        if (!_allChanged)
+        {
+            MarkCanvasesAbove(oldParent);
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="t"/> with everything under it has a new parent: the canvases above it and inside it lay out
+    /// again, as with <see cref="SubtreeChanged"/>, but never just a part of a canvas.
+    /// </summary>
+    internal void SubtreeMoved(Transform t)
+    {
+        if (_allChanged)
+        {
+            return;
+        }
+        if (t.Parent is { } parent)
+        {
+            MarkCanvasesAbove(parent);
+        }
+        MarkSubtree(t);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void MarkCanvasesAbove(Transform t)
+    {
         for (var up = t; up is not null; up = up.Parent)
         {
             MarkCanvasesOn(up.GameObject);
         }
+    }
+
+    private void ForgetSubtrees()
+    {
+        for (var i = 0; i < _subtrees.Count; i++)
+        {
+            _subtrees[i].SubtreeQueued = false;
+        }
+        _subtrees.Clear();
     }
 
     /// <summary>
@@ -194,6 +257,15 @@ public sealed class UISystem
         {
             SortCanvases(scene);
             listChanged = true;
+        }
+        if (_subtrees.Count > 0)
+        {
+            // Parts of canvases that are nested now, or that every canvas's layout covers, wait for nothing.
+            if (!_allChanged && !wasNested && !_nested)
+            {
+                listChanged |= LaySubtrees();
+            }
+            ForgetSubtrees();
         }
         if (_allChanged || _someCanvasChanged || listChanged)
         {
@@ -373,6 +445,7 @@ public sealed class UISystem
             }
             listing?.Add(new UIElement(canvas, ui, scale));
         }
+        var first = listing?.Count ?? 0;
         for (var i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).GameObject;
@@ -381,6 +454,114 @@ public sealed class UISystem
                 LayoutTree(canvas, child.Transform, rect, scale, screenHeight, pass, listing);
             }
         }
+        if (ui is not null && listing is not null)
+        {
+            // Its own entry and those of everything under it, which come right after it in the canvas's list.
+            ui.LaidCount = 1 + listing.Count - first;
+        }
+    }
+
+    /// <summary>
+    /// Lays out and lists again the part of its canvas's tree under each queued element, in place of that part's
+    /// old entries, where a layout of the whole canvas would find the element again with nothing above it changed;
+    /// any other queued element lays out its canvases whole. True when any part was listed again.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool LaySubtrees()
+    {
+        var any = false;
+        for (var i = 0; i < _subtrees.Count; i++)
+        {
+            var ui = _subtrees[i];
+            if (!ui.IsAlive || ui.AttachedObject is not { } go)
+            {
+                continue;
+            }
+            if (TryLaySubtree(ui, go.Transform))
+            {
+                any = true;
+            }
+            else
+            {
+                MarkCanvasesAbove(go.Transform);
+            }
+        }
+        return any;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool TryLaySubtree(UIRect ui, Transform t)
+    {
+        if (ui.LaidCanvas is not { } canvas || canvas.LayoutChanged || canvas.ListedSort != _sort || ui.LaidPass != canvas.LaidPass
+            || RectOf(t.GameObject.ComponentList) != ui || CanvasOf(t.GameObject.ComponentList) is not null)
+        {
+            return false;
+        }
+        // A whole layout of the canvas reaches the element only while it and everything between it and the canvas
+        // are shown: one hidden since waits, as it would for the layout of its whole canvas.
+        var root = canvas.Transform;
+        var up = t;
+        for (; up is not null && up != root; up = up.Parent)
+        {
+            if (!up.GameObject.ActiveSelf || !up.GameObject.IsAlive)
+            {
+                return false;
+            }
+        }
+        if (up is null)
+        {
+            return false;
+        }
+        var laid = canvas.Laid;
+        var start = -1;
+        for (var i = 0; i < laid.Count; i++)
+        {
+            if (laid[i].Rect == ui)
+            {
+                start = i;
+                break;
+            }
+        }
+        var count = ui.LaidCount;
+        if (start < 0 || count < 1 || start + count > laid.Count)
+        {
+            return false;
+        }
+        // What the old part listed reads as not reached, unless the new one reaches it again.
+        for (var i = start; i < start + count; i++)
+        {
+            laid[i].Rect.LaidPass = -1;
+        }
+        var listing = _subtreeListing;
+        listing.Clear();
+        LayoutTree(canvas, t, ui.LaidParent, ui.LaidScale, ui.LaidScreenHeight, canvas.LaidPass, listing);
+        if (listing.Count == count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                laid[start + i] = listing[i];
+            }
+        }
+        else
+        {
+            laid.RemoveRange(start, count);
+            laid.InsertRange(start, listing);
+            // The elements above it own one part more or less.
+            var delta = listing.Count - count;
+            for (var p = t.Parent; p is not null; p = p.Parent)
+            {
+                if (RectOf(p.GameObject.ComponentList) is { } above)
+                {
+                    above.LaidCount += delta;
+                }
+                if (p == root)
+                {
+                    break;
+                }
+            }
+        }
+        listing.Clear();
+        return true;
     }
 
     // What GetComponent finds, for the two sealed types a layout asks every object for: an exact type test is
