@@ -9,9 +9,10 @@ namespace Ringfall.Engine.UI;
 /// Lays out every canvas of the scene and routes the pointer to buttons and sticks. The draw list it
 /// builds is the order the window draws in (canvases by sort order, then hierarchy order). Each canvas keeps its
 /// own part of the list, so a change lays out only the canvases it is under: an element's own rectangle settings
-/// lay out just that element and what is under it; anything else under a canvas (objects shown, hidden, moved in
-/// the hierarchy, made or destroyed, components added, removed or switched) lays out that canvas again. Changes
-/// outside every canvas cost nothing. Canvases shown, hidden, made, destroyed or moved sort the canvases again;
+/// lay out just that element and what is under it; children shown, hidden, reordered or destroyed, and components
+/// added, removed or switched, on an element the canvas's last layout reached, lay out and list again just that
+/// element's part (unless canvases are nested); anything else under a canvas (objects moved to another parent or
+/// made, elements not reached) lays out that canvas again. Changes outside every canvas cost nothing. Canvases shown, hidden, made, destroyed or moved sort the canvases again;
 /// another screen size or scene lays out everything.
 /// </summary>
 public sealed class UISystem
