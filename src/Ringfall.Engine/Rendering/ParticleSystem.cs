@@ -8,6 +8,12 @@ namespace Ringfall.Engine.Rendering;
 /// A small burst-and-stream emitter simulated in the frame loop on scaled time. Particles live in a fixed
 /// pool, so playing and stopping never allocates.
 /// </summary>
+/// <remarks>
+/// Every frame ages the particles and lets those whose time is up go, which decides how many are alive; where the
+/// living ones are is only worked out when <see cref="Particles"/> is read. The frames' steps are kept until then
+/// and each particle takes the ones it has not had yet, in order, with the same sums it would have had frame by
+/// frame, so a frame nobody draws moves no particle and one that is drawn finds them exactly where they would be.
+/// </remarks>
 public sealed class ParticleSystem : Behaviour
 {
     public struct Particle
@@ -17,16 +23,33 @@ public sealed class ParticleSystem : Behaviour
         public float Age;
         public float Lifetime;
         public float Size;
+
+        // The first kept step it has not had yet.
+        internal int Settled;
     }
 
     private Particle[] _pool = new Particle[64];
+    // Each living particle's age and lifetime by its place in the pool, where the frames read and write them: a
+    // frame touches only these. A particle's own copy of its age is brought up to date when it is read.
+    private float[] _ages = new float[64];
+    private float[] _lifetimes = new float[64];
+    // The frames' steps not yet taken by every living particle: each frame's pull of gravity and its time.
+    private Vector3[] _stepPulls = new Vector3[64];
+    private float[] _stepTimes = new float[64];
+    private int _steps;
     private float _emitDebt;
     private float _playTime;
 
     public int MaxParticles
     {
         get => _pool.Length;
-        set => _pool = new Particle[Math.Max(1, value)];
+        set
+        {
+            _pool = new Particle[Math.Max(1, value)];
+            _ages = new float[_pool.Length];
+            _lifetimes = new float[_pool.Length];
+            _steps = 0;
+        }
     }
 
     /// <summary>Particles emitted at once when played.</summary>
@@ -47,7 +70,15 @@ public sealed class ParticleSystem : Behaviour
 
     public bool IsPlaying { get; private set; }
     public int AliveCount { get; private set; }
-    public ReadOnlySpan<Particle> Particles => _pool.AsSpan(0, AliveCount);
+    /// <summary>The living particles, each where its frames so far have taken it.</summary>
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            Settle();
+            return _pool.AsSpan(0, AliveCount);
+        }
+    }
 
     protected internal override void Start()
     {
@@ -96,19 +127,77 @@ public sealed class ParticleSystem : Behaviour
                 IsPlaying = false;
             }
         }
-        var gravity = new Vector3(0, -Gravity * dt, 0);
+        KeepStep(new Vector3(0, -Gravity * dt, 0), dt);
+        var ages = _ages;
+        var lifetimes = _lifetimes;
         for (var i = 0; i < AliveCount;)
         {
-            ref var p = ref _pool[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime)
+            var age = ages[i] + dt;
+            if (age >= lifetimes[i])
             {
-                _pool[i] = _pool[--AliveCount];
+                var last = --AliveCount;
+                ages[i] = ages[last];
+                lifetimes[i] = lifetimes[last];
+                _pool[i] = _pool[last];
                 continue;
             }
-            p.Velocity += gravity;
-            p.Position += p.Velocity * dt;
+            ages[i] = age;
             i++;
+        }
+        if (AliveCount == 0)
+        {
+            _steps = 0;
+        }
+    }
+
+    private void KeepStep(Vector3 pull, float dt)
+    {
+        if (_steps == _stepTimes.Length)
+        {
+            MakeRoomForStep();
+        }
+        _stepPulls[_steps] = pull;
+        _stepTimes[_steps] = dt;
+        _steps++;
+    }
+
+    /// <summary>Drops the steps every living particle has had; when all are still wanted, keeps room for more.</summary>
+    private void MakeRoomForStep()
+    {
+        var taken = _steps;
+        for (var i = 0; i < AliveCount; i++)
+        {
+            taken = Math.Min(taken, _pool[i].Settled);
+        }
+        if (taken == 0)
+        {
+            Array.Resize(ref _stepPulls, _stepPulls.Length * 2);
+            Array.Resize(ref _stepTimes, _stepTimes.Length * 2);
+            return;
+        }
+        Array.Copy(_stepPulls, taken, _stepPulls, 0, _steps - taken);
+        Array.Copy(_stepTimes, taken, _stepTimes, 0, _steps - taken);
+        _steps -= taken;
+        for (var i = 0; i < AliveCount; i++)
+        {
+            _pool[i].Settled -= taken;
+        }
+    }
+
+    /// <summary>Moves every living particle through the kept steps it has not had, as the frames would have one by one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Settle()
+    {
+        for (var i = 0; i < AliveCount; i++)
+        {
+            ref var p = ref _pool[i];
+            for (var s = p.Settled; s < _steps; s++)
+            {
+                p.Velocity += _stepPulls[s];
+                p.Position += p.Velocity * _stepTimes[s];
+            }
+            p.Settled = _steps;
+            p.Age = _ages[i];
         }
     }
 
@@ -124,13 +213,18 @@ public sealed class ParticleSystem : Behaviour
         {
             dir = Vector3.Normalize(dir);
         }
-        _pool[AliveCount++] = new Particle
+        var i = AliveCount++;
+        ref var p = ref _pool[i];
+        p = new Particle
         {
             Position = Transform.Position,
             Velocity = dir * Speed * Random.Range(0.5f, 1f),
             Age = 0,
             Lifetime = Lifetime * Random.Range(0.7f, 1f),
             Size = StartSize,
+            Settled = _steps,
         };
+        _ages[i] = 0;
+        _lifetimes[i] = p.Lifetime;
     }
 }

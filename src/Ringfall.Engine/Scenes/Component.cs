@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Ringfall.Engine.Diagnostics;
 using Ringfall.Engine.Storage;
@@ -10,6 +11,7 @@ public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
 
+    // The throw lives in its own method, so this getter is small enough to be inlined wherever it is read.
     public GameObject GameObject => _gameObject ?? NotAttached();
     public Transform Transform => GameObject.Transform;
     public Scene Scene => GameObject.Scene;
@@ -21,7 +23,7 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
-    // Out of line, so the getter above stays small enough to be inlined wherever it is read.
+    [DoesNotReturn]
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static GameObject NotAttached() => throw new InvalidOperationException("Component is not attached.");
 

@@ -334,7 +334,7 @@ public sealed class Transform
         }
         else
         {
-            ui.ObjectChanged(Parent);
+            ui.ChildMovedAway(Parent);
             Parent._children.Remove(this);
         }
         Parent = parent;
@@ -348,7 +348,7 @@ public sealed class Transform
         {
             parent._children.Add(this);
         }
-        ui.SubtreeChanged(this);
+        ui.SubtreeMoved(this);
         if (worldPositionStays)
         {
             Position = pos;

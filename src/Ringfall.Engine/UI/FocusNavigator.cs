@@ -38,17 +38,18 @@ public sealed class FocusNavigator
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal void Process(InputState input, IReadOnlyList<UIElement> drawList)
+    internal void Process(InputState input, UISystem ui)
     {
         BackHandled = false;
         if (input.PointerPressed)
         {
             Visible = false;
         }
-        // Most frames have no focus and no key that moves or presses it: then the buttons are not gathered at all.
+        // Most frames have no focus and no key that moves or presses it: then the buttons are not gathered at all,
+        // and the draw list is not asked for.
         if (Focused is not null || AnyFocusKey(input))
         {
-            CollectCandidates(drawList);
+            CollectCandidates(ui.DrawList);
             if (Focused is not null && !_candidates.Contains(Focused))
             {
                 Focused = null;
@@ -61,7 +62,7 @@ public sealed class FocusNavigator
 
         if (Pressed(input, NavigationKeys.Escape, NavigationKeys.PadB))
         {
-            Back(drawList);
+            Back(ui.DrawList);
         }
         if (Pressed(input, NavigationKeys.Enter, NavigationKeys.KeypadEnter, NavigationKeys.PadA))
         {

@@ -59,6 +59,12 @@ public sealed class UIRect : Behaviour
     /// <summary>At its last layout: no canvas on its object and nothing under it.</summary>
     internal bool LaidAlone;
 
+    /// <summary>How many entries it and everything under it have in its canvas's list, from its last listing.</summary>
+    internal int LaidCount;
+
+    /// <summary>Its part of the tree waits to be laid out and listed again at the next layout.</summary>
+    internal bool SubtreeQueued;
+
     private void Set(ref Vector2 field, Vector2 value)
     {
         if (field == value)

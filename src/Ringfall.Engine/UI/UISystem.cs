@@ -9,9 +9,10 @@ namespace Ringfall.Engine.UI;
 /// Lays out every canvas of the scene and routes the pointer to buttons and sticks. The draw list it
 /// builds is the order the window draws in (canvases by sort order, then hierarchy order). Each canvas keeps its
 /// own part of the list, so a change lays out only the canvases it is under: an element's own rectangle settings
-/// lay out just that element and what is under it; anything else under a canvas (objects shown, hidden, moved in
-/// the hierarchy, made or destroyed, components added, removed or switched) lays out that canvas again. Changes
-/// outside every canvas cost nothing. Canvases shown, hidden, made, destroyed or moved sort the canvases again;
+/// lay out just that element and what is under it; children shown, hidden, reordered or destroyed, and components
+/// added, removed or switched, on an element the canvas's last layout reached, lay out and list again just that
+/// element's part (unless canvases are nested); anything else under a canvas (objects moved to another parent or
+/// made, elements not reached) lays out that canvas again. Changes outside every canvas cost nothing. Canvases shown, hidden, made, destroyed or moved sort the canvases again;
 /// another screen size or scene lays out everything.
 /// </summary>
 public sealed class UISystem
@@ -25,9 +26,18 @@ public sealed class UISystem
     private readonly Diagnostics.Log _log;
     // Room for a burst of moving damage numbers, so a busy frame does not grow it.
     private readonly List<UIRect> _changedRects = new(256);
+    // Elements whose own part of their canvas's tree is laid out and listed again at the next layout, and the list
+    // such a part is made in before it takes the place of the old one.
+    private readonly List<UIRect> _subtrees = new(64);
+    private readonly List<UIElement> _subtreeListing = new(64);
     private Button? _pressed;
     private Joystick? _dragging;
     private bool _allChanged = true;
+    // The canvases' lists changed since the draw list was last made from them.
+    private bool _drawListStale;
+    // The sticks among the drawn elements, which follow the keys and pad while no finger drags one.
+    private readonly List<Joystick> _sticks = new(4);
+    private bool _sticksStale;
     private bool _orderChanged = true;
     private bool _someCanvasChanged;
     // A canvas inside another's tree shares elements with it, and the one laid out last decides their rectangles.
@@ -48,13 +58,40 @@ public sealed class UISystem
     /// <summary>Keyboard and gamepad focus over the shown buttons.</summary>
     public FocusNavigator Focus { get; }
 
-    public IReadOnlyList<UIElement> DrawList => _drawList;
+    /// <summary>
+    /// The elements in draw order. Made from the canvases' own lists when first asked for after a layout changed
+    /// them, so frames nobody draws (headless rounds, a crowd's hits) do not copy every plate's elements.
+    /// </summary>
+    public IReadOnlyList<UIElement> DrawList
+    {
+        get
+        {
+            if (_drawListStale)
+            {
+                MakeDrawList();
+            }
+            return _drawList;
+        }
+    }
+
+    private void MakeDrawList()
+    {
+        _drawListStale = false;
+        _drawList.Clear();
+        for (var i = 0; i < _order.Count; i++)
+        {
+            _drawList.AddRange(_order[i].Canvas.Laid);
+        }
+    }
 
     internal void Reset()
     {
         _pressed = null;
         _dragging = null;
         _drawList.Clear();
+        _drawListStale = false;
+        _sticks.Clear();
+        _sticksStale = false;
         Focus.Reset();
         StructureChanged();
     }
@@ -64,9 +101,14 @@ public sealed class UISystem
     {
         _allChanged = true;
         _changedRects.Clear();
+        ForgetSubtrees();
     }
 
-    /// <summary>The object of <paramref name="t"/> changed in what layout reads: the canvases on it and above it lay out again.</summary>
+    /// <summary>
+    /// The object of <paramref name="t"/> changed in what layout reads (its components, or which of its children are
+    /// shown and in what order). An element its canvas's last layout reached has just its own part of the tree laid
+    /// out again; anything else lays out the canvases on it and above it.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ObjectChanged(Transform t)
     {
@@ -74,10 +116,64 @@ public sealed class UISystem
         {
             return;
         }
+        if (!_nested && RectOf(t.GameObject.ComponentList) is { } ui && ui.LaidCanvas is { LayoutChanged: false } canvas
+            && ui.LaidPass == canvas.LaidPass && CanvasOf(t.GameObject.ComponentList) is null)
+        {
+            if (!ui.SubtreeQueued)
+            {
+                ui.SubtreeQueued = true;
+                _subtrees.Add(ui);
+            }
+            return;
+        }
+        MarkCanvasesAbove(t);
+    }
+
+    /// <summary>
+    /// <paramref name="oldParent"/> lost a child to another parent: the canvases on it and above it lay out again,
+    /// since a move can take elements from one part of a canvas's tree to another.
+    /// </summary>
+    internal void ChildMovedAway(Transform oldParent)
+    {
+        if (!_allChanged)
+        {
+            MarkCanvasesAbove(oldParent);
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="t"/> with everything under it has a new parent: the canvases above it and inside it lay out
+    /// again, as with <see cref="SubtreeChanged"/>, but never just a part of a canvas.
+    /// </summary>
+    internal void SubtreeMoved(Transform t)
+    {
+        if (_allChanged)
+        {
+            return;
+        }
+        if (t.Parent is { } parent)
+        {
+            MarkCanvasesAbove(parent);
+        }
+        MarkSubtree(t);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void MarkCanvasesAbove(Transform t)
+    {
         for (var up = t; up is not null; up = up.Parent)
         {
             MarkCanvasesOn(up.GameObject);
         }
+    }
+
+    private void ForgetSubtrees()
+    {
+        for (var i = 0; i < _subtrees.Count; i++)
+        {
+            _subtrees[i].SubtreeQueued = false;
+        }
+        _subtrees.Clear();
     }
 
     /// <summary>
@@ -163,18 +259,21 @@ public sealed class UISystem
             SortCanvases(scene);
             listChanged = true;
         }
+        if (_subtrees.Count > 0)
+        {
+            // Parts of canvases that are nested now, or that every canvas's layout covers, wait for nothing.
+            if (!_allChanged && !wasNested && !_nested)
+            {
+                listChanged |= LaySubtrees();
+            }
+            ForgetSubtrees();
+        }
         if (_allChanged || _someCanvasChanged || listChanged)
         {
             listChanged |= LayoutCanvases(screen, all: _allChanged || ((wasNested || _nested) && (_someCanvasChanged || listChanged)));
         }
-        if (listChanged)
-        {
-            _drawList.Clear();
-            for (var i = 0; i < _order.Count; i++)
-            {
-                _drawList.AddRange(_order[i].Canvas.Laid);
-            }
-        }
+        _drawListStale |= listChanged;
+        _sticksStale |= listChanged;
         for (var i = 0; i < _changedRects.Count; i++)
         {
             var r = _changedRects[i];
@@ -347,6 +446,7 @@ public sealed class UISystem
             }
             listing?.Add(new UIElement(canvas, ui, scale));
         }
+        var first = listing?.Count ?? 0;
         for (var i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).GameObject;
@@ -355,6 +455,114 @@ public sealed class UISystem
                 LayoutTree(canvas, child.Transform, rect, scale, screenHeight, pass, listing);
             }
         }
+        if (ui is not null && listing is not null)
+        {
+            // Its own entry and those of everything under it, which come right after it in the canvas's list.
+            ui.LaidCount = 1 + listing.Count - first;
+        }
+    }
+
+    /// <summary>
+    /// Lays out and lists again the part of its canvas's tree under each queued element, in place of that part's
+    /// old entries, where a layout of the whole canvas would find the element again with nothing above it changed;
+    /// any other queued element lays out its canvases whole. True when any part was listed again.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool LaySubtrees()
+    {
+        var any = false;
+        for (var i = 0; i < _subtrees.Count; i++)
+        {
+            var ui = _subtrees[i];
+            if (!ui.IsAlive || ui.AttachedObject is not { } go)
+            {
+                continue;
+            }
+            if (TryLaySubtree(ui, go.Transform))
+            {
+                any = true;
+            }
+            else
+            {
+                MarkCanvasesAbove(go.Transform);
+            }
+        }
+        return any;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool TryLaySubtree(UIRect ui, Transform t)
+    {
+        if (ui.LaidCanvas is not { } canvas || canvas.LayoutChanged || canvas.ListedSort != _sort || ui.LaidPass != canvas.LaidPass
+            || RectOf(t.GameObject.ComponentList) != ui || CanvasOf(t.GameObject.ComponentList) is not null)
+        {
+            return false;
+        }
+        // A whole layout of the canvas reaches the element only while it and everything between it and the canvas
+        // are shown: one hidden since waits, as it would for the layout of its whole canvas.
+        var root = canvas.Transform;
+        var up = t;
+        for (; up is not null && up != root; up = up.Parent)
+        {
+            if (!up.GameObject.ActiveSelf || !up.GameObject.IsAlive)
+            {
+                return false;
+            }
+        }
+        if (up is null)
+        {
+            return false;
+        }
+        var laid = canvas.Laid;
+        var start = -1;
+        for (var i = 0; i < laid.Count; i++)
+        {
+            if (laid[i].Rect == ui)
+            {
+                start = i;
+                break;
+            }
+        }
+        var count = ui.LaidCount;
+        if (start < 0 || count < 1 || start + count > laid.Count)
+        {
+            return false;
+        }
+        // What the old part listed reads as not reached, unless the new one reaches it again.
+        for (var i = start; i < start + count; i++)
+        {
+            laid[i].Rect.LaidPass = -1;
+        }
+        var listing = _subtreeListing;
+        listing.Clear();
+        LayoutTree(canvas, t, ui.LaidParent, ui.LaidScale, ui.LaidScreenHeight, canvas.LaidPass, listing);
+        if (listing.Count == count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                laid[start + i] = listing[i];
+            }
+        }
+        else
+        {
+            laid.RemoveRange(start, count);
+            laid.InsertRange(start, listing);
+            // The elements above it own one part more or less.
+            var delta = listing.Count - count;
+            for (var p = t.Parent; p is not null; p = p.Parent)
+            {
+                if (RectOf(p.GameObject.ComponentList) is { } above)
+                {
+                    above.LaidCount += delta;
+                }
+                if (p == root)
+                {
+                    break;
+                }
+            }
+        }
+        listing.Clear();
+        return true;
     }
 
     // What GetComponent finds, for the two sealed types a layout asks every object for: an exact type test is
@@ -389,7 +597,7 @@ public sealed class UISystem
     public void ProcessPointer(InputState input, Screen screen)
     {
         ProcessPointerOnly(input, screen);
-        Focus.Process(input, _drawList);
+        Focus.Process(input, this);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -444,10 +652,27 @@ public sealed class UISystem
 
     private void ApplyStickOverride(Vector2 value)
     {
-        foreach (var e in _drawList)
+        if (_sticksStale)
         {
-            var stick = e.Rect.GetComponent<Joystick>();
-            if (stick is not null && stick.IsActiveAndEnabled)
+            // The sticks of the drawn elements, in draw order, found again only when the canvases' lists changed.
+            _sticksStale = false;
+            _sticks.Clear();
+            for (var i = 0; i < _order.Count; i++)
+            {
+                var laid = _order[i].Canvas.Laid;
+                for (var j = 0; j < laid.Count; j++)
+                {
+                    if (laid[j].Rect.GetComponent<Joystick>() is { } found)
+                    {
+                        _sticks.Add(found);
+                    }
+                }
+            }
+        }
+        for (var i = 0; i < _sticks.Count; i++)
+        {
+            var stick = _sticks[i];
+            if (stick.IsActiveAndEnabled)
             {
                 stick.SetValue(value);
             }
@@ -456,9 +681,10 @@ public sealed class UISystem
 
     private void PressAt(Vector2 p, float scale)
     {
-        for (var i = _drawList.Count - 1; i >= 0; i--)
+        var drawList = DrawList;
+        for (var i = drawList.Count - 1; i >= 0; i--)
         {
-            var e = _drawList[i];
+            var e = drawList[i];
             if (e.Canvas.Mode != CanvasMode.ScreenSpace || !e.Rect.IsAlive || !e.Rect.GameObject.ActiveInHierarchy
                 || !e.Rect.ScreenRect.Contains(p))
             {
