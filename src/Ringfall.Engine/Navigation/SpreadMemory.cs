@@ -26,7 +26,7 @@ internal sealed class SpreadMemory
     // When each slot was last claimed; 0 for an empty slot.
     private readonly long[] _claimed = new long[Slots];
     private long _clock;
-    // Each slot's cells and parents, made the first time the slot is claimed on a grid of this size.
+    // Each slot's cells and parents, made for a grid of this size.
     private readonly int[][] _cells = new int[Slots][];
     private readonly int[][] _parents = new int[Slots][];
     private int _room;
@@ -37,9 +37,13 @@ internal sealed class SpreadMemory
         var room = Math.Min(cells, MaxCells);
         if (room != _room)
         {
+            // Made here, with the grid, so that keeping a spread mid-round never allocates.
             _room = room;
-            Array.Clear(_cells);
-            Array.Clear(_parents);
+            for (var slot = 0; slot < Slots; slot++)
+            {
+                _cells[slot] = new int[room];
+                _parents[slot] = new int[room];
+            }
         }
         Forget();
     }
@@ -84,8 +88,6 @@ internal sealed class SpreadMemory
         _starts[slot] = start;
         _limits[slot] = limit;
         _counts[slot] = count;
-        _cells[slot] ??= new int[_room];
-        _parents[slot] ??= new int[_room];
         cells = _cells[slot].AsSpan(0, count);
         parents = _parents[slot].AsSpan(0, count);
         return slot;

@@ -248,16 +248,7 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         {
             _nearBox = AskTreeEveryMove ? _reach : reach.Expand(NearMargin).ToJ();
             _near.Clear();
-            _moveQuery.Clear();
-            world.DynamicTree.Query(_moveQuery, _nearBox);
-            foreach (var treeProxy in _moveQuery)
-            {
-                if (IsObstacleFor(cc, treeProxy, out var other))
-                {
-                    _near.Add(other);
-                }
-            }
-            _moveQuery.Clear();
+            AskTree(world, cc, _nearBox, _near);
             NearAsks++;
             _nearEpoch = physics.TreeEpoch;
             _nearFor = cc;
@@ -309,13 +300,19 @@ internal sealed class CharacterMover(PhysicsWorld physics)
             }
             return;
         }
+        AskTree(world, cc, jbox, _obstacles);
+    }
+
+    /// <summary>The tree's static obstacles for <paramref name="cc"/> whose boxes meet <paramref name="box"/>, in the tree's order.</summary>
+    private void AskTree(World world, CharacterController cc, JBoundingBox box, List<ColliderProxy> into)
+    {
         _moveQuery.Clear();
-        world.DynamicTree.Query(_moveQuery, jbox);
+        world.DynamicTree.Query(_moveQuery, box);
         foreach (var treeProxy in _moveQuery)
         {
             if (IsObstacleFor(cc, treeProxy, out var other))
             {
-                _obstacles.Add(other);
+                into.Add(other);
             }
         }
         _moveQuery.Clear();
