@@ -12,7 +12,7 @@ internal struct NearEntry(ColliderProxy other)
     /// <summary>Where the pass keeps what it reads of the partner.</summary>
     public readonly int Slot = other.Slot;
 
-    /// <summary>The answer holds while the two volumes' <see cref="NearView.Drift"/> sum stays below this.</summary>
+    /// <summary>The answer holds while the two volumes' <see cref="StepView.Drift"/> sum stays below this.</summary>
     public double Limit = double.NegativeInfinity;
 
     /// <summary>

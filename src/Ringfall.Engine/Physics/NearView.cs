@@ -6,25 +6,16 @@ namespace Ringfall.Engine.Physics;
 /// <summary>
 /// What the trigger pass reads of a volume for every partner list it sits in, at every step, kept by the pass in one
 /// array by slot: a crowd has thousands of list entries, and a look at a partner then reads a compact array rather
-/// than half a dozen cache lines of a proxy somewhere in memory.
+/// than half a dozen cache lines of a proxy somewhere in memory. What every look reads is kept apart, in <see cref="StepView"/>.
 /// </summary>
 [StructLayout(LayoutKind.Sequential)]
 internal struct NearView
 {
-    /// <summary>The box the trigger pass read this step: a trigger's own, a solid's from the library.</summary>
-    public JBoundingBox StepBox;
-
     /// <summary>
-    /// The box grown by some room, kept while <see cref="StepBox"/> stays inside it: the trigger pass looks a
+    /// The box grown by some room, kept while <see cref="StepView.StepBox"/> stays inside it: the trigger pass looks a
     /// volume's neighbours up again only when it leaves it, and two volumes whose slack boxes do not touch cannot meet.
     /// </summary>
     public JBoundingBox SlackBox;
-
-    /// <summary>
-    /// How far, at most, the volume's round form (its segment's ends and its radius) has moved in all the passes
-    /// it took part in, step after step; a change of shape, layer or trigger setting adds a distance no kept answer survives.
-    /// </summary>
-    public double Drift;
 
     /// <summary>The last trigger pass this volume took part in as something that moves.</summary>
     public int MemberPass;

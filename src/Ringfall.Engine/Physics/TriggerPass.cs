@@ -68,6 +68,7 @@ internal sealed class TriggerPass
     // volume sits a pass out, after every slot of that pass was given, so it is given again only in a later pass,
     // once every list that named it has been walked and has dropped it.
     private NearView[] _views = new NearView[NearRoom];
+    private StepView[] _steps = new StepView[NearRoom];
     private ColliderProxy?[] _slotted = new ColliderProxy?[NearRoom];
     private int _slotsUsed;
     private int _liveSlots;
@@ -217,6 +218,7 @@ internal sealed class TriggerPass
         if (_views.Length < room)
         {
             Array.Resize(ref _views, room);
+            Array.Resize(ref _steps, room);
             Array.Resize(ref _slotted, room);
             Array.Resize(ref _freeSlots, room);
         }
@@ -273,7 +275,7 @@ internal sealed class TriggerPass
                 TakeSlot(p);
                 ref var view = ref _views[p.Slot];
                 // The box the grid took, so the lists test what a query of the grid would.
-                view.StepBox = view.SlackBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
+                _steps[p.Slot].StepBox = view.SlackBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
                 view.SlackPass = _pass;
                 view.StaticStamp = _staticStamp;
                 view.LayerBit = LayerMatrix.BitOf(p.Layer);
@@ -412,6 +414,7 @@ internal sealed class TriggerPass
             if (slot == _views.Length)
             {
                 Array.Resize(ref _views, slot * 2);
+                Array.Resize(ref _steps, slot * 2);
                 Array.Resize(ref _slotted, slot * 2);
                 Array.Resize(ref _freeSlots, slot * 2);
             }
@@ -420,6 +423,7 @@ internal sealed class TriggerPass
         p.SlotOwner = _slotOwner;
         _slotted[slot] = p;
         _views[slot] = new NearView { Id = p.Id };
+        _steps[slot] = default;
         _liveSlots++;
     }
 
@@ -437,6 +441,8 @@ internal sealed class TriggerPass
             }
             p.SlotOwner = 0;
             _slotted[slot] = null;
+            // Every entry naming it is dropped in this pass: it meets nothing, and no kept answer about it holds.
+            _steps[slot].Drift = double.NaN;
             _freeSlots[_freeCount++] = slot;
             _liveSlots--;
         }
@@ -481,12 +487,13 @@ internal sealed class TriggerPass
         {
             TakeSlot(p);
             ref var view = ref _views[p.Slot];
+            ref var step = ref _steps[p.Slot];
             var stayed = view.MemberPass == _pass - 1;
             if (lookAtAll || !stayed)
             {
                 hooks |= p.GameObject.TriggerHooks;
             }
-            view.StepBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
+            step.StepBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
             view.MemberPass = _pass;
             var layerBit = LayerMatrix.BitOf(p.Layer);
             if (view.LayerBit != layerBit || view.IsTrigger != p.IsTrigger)
@@ -494,12 +501,12 @@ internal sealed class TriggerPass
                 // Who meets it, and who finds it, changed: no kept answer about it may be trusted.
                 view.LayerBit = layerBit;
                 view.IsTrigger = p.IsTrigger;
-                view.Drift += ShapeChangeDrift;
+                step.Drift += ShapeChangeDrift;
             }
-            view.Drift += Advance(p, stayed);
+            step.Drift += Advance(p, stayed);
             var gridded = view.GridStamp == gridStamp;
             inGrid += gridded ? 1 : 0;
-            if (stayed && p.SlackEpoch == _epoch && p.SlackLayer == p.Layer && p.SlackIsTrigger == p.IsTrigger && Inside(in view.StepBox, in view.SlackBox))
+            if (stayed && p.SlackEpoch == _epoch && p.SlackLayer == p.Layer && p.SlackIsTrigger == p.IsTrigger && Inside(in step.StepBox, in view.SlackBox))
             {
                 whole &= gridded;
                 continue;
@@ -507,7 +514,7 @@ internal sealed class TriggerPass
             // A volume that keeps leaving its slack box soon (a swung blade) is given more room.
             var room = stayed && _pass - view.SlackPass <= FastMoverPasses ? FastSlack : Slack;
             view.SlackPass = _pass;
-            view.SlackBox = new JBoundingBox(view.StepBox.Min - new JVector(room), view.StepBox.Max + new JVector(room));
+            view.SlackBox = new JBoundingBox(step.StepBox.Min - new JVector(room), step.StepBox.Max + new JVector(room));
             p.SlackEpoch = _epoch;
             p.SlackLayer = p.Layer;
             p.SlackIsTrigger = p.IsTrigger;
@@ -756,23 +763,24 @@ internal sealed class TriggerPass
         var kept = 0;
         // Read once: the stores below could be to the trigger for all the compiler knows.
         var views = _views;
+        var steps = _steps;
         ref readonly var own = ref views[trigger.Slot];
-        var box = own.StepBox;
+        var box = steps[trigger.Slot].StepBox;
         var slack = own.SlackBox;
         var id = trigger.Id;
         var pass = _pass;
         var staticStamp = _staticStamp;
-        var selfDrift = own.Drift;
+        var selfDrift = steps[trigger.Slot].Drift;
         var ownSlackPass = own.SlackPass;
         for (var k = 0; k < count; k++)
         {
             var other = near[k].Other;
-            ref readonly var view = ref views[near[k].Slot];
+            ref readonly var step = ref steps[near[k].Slot];
             // Boxes that touch lie inside slack boxes that do.
-            var touching = Touch(in view.StepBox, in box);
-            var alive = view.MemberPass == pass || view.StaticStamp == staticStamp;
-            var drift = selfDrift + view.Drift;
-            if (alive && touching && drift < near[k].Limit)
+            var touching = Touch(in step.StepBox, in box);
+            // Not a number for a volume gone from the pass, failing every kept answer.
+            var drift = selfDrift + step.Drift;
+            if (touching && drift < near[k].Limit)
             {
                 // A kept answer: the pair was tested as one that may meet, and a change of layer, trigger setting or
                 // owner moves a volume past every kept answer, so only the answer is left to read.
@@ -784,6 +792,8 @@ internal sealed class TriggerPass
                 Settle(trigger, other, ref keptEntry, keptEntry.Overlap);
                 continue;
             }
+            ref readonly var view = ref views[near[k].Slot];
+            var alive = view.MemberPass == pass || view.StaticStamp == staticStamp;
             // Neither slack box was made anew since the entry was last found to be one that may meet the trigger:
             // it still is, as a change of layer or trigger setting makes a volume's slack box anew.
             var known = alive & (view.SlackPass < near[k].Known) & (ownSlackPass < near[k].Known);
