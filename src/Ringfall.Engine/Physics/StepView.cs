@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Jitter2.LinearMath;
 
 namespace Ringfall.Engine.Physics;
@@ -20,4 +22,29 @@ internal struct StepView
     /// survives. Not a number once the volume left the pass, so no kept answer about it is trusted.
     /// </summary>
     public double Drift;
+
+    /// <summary>
+    /// A box made ready for <see cref="Touches"/>: the bounds the step box's corners are held against, four at a
+    /// time, the greater-or-equal tests written as less-or-equal ones of the negated values (negating is exact).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Probe(in JBoundingBox box, out Vector128<float> low, out Vector128<float> high)
+    {
+        // Against (Min.X, Min.Y, Min.Z, -Max.X) and -(Min.Z, Max.X, Max.Y, Max.Z); the first two of the second
+        // are tested in the first already, and pass here unless not a number, which fails there as well.
+        low = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, -box.Min.X);
+        high = Vector128.Create(float.PositiveInfinity, float.PositiveInfinity, -box.Min.Y, -box.Min.Z);
+    }
+
+    /// <summary>Whether the step box touches the probed box: the same six comparisons as one at a time, in two vector tests.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Touches(ref readonly StepView view, Vector128<float> low, Vector128<float> high)
+    {
+        ref var start = ref Unsafe.As<StepView, byte>(ref Unsafe.AsRef(in view));
+        var sign = Vector128.Create(-0f);
+        var first = Unsafe.ReadUnaligned<Vector128<float>>(ref start) ^ Vector128.Create(0f, 0f, 0f, -0f);
+        var second = Unsafe.ReadUnaligned<Vector128<float>>(ref Unsafe.Add(ref start, 2 * sizeof(float))) ^ sign;
+        var both = Vector128.LessThanOrEqual(first, low) & Vector128.LessThanOrEqual(second, high);
+        return both.ExtractMostSignificantBits() == 0xF;
+    }
 }

@@ -772,12 +772,13 @@ internal sealed class TriggerPass
         var staticStamp = _staticStamp;
         var selfDrift = steps[trigger.Slot].Drift;
         var ownSlackPass = own.SlackPass;
+        StepView.Probe(in box, out var low, out var high);
         for (var k = 0; k < count; k++)
         {
             var other = near[k].Other;
             ref readonly var step = ref steps[near[k].Slot];
             // Boxes that touch lie inside slack boxes that do.
-            var touching = Touch(in step.StepBox, in box);
+            var touching = StepView.Touches(in step, low, high);
             // Not a number for a volume gone from the pass, failing every kept answer.
             var drift = selfDrift + step.Drift;
             if (touching && drift < near[k].Limit)
