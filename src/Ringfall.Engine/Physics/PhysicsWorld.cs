@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextId;
     private bool _disposed;
+    private bool _libraryPairTable;
 
     // The library's world has something to react to since its last step: a body or solid added, removed, moved
     // by code, pushed or retuned. The library wakes sleeping bodies for these only when it steps.
@@ -126,7 +127,10 @@ public sealed partial class PhysicsWorld : IDisposable
         if (DynamicsOwed())
         {
             SettlePlacement();
-            PairTable.KeepSmall(_world);
+            if (!_libraryPairTable)
+            {
+                PairTable.KeepSmall(_world);
+            }
             _world.Step(dt, multiThread: false);
             TreeEpoch++;
             LibrarySteps++;
@@ -247,6 +251,23 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// Leaves the library's pair table at the size the library gives it (putting it back there now), for comparing
+    /// with the table kept small.
+    /// </summary>
+    internal bool LibraryPairTable
+    {
+        get => _libraryPairTable;
+        set
+        {
+            _libraryPairTable = value;
+            if (value && _world is not null)
+            {
+                PairTable.ToLibrarySize(_world);
+            }
+        }
+    }
+
     /// <summary>Places every moving solid through the library as it goes, for comparing with the settled placing.</summary>
     internal bool PlaceAtOnce { get; set; }
 
@@ -332,7 +353,10 @@ public sealed partial class PhysicsWorld : IDisposable
                 Gravity = _gravity.ToJ(),
                 BroadPhaseFilter = new ContactFilter(this),
             };
-            PairTable.KeepSmall(_world);
+            if (!_libraryPairTable)
+            {
+                PairTable.KeepSmall(_world);
+            }
             WorldRoom.Reserve(_world);
             TreeEpoch++;
         }
