@@ -278,6 +278,16 @@ public sealed partial class PhysicsWorld : IDisposable
         set => _characterMover.AskTreeEveryMove = value;
     }
 
+    /// <summary>Character moves push out first every time, for comparing with moves that skip it where they start clear.</summary>
+    internal bool DepenetrateEveryMove
+    {
+        get => _characterMover.DepenetrateEveryMove;
+        set => _characterMover.DepenetrateEveryMove = value;
+    }
+
+    /// <summary>Character moves that skipped their opening push out.</summary>
+    internal long CharacterClearStarts => _characterMover.ClearStarts;
+
     /// <summary>Times character moves asked the library's tree for their obstacles.</summary>
     internal long CharacterTreeAsks => _characterMover.NearAsks;
 
