@@ -44,6 +44,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool _disposed;
     private bool _libraryPairTable;
 
+    // Static solids joined since the last sync looked at them (their transforms may not carry its mark yet), and
+    // the changes to marked transforms counted so far and when the statics were last looked at.
+    private bool _staticsJoined = true;
+    private long _stillSolidMoves;
+    private long _stillSolidMovesSeen;
+
     // The library's world has something to react to since its last step: a body or solid added, removed, moved
     // by code, pushed or retuned. The library wakes sleeping bodies for these only when it steps.
     private bool _libraryTouched = true;
@@ -478,6 +484,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (p.Kind == ProxyKind.Static)
                 {
                     _staticGeometry.Add(p);
+                    _staticsJoined = true;
                 }
                 else
                 {
