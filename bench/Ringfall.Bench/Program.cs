@@ -8,10 +8,17 @@ public static class Program
     /// BenchmarkDotNet's switcher; "ratio [rounds]" runs the interleaved scaling cross-check instead, and
     /// "rounds [count]" plays whole seeded rounds with the player standing still, and "game [--quick]" measures the
     /// whole-game figures side by side; "soak [rounds] [dir]" plays rounds with the shop in one process and watches the heap;
-    /// "crowd [enemies] [frames]" times one crowd size alone (for a profiler); "search [arena] [passes]" times the navigation grid's searches alone; "monkey [inputs] [seed]" gives random inputs across the whole game, checked after each one.
+    /// "crowd [enemies] [frames]" times one crowd size alone (for a profiler); "search [arena] [passes]" times the navigation grid's searches alone; "monkey [inputs] [seed]" gives random inputs across the whole game, checked after each one; "physics-check [arena] [rounds]" plays rounds with the physics world's plain paths and its quicker ones and compares every pose.
     /// </summary>
     public static void Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "physics-check")
+        {
+            // Both physics paths side by side over whole rounds: "physics-check [ARENA] [ROUNDS]".
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            Environment.ExitCode = PhysicsPathCheck.Run(args.Length > 1 ? int.Parse(args[1], inv) : 2, args.Length > 2 ? int.Parse(args[2], inv) : 10);
+            return;
+        }
         if (args.Length > 0 && args[0] == "game")
         {
             WholeGame.Run(args[1..]);

@@ -46,6 +46,15 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     private int _nearLayer;
     private int _nearMatrix;
 
+    // Where the last move left its character clear of every obstacle, read as the next move reads it, and the
+    // capsule, tree epoch and layers that held for.
+    private CharacterController? _clearFor;
+    private Vector3 _clearAt;
+    private Vector3 _clearHalfExtents;
+    private long _clearEpoch = -1;
+    private int _clearLayer;
+    private int _clearMatrix;
+
     /// <summary>
     /// Moves an upright capsule by <paramref name="motion"/> against static solid geometry: it first steps out
     /// of anything it already overlaps, then sweeps, stops a skin's width short of the first hit and slides the
@@ -76,7 +85,14 @@ internal sealed class CharacterMover(PhysicsWorld physics)
 
         // One query of the tree for the whole move: every later box inside it takes its obstacles from this list.
         LoadReach(world, cc, Bounds.FromCenterExtents(p, halfExtents).Expand(skin + motion.Length() + ReachMargin));
-        p = Depenetrate(world, cc, p, halfExtents, skin);
+        if (StartsClear(cc, p, halfExtents))
+        {
+            ClearStarts++;
+        }
+        else
+        {
+            p = Depenetrate(world, cc, p, halfExtents, skin, out _);
+        }
         var remaining = motion;
         for (var i = 0; i < MaxSlides && remaining.LengthSquared() > 1e-12f; i++)
         {
@@ -96,12 +112,64 @@ internal sealed class CharacterMover(PhysicsWorld physics)
             var into = Vector3.Dot(left, normal);
             remaining = into < 0f ? left - normal * into : left;
         }
-        p = Depenetrate(world, cc, p, halfExtents, skin);
+        p = Depenetrate(world, cc, p, halfExtents, skin, out var clear);
         _hasReach = false;
         _reachObstacles.Clear();
         t.Position = p - offset;
+        KeepClear(cc, clear, p, halfExtents);
         return flags;
     }
+
+    /// <summary>
+    /// Whether the move can skip its opening push out: its character stands, to the bit, where the last move left it
+    /// clear of everything, with the same capsule, and neither the tree's static entries nor the layers have changed
+    /// since. The push out would then test the same obstacles at the same place, find every distance at least zero,
+    /// as the last move's final test did, and leave the centre as it is. (The skin only widens the box obstacles are
+    /// looked for in and sizes a push; what it adds lies farther than the capsule itself.)
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool StartsClear(CharacterController cc, Vector3 p, Vector3 halfExtents) =>
+        ReferenceEquals(cc, _clearFor) && !DepenetrateEveryMove
+        && physics.TreeEpoch == _clearEpoch && cc.GameObject.Layer == _clearLayer && physics.LayerMatrix.Version == _clearMatrix
+        && SameBits(p, _clearAt) && SameBits(halfExtents, _clearHalfExtents);
+
+    /// <summary>
+    /// Remembers where the move left its character when the final push out found nothing to push: the centre as the
+    /// next move will read it back from the transform, which is kept only when it is that same centre to the bit.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void KeepClear(CharacterController cc, bool clear, Vector3 p, Vector3 halfExtents)
+    {
+        _clearFor = null;
+        if (!clear)
+        {
+            return;
+        }
+        var t = cc.Transform;
+        cc.GetWorldPose(out var centre, out _, out _);
+        var next = t.Position + (centre - t.Position);
+        if (!SameBits(next, p))
+        {
+            return;
+        }
+        _clearFor = cc;
+        _clearAt = p;
+        _clearHalfExtents = halfExtents;
+        _clearEpoch = physics.TreeEpoch;
+        _clearLayer = cc.GameObject.Layer;
+        _clearMatrix = physics.LayerMatrix.Version;
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    /// <summary>Every move pushes out first, for comparing with moves that skip it where they start clear.</summary>
+    internal bool DepenetrateEveryMove { get; set; }
+
+    /// <summary>Moves that skipped their opening push out.</summary>
+    internal long ClearStarts { get; private set; }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Sweep(World world, CharacterController cc, Vector3 p, Vector3 motion, Vector3 halfExtents, float skin, out float fraction, out Vector3 normal)
@@ -183,8 +251,9 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private Vector3 Depenetrate(World world, CharacterController cc, Vector3 p, Vector3 halfExtents, float skin)
+    private Vector3 Depenetrate(World world, CharacterController cc, Vector3 p, Vector3 halfExtents, float skin, out bool clear)
     {
+        clear = false;
         for (var i = 0; i < MaxDepenetration; i++)
         {
             QueryMove(world, cc, Bounds.FromCenterExtents(p, halfExtents).Expand(skin));
@@ -207,6 +276,7 @@ internal sealed class CharacterMover(PhysicsWorld physics)
             _obstacles.Clear();
             if (!moved)
             {
+                clear = true;
                 break;
             }
         }
@@ -277,6 +347,8 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         _near.Clear();
         _nearFor = null;
         _nearEpoch = -1;
+        _clearFor = null;
+        _clearEpoch = -1;
     }
 
     /// <summary>

@@ -10,11 +10,39 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Before the dynamics: static and kinematic solids take their objects' current pose and size. Arena pieces
     /// hardly ever move, so a static one is looked at only when its object or one above it changed since the last
-    /// step; all are checked before any is marked, since pieces share the transforms above them.
+    /// step; all are checked before any is marked, since pieces share the transforms above them. After a sync every
+    /// transform a static solid hangs from carries the mark, and a change to a marked transform is counted
+    /// (<see cref="StillSolidMoved"/>), so while the count and the set of static solids stay as they were, none can
+    /// be stale and the pieces are not looked at at all.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncSolids(float dt)
     {
+        if (_staticsJoined || _stillSolidMoves != _stillSolidMovesSeen || CheckStaticsEveryStep)
+        {
+            SyncStatics(dt);
+            _staticsJoined = false;
+            _stillSolidMovesSeen = _stillSolidMoves;
+        }
+        for (var i = 0; i < _kinematics.Count; i++)
+        {
+            SyncSolid(_kinematics[i], dt, settingsChanged: false);
+        }
+    }
+
+    /// <summary>A transform marked by the static sync changed (its mark is gone with the change).</summary>
+    internal void StillSolidMoved() => _stillSolidMoves++;
+
+    /// <summary>Static solids are looked at in every step, for comparing with the counted changes.</summary>
+    internal bool CheckStaticsEveryStep { get; set; }
+
+    /// <summary>Steps in which the static solids were looked at.</summary>
+    internal long StaticChecks { get; private set; }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SyncStatics(float dt)
+    {
+        StaticChecks++;
         var statics = _staticGeometry.Members;
         var anyStale = false;
         for (var i = 0; i < statics.Count; i++)
@@ -41,10 +69,6 @@ public sealed partial class PhysicsWorld
                     p.PoseStale = false;
                 }
             }
-        }
-        for (var i = 0; i < _kinematics.Count; i++)
-        {
-            SyncSolid(_kinematics[i], dt, settingsChanged: false);
         }
     }
 

@@ -42,6 +42,13 @@ public sealed partial class PhysicsWorld : IDisposable
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextId;
     private bool _disposed;
+    private bool _libraryPairTable;
+
+    // Static solids joined since the last sync looked at them (their transforms may not carry its mark yet), and
+    // the changes to marked transforms counted so far and when the statics were last looked at.
+    private bool _staticsJoined = true;
+    private long _stillSolidMoves;
+    private long _stillSolidMovesSeen;
 
     // The library's world has something to react to since its last step: a body or solid added, removed, moved
     // by code, pushed or retuned. The library wakes sleeping bodies for these only when it steps.
@@ -126,7 +133,10 @@ public sealed partial class PhysicsWorld : IDisposable
         if (DynamicsOwed())
         {
             SettlePlacement();
-            PairTable.KeepSmall(_world);
+            if (!_libraryPairTable)
+            {
+                PairTable.KeepSmall(_world);
+            }
             _world.Step(dt, multiThread: false);
             TreeEpoch++;
             LibrarySteps++;
@@ -247,6 +257,23 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// Leaves the library's pair table at the size the library gives it (putting it back there now), for comparing
+    /// with the table kept small.
+    /// </summary>
+    internal bool LibraryPairTable
+    {
+        get => _libraryPairTable;
+        set
+        {
+            _libraryPairTable = value;
+            if (value && _world is not null)
+            {
+                PairTable.ToLibrarySize(_world);
+            }
+        }
+    }
+
     /// <summary>Places every moving solid through the library as it goes, for comparing with the settled placing.</summary>
     internal bool PlaceAtOnce { get; set; }
 
@@ -256,6 +283,16 @@ public sealed partial class PhysicsWorld : IDisposable
         get => _characterMover.AskTreeEveryMove;
         set => _characterMover.AskTreeEveryMove = value;
     }
+
+    /// <summary>Character moves push out first every time, for comparing with moves that skip it where they start clear.</summary>
+    internal bool DepenetrateEveryMove
+    {
+        get => _characterMover.DepenetrateEveryMove;
+        set => _characterMover.DepenetrateEveryMove = value;
+    }
+
+    /// <summary>Character moves that skipped their opening push out.</summary>
+    internal long CharacterClearStarts => _characterMover.ClearStarts;
 
     /// <summary>Times character moves asked the library's tree for their obstacles.</summary>
     internal long CharacterTreeAsks => _characterMover.NearAsks;
@@ -332,7 +369,10 @@ public sealed partial class PhysicsWorld : IDisposable
                 Gravity = _gravity.ToJ(),
                 BroadPhaseFilter = new ContactFilter(this),
             };
-            PairTable.KeepSmall(_world);
+            if (!_libraryPairTable)
+            {
+                PairTable.KeepSmall(_world);
+            }
             WorldRoom.Reserve(_world);
             TreeEpoch++;
         }
@@ -444,6 +484,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (p.Kind == ProxyKind.Static)
                 {
                     _staticGeometry.Add(p);
+                    _staticsJoined = true;
                 }
                 else
                 {

@@ -222,9 +222,14 @@ public sealed class Transform
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Moved()
     {
-        var observed = (_cached & Cached.Observed) != 0;
+        var cached = _cached;
         _cached = Cached.None;
-        if (!observed)
+        if ((cached & Cached.StillForSolids) != 0)
+        {
+            // A transform a static solid hangs from, seen by the last sync: the next sync has to look.
+            GameObject.Scene.Physics.StillSolidMoved();
+        }
+        if ((cached & Cached.Observed) == 0)
         {
             return;
         }
