@@ -417,7 +417,7 @@ public sealed partial class NavGrid
                 Unsafe.Add(ref marks, m) = open;
                 Unsafe.Add(ref costs, m) = cost;
                 Unsafe.Add(ref parents, m) = n;
-                _open.EnqueueApart(m, cost);
+                _open.Enqueue(m, cost);
             }
         }
     }

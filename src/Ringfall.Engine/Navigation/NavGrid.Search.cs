@@ -288,7 +288,7 @@ public sealed partial class NavGrid
         var low = OpeningLanes(ref Unsafe.Add(ref marks, below), ref Unsafe.Add(ref costs, below), corners, opens, dones, limits);
         var middle = OpeningLanes(ref Unsafe.Add(ref marks, n - 1), ref Unsafe.Add(ref costs, n - 1), sides, opens, dones, limits);
         var high = OpeningLanes(ref Unsafe.Add(ref marks, above), ref Unsafe.Add(ref costs, above), corners, opens, dones, limits);
-        ref var rows = ref MemoryMarshal.GetArrayDataReference(s_rowSteps);
+        ref var rows = ref MemoryMarshal.GetReference(RowSteps);
         return (uint)(Unsafe.Add(ref rows, (int)low) | Unsafe.Add(ref rows, 16 + (int)middle) | Unsafe.Add(ref rows, 32 + (int)high)) & steps;
     }
 
@@ -305,27 +305,12 @@ public sealed partial class NavGrid
 
     // For each row's four lanes as bits, the directions they stand for: below (z - 1) lanes 0..2 are directions
     // 7, 3 and 5, the middle row's lanes 0 and 2 are 1 and 0, above (z + 1) lanes 0..2 are 6, 2 and 4.
-    private static readonly byte[] s_rowSteps = RowSteps();
-
-    private static byte[] RowSteps()
-    {
-        var table = new byte[48];
-        ReadOnlySpan<int> low = [7, 3, 5], middle = [1, -1, 0], high = [6, 2, 4];
-        for (var lanes = 0; lanes < 16; lanes++)
-        {
-            for (var lane = 0; lane < 3; lane++)
-            {
-                if ((lanes & (1 << lane)) == 0)
-                {
-                    continue;
-                }
-                table[lanes] |= (byte)(1 << low[lane]);
-                table[16 + lanes] |= middle[lane] < 0 ? (byte)0 : (byte)(1 << middle[lane]);
-                table[32 + lanes] |= (byte)(1 << high[lane]);
-            }
-        }
-        return table;
-    }
+    private static ReadOnlySpan<byte> RowSteps =>
+    [
+        0x00, 0x80, 0x08, 0x88, 0x20, 0xA0, 0x28, 0xA8, 0x00, 0x80, 0x08, 0x88, 0x20, 0xA0, 0x28, 0xA8,
+        0x00, 0x02, 0x00, 0x02, 0x01, 0x03, 0x01, 0x03, 0x00, 0x02, 0x00, 0x02, 0x01, 0x03, 0x01, 0x03,
+        0x00, 0x40, 0x04, 0x44, 0x10, 0x50, 0x14, 0x54, 0x00, 0x40, 0x04, 0x44, 0x10, 0x50, 0x14, 0x54,
+    ];
 
     /// <summary>Whether a step from (x, z) in direction <paramref name="d"/> lands on a walkable cell; diagonals may not cut a blocked corner.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
