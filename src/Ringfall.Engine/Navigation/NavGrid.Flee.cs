@@ -261,13 +261,18 @@ public sealed partial class NavGrid
         slot = _spreads.Claim(start, limit, _reached.Count, out var cells, out var parents);
         if (slot >= 0)
         {
-            for (var i = 0; i < cells.Length; i++)
+            var reached = CollectionsMarshal.AsSpan(_reached);
+            var cellParents = _parents;
+            int low = int.MaxValue, high = int.MinValue;
+            for (var i = 0; i < cells.Length && i < reached.Length; i++)
             {
-                var cell = _reached[i];
+                var cell = reached[i];
                 cells[i] = cell;
-                parents[i] = _parents[cell];
+                parents[i] = cellParents[cell];
+                low = Math.Min(low, cell);
+                high = Math.Max(high, cell);
             }
-            _spreads.Bound(slot);
+            _spreads.Bound(slot, low, high);
         }
     }
 
