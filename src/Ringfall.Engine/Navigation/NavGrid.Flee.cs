@@ -261,13 +261,18 @@ public sealed partial class NavGrid
         slot = _spreads.Claim(start, limit, _reached.Count, out var cells, out var parents);
         if (slot >= 0)
         {
-            for (var i = 0; i < cells.Length; i++)
+            var reached = CollectionsMarshal.AsSpan(_reached);
+            var cellParents = _parents;
+            int low = int.MaxValue, high = int.MinValue;
+            for (var i = 0; i < cells.Length && i < reached.Length; i++)
             {
-                var cell = _reached[i];
+                var cell = reached[i];
                 cells[i] = cell;
-                parents[i] = _nodes[cell].Parent;
+                parents[i] = cellParents[cell];
+                low = Math.Min(low, cell);
+                high = Math.Max(high, cell);
             }
-            _spreads.Bound(slot);
+            _spreads.Bound(slot, low, high);
         }
     }
 
@@ -293,11 +298,11 @@ public sealed partial class NavGrid
     {
         CollectionsMarshal.SetCount(_reached, cells.Length);
         var reached = CollectionsMarshal.AsSpan(_reached);
-        var nodes = _nodes;
+        var cellParents = _parents;
         for (var i = 0; i < reached.Length && i < parents.Length; i++)
         {
             reached[i] = cells[i];
-            nodes[cells[i]].Parent = parents[i];
+            cellParents[cells[i]] = parents[i];
         }
     }
 
@@ -334,7 +339,7 @@ public sealed partial class NavGrid
 
     /// <summary>The parent of a cell the last spread reached: -1 for its start.</summary>
     private int ParentOf(int cell) =>
-        _openLaidFrom < 0 ? _nodes[cell].Parent
+        _openLaidFrom < 0 ? _parents[cell]
         : cell == _openLaidFrom ? -1
         : _openLaidFrom + _openSpreadParentAt[cell - _openLaidFrom + _openSpreadMiddle];
 
@@ -378,7 +383,7 @@ public sealed partial class NavGrid
             var cell = _reached[i];
             // The whole square lies on the grid, so on a grid of this width an index offset is one (x, z) offset.
             _openSpreadCell[i] = cell - start;
-            _openSpreadParentAt[cell - start + _openSpreadMiddle] = cell == start ? 0 : _nodes[cell].Parent - start;
+            _openSpreadParentAt[cell - start + _openSpreadMiddle] = cell == start ? 0 : _parents[cell] - start;
         }
         _openSpreadCount = count;
         _openSpreadLimit = limit;
@@ -391,37 +396,33 @@ public sealed partial class NavGrid
     {
         var open = NextSearch();
         var done = open + 1;
+        var width = Width;
         _reached.Clear();
-        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
+        ref var marks = ref SearchMarks;
+        ref var costs = ref SearchCosts;
+        ref var parents = ref MemoryMarshal.GetArrayDataReference(_parents);
         ref var steps = ref MemoryMarshal.GetArrayDataReference(_steps);
         ref var offsets = ref MemoryMarshal.GetArrayDataReference(_offsets);
         OpenStart(start, open, 0f);
         while (_open.TryDequeue(out var n, out var g))
         {
-            ref var node = ref Unsafe.Add(ref nodes, n);
-            if (node.Mark == done)
+            ref var mark = ref Unsafe.Add(ref marks, n);
+            if (mark == done)
             {
                 continue;
             }
-            node.Mark = done;
+            mark = done;
             _reached.Add(n);
-            // The allowed steps, lowest direction first.
-            for (uint bits = Unsafe.Add(ref steps, n); bits != 0; bits &= bits - 1)
+            // The steps that open a neighbour, lowest direction first.
+            for (var bits = Opening(ref marks, ref costs, n, width, g, open, done, limit, Unsafe.Add(ref steps, n)); bits != 0; bits &= bits - 1)
             {
                 var d = BitOperations.TrailingZeroCount(bits);
                 var m = n + Unsafe.Add(ref offsets, d);
-                ref var next = ref Unsafe.Add(ref nodes, m);
                 var cost = g + (d < 4 ? 1f : Diagonal);
-                // Not done, within reach, and new or reached more cheaply: one test rather than three in a row, as
-                // each of them goes either way as often as not.
-                var mark = next.Mark;
-                if ((mark != done) & (cost <= limit) & ((mark != open) | (cost < next.Cost)))
-                {
-                    next.Mark = open;
-                    next.Cost = cost;
-                    next.Parent = n;
-                    _open.EnqueueApart(m, cost);
-                }
+                Unsafe.Add(ref marks, m) = open;
+                Unsafe.Add(ref costs, m) = cost;
+                Unsafe.Add(ref parents, m) = n;
+                _open.Enqueue(m, cost);
             }
         }
     }

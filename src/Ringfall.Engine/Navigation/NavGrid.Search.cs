@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Ringfall.Engine.Navigation;
 
@@ -19,7 +20,13 @@ public sealed partial class NavGrid
     private readonly PathMemory _paths = new();
     private readonly NearestCellMemory _nearest = new();
     private readonly List<int> _cells = [];
-    private SearchCell[] _nodes = [];
+
+    // What the searches keep about each cell: the search that last saw it (twice that search's number while open,
+    // one more once done), its cost so far and the cell it was reached from. Marks and costs are kept a row and a
+    // cell beyond the grid either way (see SearchPad), so the three rows around any cell load whole.
+    private int[] _marks = [];
+    private float[] _costs = [];
+    private int[] _parents = [];
 
     // Blocked cells counted up to every corner (see CountBlocked), for lines sure to be clear.
     private int[] _blockedSums = [0];
@@ -105,7 +112,7 @@ public sealed partial class NavGrid
     private void ChainTo(int last)
     {
         _cells.Clear();
-        for (var c = last; c >= 0; c = _nodes[c].Parent)
+        for (var c = last; c >= 0; c = _parents[c])
         {
             _cells.Add(c);
         }
@@ -160,9 +167,11 @@ public sealed partial class NavGrid
             _offsets[d] = s_dz[d] * Width + s_dx[d];
         }
         _widthReciprocal = FastDivision.Reciprocal(Width);
-        if (_nodes.Length != count)
+        if (_parents.Length != count || _marks.Length != count + 2 * SearchPad)
         {
-            _nodes = new SearchCell[count];
+            _marks = new int[count + 2 * SearchPad];
+            _costs = new float[count + 2 * SearchPad];
+            _parents = new int[count];
             _search = 0;
             // Room for every cell up front, so searches during play never grow their lists.
             _cells.Capacity = Math.Max(_cells.Capacity, count);
@@ -185,7 +194,7 @@ public sealed partial class NavGrid
     {
         if (++_search >= int.MaxValue / 2)
         {
-            Array.Clear(_nodes);
+            Array.Clear(_marks);
             _search = 1;
         }
         _open.Clear();
@@ -200,7 +209,9 @@ public sealed partial class NavGrid
         var done = open + 1;
         var width = Width;
         int gx = goal % width, gz = goal / width;
-        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
+        ref var marks = ref SearchMarks;
+        ref var costs = ref SearchCosts;
+        ref var parents = ref MemoryMarshal.GetArrayDataReference(_parents);
         ref var steps = ref MemoryMarshal.GetArrayDataReference(_steps);
         ref var offsets = ref MemoryMarshal.GetArrayDataReference(_offsets);
         ref var dx = ref MemoryMarshal.GetArrayDataReference(s_dx);
@@ -210,12 +221,12 @@ public sealed partial class NavGrid
         var bestH = float.MaxValue;
         while (_open.TryDequeue(out var n, out _))
         {
-            ref var node = ref Unsafe.Add(ref nodes, n);
-            if (node.Mark == done)
+            ref var mark = ref Unsafe.Add(ref marks, n);
+            if (mark == done)
             {
                 continue;
             }
-            node.Mark = done;
+            mark = done;
             if (n == goal)
             {
                 return goal;
@@ -228,27 +239,78 @@ public sealed partial class NavGrid
                 bestH = h;
                 best = n;
             }
-            var cost = node.Cost;
-            // The allowed steps, lowest direction first.
-            for (uint bits = Unsafe.Add(ref steps, n); bits != 0; bits &= bits - 1)
+            var cost = Unsafe.Add(ref costs, n);
+            // The steps that open a neighbour, lowest direction first.
+            for (var bits = Opening(ref marks, ref costs, n, width, cost, open, done, float.PositiveInfinity, Unsafe.Add(ref steps, n)); bits != 0; bits &= bits - 1)
             {
                 var d = BitOperations.TrailingZeroCount(bits);
                 var m = n + Unsafe.Add(ref offsets, d);
-                ref var next = ref Unsafe.Add(ref nodes, m);
                 var g = cost + (d < 4 ? 1f : Diagonal);
-                // Not done, and new or reached more cheaply, in one test (see Spread).
-                var mark = next.Mark;
-                if ((mark != done) & ((mark != open) | (g < next.Cost)))
-                {
-                    next.Mark = open;
-                    next.Cost = g;
-                    next.Parent = n;
-                    _open.Enqueue(m, g + Heuristic(nx + Unsafe.Add(ref dx, d), nz + Unsafe.Add(ref dz, d), gx, gz));
-                }
+                Unsafe.Add(ref marks, m) = open;
+                Unsafe.Add(ref costs, m) = g;
+                Unsafe.Add(ref parents, m) = n;
+                _open.Enqueue(m, g + Heuristic(nx + Unsafe.Add(ref dx, d), nz + Unsafe.Add(ref dz, d), gx, gz));
             }
         }
         return best;
     }
+
+    // How far the marks and costs reach past the grid's cells either way: a row and two cells, as a load of four
+    // from the cell before a corner neighbour reaches one past it.
+    private int SearchPad => Width + 2;
+
+    /// <summary>The mark of cell 0, with the pad before it.</summary>
+    private ref int SearchMarks => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_marks), SearchPad);
+
+    private ref float SearchCosts => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_costs), SearchPad);
+
+    /// <summary>Cell <paramref name="cell"/>'s mark (see <see cref="_marks"/>).</summary>
+    private ref int MarkOf(int cell) => ref Unsafe.Add(ref SearchMarks, cell);
+
+    /// <summary>
+    /// Of the allowed steps from <paramref name="n"/>, reached at <paramref name="cost"/>, those that open their
+    /// neighbour, as bits by direction: it is not done, its cost that way is within <paramref name="limit"/>, and it
+    /// is new to this search or reached more cheaply than before. A step's test reads nothing another step writes,
+    /// so all eight are made at once, on the three rows of three cells around <paramref name="n"/>, four at a time.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Opening(ref int marks, ref float costs, int n, int width, float cost, int open, int done, float limit, uint steps)
+    {
+        // Lanes 0..2 are x - 1, x and x + 1 (lane 3 lies past them); the middle row's lane 1 is the cell itself, done.
+        var opens = Vector128.Create(open);
+        var dones = Vector128.Create(done);
+        var limits = Vector128.Create(limit);
+        var g = Vector128.Create(cost);
+        var corners = g + Vector128.Create(Diagonal, 1f, Diagonal, 0f);
+        var sides = g + Vector128.Create(1f, 0f, 1f, 0f);
+        var below = n - width - 1;
+        var above = n + width - 1;
+        var low = OpeningLanes(ref Unsafe.Add(ref marks, below), ref Unsafe.Add(ref costs, below), corners, opens, dones, limits);
+        var middle = OpeningLanes(ref Unsafe.Add(ref marks, n - 1), ref Unsafe.Add(ref costs, n - 1), sides, opens, dones, limits);
+        var high = OpeningLanes(ref Unsafe.Add(ref marks, above), ref Unsafe.Add(ref costs, above), corners, opens, dones, limits);
+        ref var rows = ref MemoryMarshal.GetReference(RowSteps);
+        return (uint)(Unsafe.Add(ref rows, (int)low) | Unsafe.Add(ref rows, 16 + (int)middle) | Unsafe.Add(ref rows, 32 + (int)high)) & steps;
+    }
+
+    /// <summary>Lane by lane, which of four cells in a row a step at <paramref name="costs"/> would open, as bits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint OpeningLanes(ref int mark, ref float cost, Vector128<float> costs, Vector128<int> opens, Vector128<int> dones, Vector128<float> limits)
+    {
+        var marks = Vector128.LoadUnsafe(ref mark);
+        var known = Vector128.LoadUnsafe(ref cost);
+        var fresh = ~Vector128.Equals(marks, opens).AsSingle() | Vector128.LessThan(costs, known);
+        var opening = Vector128.AndNot(fresh & Vector128.LessThanOrEqual(costs, limits), Vector128.Equals(marks, dones).AsSingle());
+        return opening.ExtractMostSignificantBits();
+    }
+
+    // For each row's four lanes as bits, the directions they stand for: below (z - 1) lanes 0..2 are directions
+    // 7, 3 and 5, the middle row's lanes 0 and 2 are 1 and 0, above (z + 1) lanes 0..2 are 6, 2 and 4.
+    private static ReadOnlySpan<byte> RowSteps =>
+    [
+        0x00, 0x80, 0x08, 0x88, 0x20, 0xA0, 0x28, 0xA8, 0x00, 0x80, 0x08, 0x88, 0x20, 0xA0, 0x28, 0xA8,
+        0x00, 0x02, 0x00, 0x02, 0x01, 0x03, 0x01, 0x03, 0x00, 0x02, 0x00, 0x02, 0x01, 0x03, 0x01, 0x03,
+        0x00, 0x40, 0x04, 0x44, 0x10, 0x50, 0x14, 0x54, 0x00, 0x40, 0x04, 0x44, 0x10, 0x50, 0x14, 0x54,
+    ];
 
     /// <summary>Whether a step from (x, z) in direction <paramref name="d"/> lands on a walkable cell; diagonals may not cut a blocked corner.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -520,10 +582,9 @@ public sealed partial class NavGrid
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void OpenStart(int start, int open, float priority)
     {
-        ref var first = ref _nodes[start];
-        first.Cost = 0f;
-        first.Parent = -1;
-        first.Mark = open;
+        MarkOf(start) = open;
+        Unsafe.Add(ref SearchCosts, start) = 0f;
+        _parents[start] = -1;
         _open.Enqueue(start, priority);
     }
 }

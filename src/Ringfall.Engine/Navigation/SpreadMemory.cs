@@ -94,16 +94,10 @@ internal sealed class SpreadMemory
     }
 
     /// <summary>Notes the lowest and highest cell the spread in <paramref name="slot"/> reached.</summary>
-    public void Bound(int slot)
+    public void Bound(int slot, int lowest, int highest)
     {
-        int low = int.MaxValue, high = int.MinValue;
-        foreach (var cell in Cells(slot))
-        {
-            low = Math.Min(low, cell);
-            high = Math.Max(high, cell);
-        }
-        _lowest[slot] = low;
-        _highest[slot] = high;
+        _lowest[slot] = lowest;
+        _highest[slot] = highest;
     }
 
     /// <summary>

@@ -5,10 +5,12 @@ namespace Ringfall.Engine.Tests.Navigation;
 public class CellQueueTests
 {
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void It_hands_cells_out_in_the_same_order_as_the_framework_queue_ties_included(ulong seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, true)]
+    public void It_hands_cells_out_in_the_same_order_as_the_framework_queue_ties_included(ulong seed, bool clearedWhileFull)
     {
         // Searches must visit cells as they did with the framework's queue, so the orders must match exactly,
         // including among equal priorities (a grid's costs tie all the time).
@@ -37,6 +39,11 @@ public class CellQueueTests
                     Assert.Equal((expected, expectedPriority), (cell, priority));
                 }
                 Assert.Equal(theirs.Count, mine.Count);
+            }
+            if (clearedWhileFull && round % 2 == 0)
+            {
+                // As a search that found its goal leaves the rest: the next round starts from a cleared queue.
+                continue;
             }
             while (theirs.TryDequeue(out var expected, out _))
             {

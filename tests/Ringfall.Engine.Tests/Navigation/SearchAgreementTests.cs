@@ -391,4 +391,49 @@ public class SearchAgreementTests
             }
         }
     }
+
+    /// <summary>
+    /// A bare floor with no walls round it, so walkable cells run along every edge of the grid and into its
+    /// corners, where a cell's neighbours in some directions lie off the grid or at the far end of another row,
+    /// with a few boxes on it for ties to go round.
+    /// </summary>
+    [Theory]
+    [InlineData(71UL, 6f, 4.5f)]
+    [InlineData(72UL, 3.5f, 7f)]
+    [InlineData(73UL, 5.25f, 5.25f)]
+    public void Searches_and_spreads_from_the_edges_of_a_floor_without_walls_give_the_reference_cells(ulong seed, float halfX, float halfZ)
+    {
+        var random = new GameRandom(seed);
+        var host = new GameHost();
+        var scene = host.Scene();
+        scene.Place("floor", new Vector3(0f, -0.5f, 0f)).AddBox(new Vector3(2f * halfX, 1f, 2f * halfZ));
+        for (var i = 0; i < 3; i++)
+        {
+            scene.Place($"box {i}", new Vector3(random.Range(-halfX + 1f, halfX - 1f), 1f, random.Range(-halfZ + 1f, halfZ - 1f)))
+                .AddBox(new Vector3(random.Range(0.4f, 2f), 2f, random.Range(0.4f, 2f)));
+        }
+        scene.Navigation.CellSize = 0.5f;
+        scene.Navigation.AgentRadius = 0f;
+        scene.Navigation.Bake();
+        var grid = scene.Navigation;
+        int w = grid.Width, depth = grid.Depth;
+        var edges = Enumerable.Range(0, w * depth)
+            .Where(c => (c % w == 0 || c % w == w - 1 || c / w == 0 || c / w == depth - 1) && grid.IsWalkableIndex(c))
+            .ToList();
+        Assert.True(edges.Count >= 2 * (w + depth) - 8, $"only {edges.Count} walkable edge cells");
+        var cells = new List<int>();
+        var reached = new List<(int Cell, int Parent)>();
+        foreach (var from in edges)
+        {
+            var goal = edges[random.Range(0, edges.Count)];
+            // Short spreads and ones over the whole floor.
+            var limit = random.Range(0, 2) == 0 ? 6.5f : 40f;
+
+            grid.SearchCells(from, goal, cells);
+            grid.SpreadCells(from, limit, reached);
+
+            Assert.Equal(ReferenceSearch.AStar(grid, from, goal), cells);
+            Assert.Equal(ReferenceSearch.Spread(grid, from, limit), reached);
+        }
+    }
 }
