@@ -22,8 +22,8 @@ public sealed partial class NavGrid
     private readonly List<int> _cells = [];
 
     // What the searches keep about each cell: the search that last saw it (twice that search's number while open,
-    // one more once done), its cost so far and the cell it was reached from. Marks and costs are kept a row and a
-    // cell beyond the grid either way (see SearchPad), so the three rows around any cell load whole.
+    // one more once done), its cost so far and the cell it was reached from. Marks and costs are kept a row and two
+    // cells beyond the grid either way (see SearchPad), so the three rows around any cell load whole.
     private int[] _marks = [];
     private float[] _costs = [];
     private int[] _parents = [];
@@ -45,9 +45,10 @@ public sealed partial class NavGrid
     // Every cell's centre lies well inside that cell as the line tests find cells (see CentresInCells).
     private bool _centresInCells;
 
+    private int _search;
+
     /// <summary>Straightening takes its shorter way to the cells' centres (see <see cref="CentresInCells"/>).</summary>
     internal bool CentresLieInTheirCells => _centresInCells;
-    private int _search;
 
     /// <summary>
     /// An A* path over walkable cells from <paramref name="start"/> to <paramref name="end"/>, straightened
