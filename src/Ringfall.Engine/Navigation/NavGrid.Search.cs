@@ -22,8 +22,8 @@ public sealed partial class NavGrid
     private readonly List<int> _cells = [];
 
     // What the searches keep about each cell: the search that last saw it (twice that search's number while open,
-    // one more once done), its cost so far and the cell it was reached from. Marks and costs are kept a row and a
-    // cell beyond the grid either way (see SearchPad), so the three rows around any cell load whole.
+    // one more once done), its cost so far and the cell it was reached from. Marks and costs are kept a row and two
+    // cells beyond the grid either way (see SearchPad), so the three rows around any cell load whole.
     private int[] _marks = [];
     private float[] _costs = [];
     private int[] _parents = [];
@@ -41,7 +41,14 @@ public sealed partial class NavGrid
 
     // The grid's width as a reciprocal, for turning indices into rows quickly.
     private ulong _widthReciprocal;
+
+    // Every cell's centre lies well inside that cell as the line tests find cells (see CentresInCells).
+    private bool _centresInCells;
+
     private int _search;
+
+    /// <summary>Straightening takes its shorter way to the cells' centres (see <see cref="CentresInCells"/>).</summary>
+    internal bool CentresLieInTheirCells => _centresInCells;
 
     /// <summary>
     /// An A* path over walkable cells from <paramref name="start"/> to <paramref name="end"/>, straightened
@@ -167,6 +174,7 @@ public sealed partial class NavGrid
             _offsets[d] = s_dz[d] * Width + s_dx[d];
         }
         _widthReciprocal = FastDivision.Reciprocal(Width);
+        _centresInCells = CentresInCells();
         if (_parents.Length != count || _marks.Length != count + 2 * SearchPad)
         {
             _marks = new int[count + 2 * SearchPad];
@@ -440,12 +448,16 @@ public sealed partial class NavGrid
             anchor = CellCenter(_cells[0]);
             path.Add(anchor);
         }
+        // The anchor's cell, found again only when the anchor moves.
+        var anchorOn = TryCell(anchor, out var ax, out var az);
         for (var i = 1; i < _cells.Count; i++)
         {
-            var next = i == _cells.Count - 1 ? endPoint : CellCenter(_cells[i]);
-            if (!LineWalkable(anchor, next))
+            var last = i == _cells.Count - 1;
+            var next = last ? endPoint : CellCenter(_cells[i]);
+            if (!(last || !_centresInCells ? LineWalkable(anchor, next) : anchorOn && LineToCentreWalkable(anchor, ax, az, _cells[i], next)))
             {
                 anchor = CellCenter(_cells[i - 1]);
+                anchorOn = TryCell(anchor, out ax, out az);
                 path.Add(anchor);
             }
         }
@@ -473,6 +485,46 @@ public sealed partial class NavGrid
             return true;
         }
         return WalkLine(a, b, x, z, x1, z1);
+    }
+
+    /// <summary>
+    /// <see cref="LineWalkable"/> from <paramref name="a"/>, on the grid in cell (<paramref name="x"/>,
+    /// <paramref name="z"/>), to <paramref name="centre"/>, the centre of <paramref name="cell"/>: where every
+    /// cell's centre is known to lie in that cell, well inside it (see <see cref="_centresInCells"/>), the end's cell
+    /// and the test for lines sure to be clear come out as they would from the end's position.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool LineToCentreWalkable(Vector3 a, int x, int z, int cell, Vector3 centre)
+    {
+        var z1 = FastDivision.Divide(cell, _widthReciprocal);
+        var x1 = cell - z1 * Width;
+        return SurelyClear(0.5f, 0.5f, x, z, x1, z1) || WalkLine(a, centre, x, z, x1, z1);
+    }
+
+    /// <summary>
+    /// Whether every column's and row's centre, worked out as <see cref="CellCenter(int, int)"/> does and found
+    /// again as <see cref="LineWalkable"/> finds an end's cell, falls in its own cell at least a quarter of a cell
+    /// from its sides. So it does on any floor near the origin; far from it, a float's steps may be too coarse.
+    /// </summary>
+    private bool CentresInCells()
+    {
+        for (var x = 0; x < Width; x++)
+        {
+            var at = (CellCenter(x, 0).X - _minX) / _cellSize - x;
+            if (!(at >= 0.25f && at <= 0.75f))
+            {
+                return false;
+            }
+        }
+        for (var z = 0; z < Depth; z++)
+        {
+            var at = (CellCenter(0, z).Z - _minZ) / _cellSize - z;
+            if (!(at >= 0.25f && at <= 0.75f))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>

@@ -199,6 +199,22 @@ internal static class ReferenceSearch
         return true;
     }
 
+    /// <summary>A path as first worked out: A* from the start's cell to the end's (or the nearest walkable ones), straightened.</summary>
+    public static void Path(NavGrid grid, Vector3 start, Vector3 end, List<Vector3> path)
+    {
+        path.Clear();
+        var from = grid.IsWalkableCell(start) ? grid.ClampedIndex(start) : Nearest(grid, start);
+        var endWalkable = grid.IsWalkableCell(end);
+        var goal = endWalkable ? grid.ClampedIndex(end) : Nearest(grid, end);
+        if (from < 0 || goal < 0)
+        {
+            return;
+        }
+        var cells = AStar(grid, from, goal);
+        var endPoint = cells[^1] == goal && endWalkable ? new Vector3(end.X, grid.Height, end.Z) : grid.CellCenter(cells[^1]);
+        Straighten(grid, start, cells, endPoint, path);
+    }
+
     /// <summary>Keeps the corners of the cells that a straight walk cannot skip.</summary>
     private static void Straighten(NavGrid grid, Vector3 start, List<int> cells, Vector3 endPoint, List<Vector3> path)
     {

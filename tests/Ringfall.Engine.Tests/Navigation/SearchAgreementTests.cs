@@ -436,4 +436,62 @@ public class SearchAgreementTests
             Assert.Equal(ReferenceSearch.Spread(grid, from, limit), reached);
         }
     }
+
+    /// <summary>Whole paths, straightened, against the path as first worked out, on strewn floors of several cell sizes.</summary>
+    [Theory]
+    [InlineData(81UL, 0.5f)]
+    [InlineData(82UL, 0.4f)]
+    [InlineData(83UL, 0.7f)]
+    public void Every_straightened_path_is_the_one_first_written_gives(ulong seed, float cellSize)
+    {
+        var random = new GameRandom(seed);
+        var grid = StrewnFloor(random, Vector3.Zero, cellSize);
+        Assert.True(grid.CentresLieInTheirCells, "a floor at the origin whose centres are not taken to lie in their cells");
+        Vector3 Anywhere() => new(random.Range(-12f, 12f), 0f, random.Range(-10f, 10f));
+        var path = new List<Vector3>();
+        var expected = new List<Vector3>();
+        var corners = 0;
+        for (var i = 0; i < 300; i++)
+        {
+            var (start, end) = (Anywhere(), Anywhere());
+
+            grid.FindPathBySearch(start, end, path);
+
+            ReferenceSearch.Path(grid, start, end, expected);
+            Assert.Equal(expected, path);
+            corners += path.Count > 2 ? 1 : 0;
+        }
+        Assert.True(corners > 30, $"only {corners} paths went round a corner");
+    }
+
+    /// <summary>
+    /// Far from the origin a float is too coarse for every cell's centre to be sure to lie in its own cell: there
+    /// straightening must not take the shorter way to the centres.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0.3f, true)]
+    [InlineData(1e4f, 0.3f, true)]
+    [InlineData(3e6f, 0.3f, false)]
+    [InlineData(-5e6f, 0.5f, false)]
+    public void Only_a_floor_whose_centres_fall_well_inside_their_cells_is_taken_for_one(float away, float cellSize, bool inside)
+    {
+        var grid = StrewnFloor(new GameRandom(91), new Vector3(away, 0f, -away), cellSize);
+
+        Assert.Equal(inside, grid.CentresLieInTheirCells);
+    }
+
+    private static NavGrid StrewnFloor(GameRandom random, Vector3 offset, float cellSize)
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        scene.Place("floor", offset + new Vector3(0f, -0.5f, 0f)).AddBox(new Vector3(24f, 1f, 20f));
+        for (var i = 0; i < 10; i++)
+        {
+            scene.Place($"box {i}", offset + new Vector3(random.Range(-11f, 11f), 1f, random.Range(-9f, 9f)))
+                .AddBox(new Vector3(random.Range(0.4f, 4f), 2f, random.Range(0.4f, 4f)));
+        }
+        scene.Navigation.CellSize = cellSize;
+        scene.Navigation.Bake();
+        return scene.Navigation;
+    }
 }
