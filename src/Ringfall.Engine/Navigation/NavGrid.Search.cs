@@ -14,12 +14,13 @@ public sealed partial class NavGrid
     private static readonly int[] s_dx = [1, -1, 0, 0, 1, 1, -1, -1];
     private static readonly int[] s_dz = [0, 0, 1, -1, 1, -1, 1, -1];
 
-    private readonly CellQueue _open = new();
-    private readonly SearchMemory _memory = new();
+    // The working memory (see GridWork): made for the grid's first bake, or taken from a scene that has gone.
+    private CellQueue _open = new();
+    private SearchMemory _memory = new();
+    private List<int> _cells = [];
+    private SearchCell[] _nodes = [];
     private readonly PathMemory _paths = new();
     private readonly NearestCellMemory _nearest = new();
-    private readonly List<int> _cells = [];
-    private SearchCell[] _nodes = [];
 
     // Blocked cells counted up to every corner (see CountBlocked), for lines sure to be clear.
     private int[] _blockedSums = [0];
@@ -162,14 +163,67 @@ public sealed partial class NavGrid
         _widthReciprocal = FastDivision.Reciprocal(Width);
         if (_nodes.Length != count)
         {
-            _nodes = new SearchCell[count];
-            _search = 0;
+            if (_nodes.Length == 0 && GridWork.Take(count) is { } left)
+            {
+                TakeWork(left);
+                WorkFromShelf = true;
+            }
+            if (_nodes.Length != count)
+            {
+                _nodes = new SearchCell[count];
+                _search = 0;
+            }
             // Room for every cell up front, so searches during play never grow their lists.
             _cells.Capacity = Math.Max(_cells.Capacity, count);
             _open.Reserve(count * 2);
             _memory.Reserve(count);
             ReserveFlee(count);
         }
+    }
+
+    /// <summary>The grid searches with working memory a grid of a scene that has gone left behind.</summary>
+    internal bool WorkFromShelf { get; private set; }
+
+    /// <summary>The scene has gone: the grid's working memory goes on the shelf, and a use after this bakes with new memory.</summary>
+    internal void Release()
+    {
+        if (_nodes.Length == 0)
+        {
+            return;
+        }
+        GridWork.Shelve(new GridWork
+        {
+            Nodes = _nodes,
+            Search = _search,
+            Open = _open,
+            Memory = _memory,
+            Spreads = _spreads,
+            Cells = _cells,
+            Reached = _reached,
+            Scores = _scores,
+            Candidates = _candidates,
+            OpenSpreadCell = _openSpreadCell,
+            OpenSpreadParentAt = _openSpreadParentAt,
+        });
+        TakeWork(new GridWork());
+        _openSpreadLimit = -1f;
+        _openLaidFrom = -1;
+        _needsBake = true;
+    }
+
+    private void TakeWork(GridWork work)
+    {
+        _nodes = work.Nodes;
+        _search = work.Search;
+        _open = work.Open;
+        _memory = work.Memory;
+        _spreads = work.Spreads;
+        _cells = work.Cells;
+        _reached = work.Reached;
+        _scores = work.Scores;
+        _candidates = work.Candidates;
+        _openSpreadCell = work.OpenSpreadCell;
+        _openSpreadParentAt = work.OpenSpreadParentAt;
     }
 
     /// <summary>The walkable cell a search starts from: the one under the point, else the nearest.</summary>
