@@ -68,31 +68,8 @@ public sealed class ParticleSystem : Behaviour
     public Color Color { get; set; } = Color.White;
     public bool PlayOnStart { get; set; }
 
-    private bool _playing;
-    private int _alive;
-
-    // Idle from the start: nothing plays and nothing lives, so the frame pass skips it (see Update).
-    public ParticleSystem() => UpdateIdle = true;
-
-    public bool IsPlaying
-    {
-        get => _playing;
-        private set
-        {
-            _playing = value;
-            UpdateIdle = !value && _alive == 0;
-        }
-    }
-
-    public int AliveCount
-    {
-        get => _alive;
-        private set
-        {
-            _alive = value;
-            UpdateIdle = !_playing && value == 0;
-        }
-    }
+    public bool IsPlaying { get; private set; }
+    public int AliveCount { get; private set; }
     /// <summary>The living particles, each where its frames so far have taken it.</summary>
     public ReadOnlySpan<Particle> Particles
     {
@@ -127,8 +104,7 @@ public sealed class ParticleSystem : Behaviour
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected internal override void Update()
     {
-        // Most systems sit idle between bursts (a combatant carries several): nothing to do, and the frame pass
-        // does not even call this while it stays so.
+        // Most systems sit idle between bursts (a combatant carries several): nothing to do.
         if (!IsPlaying && AliveCount == 0)
         {
             return;

@@ -53,13 +53,6 @@ public abstract class Behaviour : Component
     /// <summary>Routines and delayed calls of this behaviour still in a scheduler's list, so one with none is not looked for.</summary>
     internal int ScheduledEntries;
 
-    /// <summary>
-    /// Its every-frame hook has nothing to do until the behaviour says otherwise (a particle system with no
-    /// particles between bursts), so the frame pass does not call it. Only a behaviour whose hook would return at
-    /// once sets it.
-    /// </summary>
-    internal bool UpdateIdle;
-
     public LifecycleState Lifecycle => State;
 
     public bool Enabled

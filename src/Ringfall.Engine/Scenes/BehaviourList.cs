@@ -446,14 +446,13 @@ internal sealed class BehaviourList
         // Every object of the scene answers to this runtime; its version is read afresh for each behaviour, since a
         // hook may show or hide objects.
         var runtime = _scene.Runtime;
-        var skipIdle = kind == HookKind.Update;
         var mark = _pass.Count;
         _pass.PushAll(list);
         var end = _pass.Count;
         for (var i = mark; i < end; i++)
         {
             var b = _pass[i];
-            if (!(skipIdle & b.UpdateIdle) && b.MayRunFrameHooksAt(runtime.HierarchyVersion))
+            if (b.MayRunFrameHooksAt(runtime.HierarchyVersion))
             {
                 Invoke(b, kind);
             }

@@ -5,8 +5,8 @@ using Ringfall.Engine.Tests.Core;
 namespace Ringfall.Engine.Tests.Rendering;
 
 /// <summary>
-/// A system with nothing playing and nothing alive is left out of the frame pass; whatever wakes it (a burst, a
-/// stream with no burst, playing again once all its particles are gone) must put it back at once.
+/// A system with nothing playing and nothing alive does nothing in its frames; whatever wakes it (a burst, a stream
+/// with no burst, playing again once all its particles are gone) must have it age and emit from the next frame on.
 /// </summary>
 public class ParticleIdleTests
 {
