@@ -9,6 +9,7 @@ public static class Program
     /// "rounds [count]" plays whole seeded rounds with the player standing still, and "game [--quick]" measures the
     /// whole-game figures side by side; "soak [rounds] [dir]" plays rounds with the shop in one process and watches the heap;
     /// "crowd [enemies] [frames]" times one crowd size alone (for a profiler); "search [arena] [passes]" times the navigation grid's searches alone; "monkey [inputs] [seed]" gives random inputs across the whole game, checked after each one; "physics-check [arena] [rounds]" plays rounds with the physics world's plain paths and its quicker ones and compares every pose.
+    /// "starts [rounds]" times entering an arena and leaving it, with the bytes it allocates.
     /// </summary>
     public static void Main(string[] args)
     {
@@ -53,6 +54,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "rounds")
         {
             RoundRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "starts")
+        {
+            RoundStartCost.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
             return;
         }
         if (args.Length > 0 && args[0] == "ratio")

@@ -134,6 +134,7 @@ public sealed class GameRuntime
         scene.Navigation.PrepareForAgents();
         UI.Layout(scene, Screen);
         Log.Info($"Scene {builder.BuildIndex} '{builder.Name}' loaded.");
+        Log.Flush();
         SceneLoaded?.Invoke(scene);
     }
 

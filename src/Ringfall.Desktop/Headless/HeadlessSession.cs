@@ -11,7 +11,9 @@ namespace Ringfall.Desktop.Headless;
 
 /// <summary>
 /// What the rounds of a headless run share: the data folder with its real store, log file and analytics file, the
-/// log (standard error and the file) and the content. Nothing here knows of a window.
+/// log (standard error and the file) and the content. Nothing here knows of a window. The file holds info lines back
+/// in pieces of a few kilobytes (a round writes hundreds of them); warnings, errors, scene loads, round ends, the
+/// end of the run and an exception nothing caught put everything before them on disk.
 /// </summary>
 internal sealed class HeadlessSession : IDisposable
 {
@@ -25,6 +27,10 @@ internal sealed class HeadlessSession : IDisposable
         Store = store;
         Content = content;
         Services = services;
+        if (file is not null)
+        {
+            AppDomain.CurrentDomain.UnhandledException += FlushOnCrash;
+        }
     }
 
     public string DataFolder { get; }
@@ -45,7 +51,7 @@ internal sealed class HeadlessSession : IDisposable
         try
         {
             folder = Engine.Storage.DataFolder.Resolve(dataDir);
-            file = DataFolderLog.Open(folder, out unwritable);
+            file = DataFolderLog.Open(folder, out unwritable, FileLogSink.BatchHoldBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -85,5 +91,15 @@ internal sealed class HeadlessSession : IDisposable
         return new HeadlessSession(folder, log, file, store, content, GameServices.Local(content, outbox));
     }
 
-    public void Dispose() => _file?.Dispose();
+    // The process is about to end without unwinding: nothing else would write the held lines.
+    private void FlushOnCrash(object sender, UnhandledExceptionEventArgs e) => _file?.Flush();
+
+    public void Dispose()
+    {
+        if (_file is not null)
+        {
+            AppDomain.CurrentDomain.UnhandledException -= FlushOnCrash;
+            _file.Dispose();
+        }
+    }
 }

@@ -10,14 +10,15 @@ namespace Ringfall.Desktop.Launch;
 internal static class DataFolderLog
 {
     /// <returns>The open log file, or null with <paramref name="unwritable"/> saying why when the game goes on without one.</returns>
+    /// <param name="holdBytes">How many bytes of info lines the file may hold back (see <see cref="FileLogSink"/>).</param>
     /// <exception cref="IOException">The folder cannot be used at all.</exception>
-    public static FileLogSink? Open(string folder, out string? unwritable)
+    public static FileLogSink? Open(string folder, out string? unwritable, int holdBytes = 0)
     {
         unwritable = null;
         var path = Path.Combine(folder, GameSession.LogFileName);
         try
         {
-            return new FileLogSink(path);
+            return new FileLogSink(path, holdBytes: holdBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -5,13 +5,20 @@ using System.Text;
 namespace Ringfall.Engine.Diagnostics;
 
 /// <summary>
-/// Appends lines to a log file, each handed to the system in one write as it comes, so a crash keeps everything
-/// written before it. Once the file would pass its size cap it is renamed to <c>NAME.1.EXT</c> (replacing the
-/// older one) and a fresh file begins, so the log never holds more than about two caps on disk.
+/// Appends lines to a log file. By default each line is handed to the system in one write as it comes, so a crash
+/// keeps everything written before it. With a hold size, info lines gather in memory and go out together once they
+/// would pass it, and at once with every warning or error, on <see cref="Flush"/> and on dispose: a process that
+/// dies keeps every line up to the last of those and loses at most the info lines after it. The bytes on disk are
+/// the same either way, stamps included (a line is stamped when it is written, not when it goes out). Once the file
+/// would pass its size cap it is renamed to <c>NAME.1.EXT</c> (replacing the older one) and a fresh file begins, so
+/// the log never holds more than about two caps on disk.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const long DefaultMaxBytes = 1024 * 1024;
+
+    /// <summary>A hold size for a process that logs many info lines: a few dozen writes a megabyte rather than thousands.</summary>
+    public const int BatchHoldBytes = 8 * 1024;
 
     // "yyyy-MM-ddTHH:mm:ss." — the part of a stamp that changes once a second.
     private const int SecondsLength = 20;
@@ -28,16 +35,28 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly string _path;
     private readonly long _maxBytes;
     private FileStream _stream;
+
+    // What the current file holds, the lines still held in memory included.
     private long _length;
+
+    // Info lines not yet handed to the system; empty when lines are not held.
+    private readonly byte[] _held;
+    private int _heldCount;
+    private bool _disposed;
+
+    // A flush may come from an unhandled-exception handler on another thread.
+    private readonly Lock _lock = new();
 
     // The line as it goes to the file, kept between lines; it starts with the stamp of the second last written.
     private byte[] _bytes = new byte[256];
     private long _stampSecond = -1;
 
-    public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
+    /// <param name="holdBytes">How many bytes of info lines may wait in memory; 0 writes every line as it comes.</param>
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes, int holdBytes = 0)
     {
         _path = Path.GetFullPath(path);
         _maxBytes = Math.Max(1, maxBytes);
+        _held = new byte[Math.Max(0, holdBytes)];
         Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
         _stream = Open();
     }
@@ -48,6 +67,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Write(LogLevel level, string line)
+    {
+        lock (_lock)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            WriteLine(level, line);
+        }
+    }
+
+    private void WriteLine(LogLevel level, string line)
     {
         var prefix = level switch
         {
@@ -71,10 +99,55 @@ public sealed class FileLogSink : ILogSink, IDisposable
         s_newLine.CopyTo(_bytes, at);
         if (_length > 0 && _length + bytes > _maxBytes)
         {
+            // What is held belongs to the file being moved aside.
+            WriteHeld();
             Rotate();
         }
-        _stream.Write(_bytes, 0, bytes);
         _length += bytes;
+        if (_held.Length == 0)
+        {
+            _stream.Write(_bytes, 0, bytes);
+            return;
+        }
+        if (_heldCount + bytes > _held.Length)
+        {
+            WriteHeld();
+        }
+        if (bytes > _held.Length)
+        {
+            _stream.Write(_bytes, 0, bytes);
+            return;
+        }
+        _bytes.AsSpan(0, bytes).CopyTo(_held.AsSpan(_heldCount));
+        _heldCount += bytes;
+        if (level != LogLevel.Info)
+        {
+            WriteHeld();
+        }
+    }
+
+    /// <summary>Hands the held lines to the system: a point a crash after it cannot take back.</summary>
+    public void Flush()
+    {
+        lock (_lock)
+        {
+            if (!_disposed)
+            {
+                WriteHeld();
+            }
+        }
+    }
+
+    private void WriteHeld()
+    {
+        var count = _heldCount;
+        if (count == 0)
+        {
+            return;
+        }
+        // Taken off first: lines a failed write could not save are not written twice by the next one.
+        _heldCount = 0;
+        _stream.Write(_held, 0, count);
     }
 
     /// <summary>Writes "yyyy-MM-ddTHH:mm:ss.fffZ " at the start of the line buffer.</summary>
@@ -125,5 +198,24 @@ public sealed class FileLogSink : ILogSink, IDisposable
         return stream;
     }
 
-    public void Dispose() => _stream.Dispose();
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+            _disposed = true;
+            try
+            {
+                WriteHeld();
+            }
+            catch (IOException)
+            {
+                // A full disk loses the held lines, as it would have lost them one by one.
+            }
+            _stream.Dispose();
+        }
+    }
 }

@@ -52,4 +52,22 @@ public sealed class Log
         }
         LineWritten?.Invoke(level, message);
     }
+
+    /// <summary>
+    /// A point worth keeping if the process dies soon after (a scene loaded, a round ended): sinks that hold info
+    /// lines hand them over. Warnings and errors never wait for one.
+    /// </summary>
+    public void Flush()
+    {
+        foreach (var sink in _sinks)
+        {
+            try
+            {
+                sink.Flush();
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
 }

@@ -8,10 +8,10 @@ namespace Ringfall.Engine.Navigation;
 
 public sealed partial class NavGrid
 {
-    private readonly List<int> _reached = [];
-    private readonly List<float> _scores = [];
-    private readonly List<int> _candidates = [];
-    private readonly SpreadMemory _spreads = new();
+    private List<int> _reached = [];
+    private List<float> _scores = [];
+    private List<int> _candidates = [];
+    private SpreadMemory _spreads = new();
 
     // A spread over open floor: each cell it reached, in order, as an offset (x, z) from its start written as an index
     // offset on a grid _openSpreadWidth wide, and by that offset (plus _openSpreadMiddle) the offset of the cell's

@@ -15,11 +15,12 @@ public sealed partial class NavGrid
     private static readonly int[] s_dx = [1, -1, 0, 0, 1, 1, -1, -1];
     private static readonly int[] s_dz = [0, 0, 1, -1, 1, -1, 1, -1];
 
-    private readonly CellQueue _open = new();
-    private readonly SearchMemory _memory = new();
+    // The working memory (see GridWork): made for the grid's first bake, or taken from a scene that has gone.
+    private CellQueue _open = new();
+    private SearchMemory _memory = new();
+    private List<int> _cells = [];
     private readonly PathMemory _paths = new();
     private readonly NearestCellMemory _nearest = new();
-    private readonly List<int> _cells = [];
 
     // What the searches keep about each cell: the search that last saw it (twice that search's number while open,
     // one more once done), its cost so far and the cell it was reached from. Marks and costs are kept a row and two
@@ -177,16 +178,73 @@ public sealed partial class NavGrid
         _centresInCells = CentresInCells();
         if (_parents.Length != count || _marks.Length != count + 2 * SearchPad)
         {
-            _marks = new int[count + 2 * SearchPad];
-            _costs = new float[count + 2 * SearchPad];
-            _parents = new int[count];
-            _search = 0;
+            if (_parents.Length == 0 && GridWork.Take(count) is { } left)
+            {
+                TakeWork(left);
+                WorkFromShelf = true;
+            }
+            if (_parents.Length != count || _marks.Length != count + 2 * SearchPad)
+            {
+                _marks = new int[count + 2 * SearchPad];
+                _costs = new float[count + 2 * SearchPad];
+                _parents = new int[count];
+                _search = 0;
+            }
             // Room for every cell up front, so searches during play never grow their lists.
             _cells.Capacity = Math.Max(_cells.Capacity, count);
             _open.Reserve(count * 2);
             _memory.Reserve(count);
             ReserveFlee(count);
         }
+    }
+
+    /// <summary>The grid searches with working memory a grid of a scene that has gone left behind.</summary>
+    internal bool WorkFromShelf { get; private set; }
+
+    /// <summary>The scene has gone: the grid's working memory goes on the shelf, and a use after this bakes with new memory.</summary>
+    internal void Release()
+    {
+        if (_parents.Length == 0)
+        {
+            return;
+        }
+        GridWork.Shelve(new GridWork
+        {
+            Marks = _marks,
+            Costs = _costs,
+            Parents = _parents,
+            Search = _search,
+            Open = _open,
+            Memory = _memory,
+            Spreads = _spreads,
+            Cells = _cells,
+            Reached = _reached,
+            Scores = _scores,
+            Candidates = _candidates,
+            OpenSpreadCell = _openSpreadCell,
+            OpenSpreadParentAt = _openSpreadParentAt,
+        });
+        TakeWork(new GridWork());
+        _openSpreadLimit = -1f;
+        _openLaidFrom = -1;
+        _needsBake = true;
+    }
+
+    private void TakeWork(GridWork work)
+    {
+        _marks = work.Marks;
+        _costs = work.Costs;
+        _parents = work.Parents;
+        _search = work.Search;
+        _open = work.Open;
+        _memory = work.Memory;
+        _spreads = work.Spreads;
+        _cells = work.Cells;
+        _reached = work.Reached;
+        _scores = work.Scores;
+        _candidates = work.Candidates;
+        _openSpreadCell = work.OpenSpreadCell;
+        _openSpreadParentAt = work.OpenSpreadParentAt;
     }
 
     /// <summary>The walkable cell a search starts from: the one under the point, else the nearest.</summary>

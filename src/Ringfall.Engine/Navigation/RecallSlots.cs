@@ -39,6 +39,13 @@ internal sealed class RecallSlots(int slots)
         return slot;
     }
 
+    /// <summary>Forgets every answer and the version they were for, as new slots would have it.</summary>
+    public void Reset()
+    {
+        Forget();
+        _version = -1;
+    }
+
     public void Forget()
     {
         _used = 0;

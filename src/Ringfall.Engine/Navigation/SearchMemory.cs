@@ -29,7 +29,7 @@ internal sealed class SearchMemory
         {
             _cells = new int[Slots * _room];
         }
-        _slots.Forget();
+        _slots.Reset();
     }
 
     /// <summary>The chain of the search from <paramref name="from"/> to <paramref name="goal"/> on grid version <paramref name="version"/>, into <paramref name="chain"/>.</summary>

@@ -40,6 +40,7 @@ public sealed partial class Scene
         }
         Behaviours.ApplyRemovals();
         Physics.Dispose();
+        Navigation.Release();
         return survivors;
     }
 

@@ -53,6 +53,7 @@ public sealed partial class Round
             Settings.SetInt(PrefsKeys.Coins, written);
             Log.Info($"Round ended in scene {Scene.BuildIndex}: {(isPlayerAlive ? "won" : "lost")}, {Number(destroyedEnemies)} enemies destroyed, "
                 + $"{Number(pickedCoins)} coins picked, reward {Number(reward)}, balance written {Number(written)}.");
+            Log.Flush();
         }
         isGameEnded = true;
 
