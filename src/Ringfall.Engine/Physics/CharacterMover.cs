@@ -46,8 +46,8 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     private int _nearLayer;
     private int _nearMatrix;
 
-    // Where the last move left its character clear of every obstacle, read as the next move reads it, and the
-    // capsule, tree epoch and layers that held for.
+    // Where the last move left its character clear of every obstacle, and the capsule, tree epoch and layers that
+    // held for.
     private CharacterController? _clearFor;
     private Vector3 _clearAt;
     private Vector3 _clearHalfExtents;
@@ -125,39 +125,28 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     /// clear of everything, with the same capsule, and neither the tree's static entries nor the layers have changed
     /// since. The push out would then test the same obstacles at the same place, find every distance at least zero,
     /// as the last move's final test did, and leave the centre as it is. (The skin only widens the box obstacles are
-    /// looked for in and sizes a push; what it adds lies farther than the capsule itself.)
+    /// looked for in and sizes a push; what it adds lies farther than the capsule itself.) Asked right after
+    /// <see cref="LoadReach"/>, which leaves the kept epoch and layers at their current values.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool StartsClear(CharacterController cc, Vector3 p, Vector3 halfExtents) =>
         ReferenceEquals(cc, _clearFor) && !DepenetrateEveryMove
-        && physics.TreeEpoch == _clearEpoch && cc.GameObject.Layer == _clearLayer && physics.LayerMatrix.Version == _clearMatrix
+        && _clearEpoch == _nearEpoch && _clearLayer == _nearLayer && _clearMatrix == _nearMatrix
         && SameBits(p, _clearAt) && SameBits(halfExtents, _clearHalfExtents);
 
     /// <summary>
-    /// Remembers where the move left its character when the final push out found nothing to push: the centre as the
-    /// next move will read it back from the transform, which is kept only when it is that same centre to the bit.
+    /// Remembers where the move left its character when the final push out found nothing to push. The next move reads
+    /// the centre back from the transform, and skips only when that gives this same centre to the bit.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void KeepClear(CharacterController cc, bool clear, Vector3 p, Vector3 halfExtents)
     {
-        _clearFor = null;
-        if (!clear)
-        {
-            return;
-        }
-        var t = cc.Transform;
-        cc.GetWorldPose(out var centre, out _, out _);
-        var next = t.Position + (centre - t.Position);
-        if (!SameBits(next, p))
-        {
-            return;
-        }
-        _clearFor = cc;
+        _clearFor = clear ? cc : null;
         _clearAt = p;
         _clearHalfExtents = halfExtents;
-        _clearEpoch = physics.TreeEpoch;
-        _clearLayer = cc.GameObject.Layer;
-        _clearMatrix = physics.LayerMatrix.Version;
+        _clearEpoch = _nearEpoch;
+        _clearLayer = _nearLayer;
+        _clearMatrix = _nearMatrix;
     }
 
     private static bool SameBits(Vector3 a, Vector3 b) =>
