@@ -21,7 +21,9 @@ namespace Ringfall.Engine.Physics;
 [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The game's native image keeps the physics library whole; without the resize the table keeps its size.")]
 internal static class PairTable
 {
-    public const int SmallSlots = 128;
+    // A round's pairs stay well under half of this, so in play the table neither grows nor is trimmed: both make a
+    // new table, and a frame of play should allocate nothing. At 128 the table grew and shrank with the debris.
+    public const int SmallSlots = 512;
 
     /// <summary>Slots per pair a resized table gets: the library grows a table that is half full.</summary>
     public const int Headroom = 4;
