@@ -657,8 +657,11 @@ public sealed partial class NavGrid
         {
             if (Math.Abs(tMaxX - tMaxZ) < 1e-6f)
             {
-                // Through a corner: both side cells must be clear as well.
-                if (!_walkable[Index(x + stepX, z)] || !_walkable[Index(x, z + stepZ)])
+                // Through a corner: both side cells must be clear as well. Far from the origin a float is coarse
+                // enough for the walk to meet a corner on the grid's edge; a side cell off the grid is no floor.
+                int sideX = x + stepX, sideZ = z + stepZ;
+                if ((uint)sideX >= (uint)width || (uint)sideZ >= (uint)depth
+                    || !_walkable[Index(sideX, z)] || !_walkable[Index(x, sideZ)])
                 {
                     return false;
                 }

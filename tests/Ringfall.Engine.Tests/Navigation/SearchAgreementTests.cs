@@ -480,6 +480,33 @@ public class SearchAgreementTests
         Assert.Equal(inside, grid.CentresLieInTheirCells);
     }
 
+    /// <summary>
+    /// Far from the origin a line's walk can reach a corner on the grid's edge, where a side cell lies outside the
+    /// grid: that is a blocked line, not an index past the end.
+    /// </summary>
+    [Theory]
+    [InlineData(3e6f, 0.3f)]
+    [InlineData(-5e6f, 0.5f)]
+    public void Lines_on_a_floor_far_from_the_origin_are_answered_without_leaving_the_grid(float away, float cellSize)
+    {
+        var random = new GameRandom(17);
+        var offset = new Vector3(away, 0f, -away);
+        var grid = StrewnFloor(random, offset, cellSize);
+        var clear = 0;
+        for (var i = 0; i < 20000; i++)
+        {
+            var a = offset + new Vector3(random.Range(-12.5f, 12.5f), 0f, random.Range(-10.5f, 10.5f));
+            var b = offset + new Vector3(random.Range(-12.5f, 12.5f), 0f, random.Range(-10.5f, 10.5f));
+
+            var walkable = grid.LineWalkable(a, b);
+
+            // A clear line starts and ends on floor.
+            Assert.True(!walkable || (grid.IsWalkableCell(a) && grid.IsWalkableCell(b)), $"{a} to {b}");
+            clear += walkable ? 1 : 0;
+        }
+        Assert.True(clear > 1000, $"only {clear} clear lines");
+    }
+
     private static NavGrid StrewnFloor(GameRandom random, Vector3 offset, float cellSize)
     {
         var host = new GameHost();
