@@ -19,7 +19,7 @@ internal sealed class NearestCellMemory
         var used = _slots.UsedFor(version);
         for (var slot = 0; slot < used; slot++)
         {
-            if (PathMemory.Same(_points[slot], point))
+            if (VectorBits.Same(_points[slot], point))
             {
                 cell = _cells[slot];
                 return true;

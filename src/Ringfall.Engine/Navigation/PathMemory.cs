@@ -27,7 +27,7 @@ internal sealed class PathMemory
         var used = _slots.UsedFor(version);
         for (var slot = 0; slot < used; slot++)
         {
-            if (Same(_starts[slot], start) && Same(_ends[slot], end))
+            if (VectorBits.Same(_starts[slot], start) && VectorBits.Same(_ends[slot], end))
             {
                 path.Clear();
                 path.AddRange(_points.AsSpan(slot * MaxPoints, _lengths[slot]));
@@ -54,10 +54,4 @@ internal sealed class PathMemory
             _points[slot * MaxPoints + i] = path[i];
         }
     }
-
-    /// <summary>The same point to the bit (so a negative zero is not a positive one).</summary>
-    public static bool Same(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }

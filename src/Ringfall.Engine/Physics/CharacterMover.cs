@@ -132,7 +132,7 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     private bool StartsClear(CharacterController cc, Vector3 p, Vector3 halfExtents) =>
         ReferenceEquals(cc, _clearFor) && !DepenetrateEveryMove
         && _clearEpoch == _nearEpoch && _clearLayer == _nearLayer && _clearMatrix == _nearMatrix
-        && SameBits(p, _clearAt) && SameBits(halfExtents, _clearHalfExtents);
+        && VectorBits.Same(p, _clearAt) && VectorBits.Same(halfExtents, _clearHalfExtents);
 
     /// <summary>
     /// Remembers where the move left its character when the final push out found nothing to push. The next move reads
@@ -148,11 +148,6 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         _clearLayer = _nearLayer;
         _clearMatrix = _nearMatrix;
     }
-
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>Every move pushes out first, for comparing with moves that skip it where they start clear.</summary>
     internal bool DepenetrateEveryMove { get; set; }
