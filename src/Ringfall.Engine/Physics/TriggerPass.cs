@@ -170,7 +170,7 @@ internal sealed class TriggerPass
     {
         p.TriggerPosition = p.Position.ToJ();
         p.TriggerOrientation = p.Rotation.ToJ();
-        p.Shape.CalculateBoundingBox(p.TriggerOrientation, p.TriggerPosition, out p.TriggerBox);
+        ShapeBox.Calculate(p.Shape, p.TriggerOrientation, p.TriggerPosition, out p.TriggerBox);
     }
 
     /// <summary>Collider settings reach the pass when they change (<paramref name="settingsChanged"/>), so a step reads only transforms.</summary>
