@@ -158,13 +158,29 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Settings changes rebuild at once; only a new scale has to be noticed here, and hardly ever is.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RebuildChangedShapes(Rigidbody rb)
+    {
+        var shapes = rb.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var p = shapes[i];
+            if (Vector3.Abs(p.Transform.LossyScale) != p.Scale)
+            {
+                RebuildRescaledShapes(rb);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Rebuilding changes the body's list of shapes, so the ones to rebuild are picked out first.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RebuildRescaledShapes(Rigidbody rb)
     {
         _proxyScratch.Clear();
         foreach (var p in rb.Shapes)
         {
-            // Settings changes rebuild at once; only a new scale has to be noticed here.
             if (Vector3.Abs(p.Transform.LossyScale) != p.Scale)
             {
                 _proxyScratch.Add(p);

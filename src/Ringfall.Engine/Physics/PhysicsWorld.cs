@@ -368,6 +368,9 @@ public sealed partial class PhysicsWorld : IDisposable
                 SubstepCount = SubstepCount,
                 Gravity = _gravity.ToJ(),
                 BroadPhaseFilter = new ContactFilter(this),
+                // The library's default filter smooths contacts on triangle meshes and lets every other contact
+                // through untouched; there are no meshes here, so it would only be asked about every contact.
+                NarrowPhaseFilter = null,
             };
             if (!_libraryPairTable)
             {
