@@ -20,7 +20,8 @@ internal static class CrowdCost
     public static double MicrosecondsPerFrame(int enemies, int frames)
     {
         var settings = BenchGame.Settings(null);
-        var runtime = new GameRuntime(settings.Store, settings.Log, 7);
+        // Nobody draws the crowd's frames: what is measured is the game's logic, physics and navigation.
+        var runtime = new GameRuntime(settings.Store, settings.Log, 7) { FramesDrawn = false };
         SceneList.RegisterAll(runtime, settings.Services);
         runtime.RegisterScene(BenchArena, "Crowd", scene => ArenaScene.Build(scene, settings.Services, Layout(enemies), enemies, withPlayer: true));
         runtime.LoadSceneNow(BenchArena);

@@ -20,6 +20,7 @@ public sealed class GameRuntime
 {
     private readonly Dictionary<int, SceneBuilder> _scenes = [];
     private int? _pendingLoad;
+    private readonly bool _framesDrawn = true;
 
     public GameRuntime(ISettingsStore settings, Log log, ulong seed)
     {
@@ -53,6 +54,23 @@ public sealed class GameRuntime
     /// <summary>Which object layers meet in physics; set once by content for the whole game.</summary>
     public LayerMatrix LayerMatrix { get; } = new();
     public Scene ActiveScene { get; private set; }
+
+    /// <summary>
+    /// Whether anyone looks at this runtime's frames: the window draws every one; headless rounds and benchmarks of
+    /// the game's logic draw none, and there work that only serves the picture (plates turning to the camera, the
+    /// zone's rim, moving damage numbers, particles' flight, spinning models) skips itself. Whatever such work
+    /// takes from the seeded random source is still taken, so the game plays exactly alike either way. Fixed for
+    /// the runtime's life, so a drawn frame never finds the picture some undrawn frames left behind.
+    /// </summary>
+    public bool FramesDrawn
+    {
+        get => _framesDrawn;
+        init
+        {
+            _framesDrawn = value;
+            UI.ListsWorldCanvases = value;
+        }
+    }
 
     /// <summary>The folder for the game's files (settings, log, outbox); null when nothing goes to disk (tests).</summary>
     public string? DataPath { get; set; }

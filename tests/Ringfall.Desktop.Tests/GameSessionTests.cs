@@ -18,6 +18,8 @@ public class GameSessionTests
         Assert.Equal(2, session.Runtime.ActiveScene.BuildIndex);
         Assert.Equal(42UL, session.Runtime.Random.Seed);
         Assert.Equal(Path.GetFullPath(dataDir), session.Runtime.DataPath);
+        // The window draws every frame the session makes.
+        Assert.True(session.Runtime.FramesDrawn);
         session.Log.Info("a line for the file");
         var logText = File.ReadAllText(Path.Combine(dataDir, GameSession.LogFileName));
         Assert.Contains("seed 42", logText);

@@ -99,7 +99,8 @@ internal sealed class GameSession : IDisposable
         // Only once the content is known good is the store opened (a corrupt one is moved aside) and repaired.
         var store = new JsonFileSettingsStore(dataFolder, log);
         StoredProgress.Repair(store, content.Skins.Count, content.WeaponRows.Count, content.Carts.Count, log);
-        var runtime = new GameRuntime(store, log, seed) { DataPath = dataFolder };
+        // The window draws every frame this runtime makes.
+        var runtime = new GameRuntime(store, log, seed) { DataPath = dataFolder, FramesDrawn = true };
         // The outbox stamps its records with the wall clock; gameplay never reads it.
         var outbox = new AnalyticsOutbox(() => runtime.DataPath, static () => DateTime.UtcNow)
         {

@@ -15,11 +15,12 @@ public sealed class GameHost
 
     private int _errorsSeen;
 
-    public GameHost(ulong seed = 1, ISettingsStore? settings = null)
+    /// <param name="framesDrawn">Whether the runtime's frames count as drawn (see <see cref="GameRuntime.FramesDrawn"/>).</param>
+    public GameHost(ulong seed = 1, ISettingsStore? settings = null, bool framesDrawn = true)
     {
         LogLines = new MemoryLogSink();
         var log = new Log().AddSink(LogLines);
-        Runtime = new GameRuntime(settings ?? new MemorySettingsStore(), log, seed);
+        Runtime = new GameRuntime(settings ?? new MemorySettingsStore(), log, seed) { FramesDrawn = framesDrawn };
     }
 
     public GameRuntime Runtime { get; }

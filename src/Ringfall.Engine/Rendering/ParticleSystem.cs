@@ -13,6 +13,10 @@ namespace Ringfall.Engine.Rendering;
 /// living ones are is only worked out when <see cref="Particles"/> is read. The frames' steps are kept until then
 /// and each particle takes the ones it has not had yet, in order, with the same sums it would have had frame by
 /// frame, so a frame nobody draws moves no particle and one that is drawn finds them exactly where they would be.
+/// A runtime whose frames are never drawn (<see cref="GameRuntime.FramesDrawn"/>) keeps only the ages and lifetimes,
+/// which decide how many live (and so whether a later emission finds room and takes its draws), and every particle
+/// still takes its draws from the random source; where they are is never worked out, and <see cref="Particles"/>
+/// is empty there.
 /// </remarks>
 public sealed class ParticleSystem : Behaviour
 {
@@ -75,6 +79,10 @@ public sealed class ParticleSystem : Behaviour
     {
         get
         {
+            if (!Runtime.FramesDrawn)
+            {
+                return [];
+            }
             Settle();
             return _pool.AsSpan(0, AliveCount);
         }
@@ -127,7 +135,11 @@ public sealed class ParticleSystem : Behaviour
                 IsPlaying = false;
             }
         }
-        KeepStep(new Vector3(0, -Gravity * dt, 0), dt);
+        var drawn = Runtime.FramesDrawn;
+        if (drawn)
+        {
+            KeepStep(new Vector3(0, -Gravity * dt, 0), dt);
+        }
         var ages = _ages;
         var lifetimes = _lifetimes;
         for (var i = 0; i < AliveCount;)
@@ -138,7 +150,10 @@ public sealed class ParticleSystem : Behaviour
                 var last = --AliveCount;
                 ages[i] = ages[last];
                 lifetimes[i] = lifetimes[last];
-                _pool[i] = _pool[last];
+                if (drawn)
+                {
+                    _pool[i] = _pool[last];
+                }
                 continue;
             }
             ages[i] = age;
@@ -208,23 +223,29 @@ public sealed class ParticleSystem : Behaviour
         {
             return;
         }
+        // Every particle takes its five draws, in this order, whether or not anyone will see it.
         var dir = new Vector3(Random.Range(-1f, 1f), Random.Range(0.2f, 1f), Random.Range(-1f, 1f));
+        var speed = Random.Range(0.5f, 1f);
+        var lifetime = Lifetime * Random.Range(0.7f, 1f);
+        var i = AliveCount++;
+        _ages[i] = 0;
+        _lifetimes[i] = lifetime;
+        if (!Runtime.FramesDrawn)
+        {
+            return;
+        }
         if (dir.LengthSquared() > 1e-6f)
         {
             dir = Vector3.Normalize(dir);
         }
-        var i = AliveCount++;
-        ref var p = ref _pool[i];
-        p = new Particle
+        _pool[i] = new Particle
         {
             Position = Transform.Position,
-            Velocity = dir * Speed * Random.Range(0.5f, 1f),
+            Velocity = dir * Speed * speed,
             Age = 0,
-            Lifetime = Lifetime * Random.Range(0.7f, 1f),
+            Lifetime = lifetime,
             Size = StartSize,
             Settled = _steps,
         };
-        _ages[i] = 0;
-        _lifetimes[i] = p.Lifetime;
     }
 }

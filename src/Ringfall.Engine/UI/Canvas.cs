@@ -32,7 +32,8 @@ public sealed class Canvas : Behaviour
         set
         {
             _mode = value;
-            Relayout();
+            // Where frames are not drawn the world-space ones are not listed at all.
+            Relayout(reorder: true);
         }
     }
 

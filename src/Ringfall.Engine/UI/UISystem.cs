@@ -13,7 +13,8 @@ namespace Ringfall.Engine.UI;
 /// added, removed or switched, on an element the canvas's last layout reached, lay out and list again just that
 /// element's part (unless canvases are nested); anything else under a canvas (objects moved to another parent or
 /// made, elements not reached) lays out that canvas again. Changes outside every canvas cost nothing. Canvases shown, hidden, made, destroyed or moved sort the canvases again;
-/// another screen size or scene lays out everything.
+/// another screen size or scene lays out everything. Where frames are not drawn, world-space canvases (plates over
+/// things in the scene, which neither the pointer nor the focus reaches) are not listed, laid out or drawn at all.
 /// </summary>
 public sealed class UISystem
 {
@@ -54,6 +55,12 @@ public sealed class UISystem
         _byOrder = CompareKeys;
         Focus = new FocusNavigator(log);
     }
+
+    /// <summary>
+    /// Whether world-space canvases are listed and laid out; off for a runtime whose frames nobody draws. Set before
+    /// the first layout, so the lists never hold what the setting leaves out.
+    /// </summary>
+    internal bool ListsWorldCanvases { get; set; } = true;
 
     /// <summary>Keyboard and gamepad focus over the shown buttons.</summary>
     public FocusNavigator Focus { get; }
@@ -348,7 +355,7 @@ public sealed class UISystem
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            if (!canvas.IsActiveAndEnabled)
+            if (!canvas.IsActiveAndEnabled || (!ListsWorldCanvases && canvas.Mode == CanvasMode.WorldSpace))
             {
                 continue;
             }

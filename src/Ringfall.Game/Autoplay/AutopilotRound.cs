@@ -69,7 +69,7 @@ public sealed class AutopilotRound
         // The arena's first frame would write a fresh store's first-start values (a balance of 0 among them);
         // writing them now makes the balance read below the one the round's reward is added to.
         PlayerCustomizationMenu.ApplyFirstStart(settings.Store);
-        var runtime = new GameRuntime(settings.Store, settings.Log, seed) { DataPath = settings.DataPath };
+        var runtime = new GameRuntime(settings.Store, settings.Log, seed) { DataPath = settings.DataPath, FramesDrawn = settings.FramesDrawn };
         SceneList.RegisterAll(runtime, settings.Services);
         if (settings.Arena is int arena)
         {

@@ -47,6 +47,7 @@ public sealed class DamageCountUI : Behaviour
         else
         {
             _due = Time.Time + Math.Max(0f, Lifetime);
+            Owner.NumberStarted(_due);
         }
         if (text is not null)
         {
@@ -56,9 +57,17 @@ public sealed class DamageCountUI : Behaviour
         if (damageCountRect is not null)
         {
             _origin = damageCountRect.AnchoredPosition;
-            damageCountRect.Transform.LocalEulerAngles = new Vector3(0, 0, Random.Range(minRotation, maxRotation));
+            // The tilt is drawn whether or not anyone sees it, so the game's later draws stay the same.
+            var tilt = Random.Range(minRotation, maxRotation);
+            if (Runtime.FramesDrawn)
+            {
+                damageCountRect.Transform.LocalEulerAngles = new Vector3(0, 0, tilt);
+            }
         }
     }
+
+    /// <summary>When its two seconds are up, from its start; never before it has started.</summary>
+    public double Due => _due;
 
     /// <summary>Whether its two seconds are up at <paramref name="now"/>, as a delayed call made at its start would find.</summary>
     public bool IsDue(double now) => now + Scheduler.DueSlack >= _due;
@@ -105,18 +114,20 @@ public sealed class DamageCountUI : Behaviour
 
     /// <summary>
     /// A hidden number back in view for a new hit, as a new one would be: the new value, full colour, at the start
-    /// point, untilted until its start draws the tilt, and in front of the numbers already shown.
+    /// point, untilted until its start draws the tilt, and in front of the numbers already shown. Where frames are
+    /// not drawn a number never fades, moves or tilts, so there is nothing to put back.
     /// </summary>
     public void ShowAgain(int damage)
     {
         _age = 0;
         _due = double.PositiveInfinity;
-        if (text is not null)
+        var drawn = Runtime.FramesDrawn;
+        if (drawn && text is not null)
         {
             text.Color = _color;
             text.Outline = _outline;
         }
-        if (damageCountRect is not null)
+        if (drawn && damageCountRect is not null)
         {
             damageCountRect.AnchoredPosition = _origin;
             damageCountRect.Transform.LocalEulerAngles = Vector3.Zero;

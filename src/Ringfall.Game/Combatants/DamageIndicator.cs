@@ -3,7 +3,10 @@ using Ringfall.Engine.Scenes;
 
 namespace Ringfall.Game.Combatants;
 
-/// <summary>Flashes a combatant's models with the hit material for a fraction of a second.</summary>
+/// <summary>
+/// Flashes a combatant's models with the hit material for a fraction of a second; where frames are not drawn there
+/// is no flash, and no delayed call to end it.
+/// </summary>
 public sealed class DamageIndicator : Behaviour
 {
     public MeshRenderer[] mainModels = [];
@@ -26,6 +29,10 @@ public sealed class DamageIndicator : Behaviour
 
     public void DisplayHit()
     {
+        if (!Runtime.FramesDrawn)
+        {
+            return;
+        }
         if (HitMaterial is not null)
         {
             foreach (var r in mainModels)

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Ringfall.Engine.Scenes;
+using Ringfall.Engine.Timing;
 using Ringfall.Engine.UI;
 using Ringfall.Game.Match;
 using Ringfall.Game.Progress;
@@ -41,6 +42,9 @@ public abstract class Stats : Behaviour
     // numbers shown now, moved here every frame. Room for a crowd's hits, so they do not grow mid-round.
     private readonly Stack<DamageCountUI> _spareNumbers = new(NumberRoom);
     private readonly List<DamageCountUI> _shownNumbers = new(NumberRoom);
+    // No started number shown falls due before this: where frames are not drawn, the frames before it leave the
+    // numbers alone, since all they would do is put away those whose time is up.
+    private double _firstDue = double.PositiveInfinity;
 
     protected override void Awake() => Owner_ID = Random.Range(OwnerIdMin, OwnerIdMaxExclusive);
 
@@ -129,6 +133,9 @@ public abstract class Stats : Behaviour
         }
     }
 
+    /// <summary>A number of this spot has started and falls due at <paramref name="due"/>.</summary>
+    internal void NumberStarted(double due) => _firstDue = Math.Min(_firstDue, due);
+
     /// <summary>A number of this spot whose time is up, hidden, kept for a later hit.</summary>
     internal void KeepNumber(DamageCountUI number)
     {
@@ -137,15 +144,24 @@ public abstract class Stats : Behaviour
     }
 
     // What the numbers' own frame hook and delayed call did: a number moves from the frame its start has run in,
-    // while it is shown, and is put away once its time is up.
+    // while it is shown, and is put away once its time is up. Undrawn frames only put them away: which numbers
+    // are spare decides what a later hit shows again and what it makes anew.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AdvanceNumbers()
     {
-        var dt = Time.DeltaTime;
+        var drawn = Runtime.FramesDrawn;
         var now = Time.Time;
+        if (!drawn && now + Scheduler.DueSlack < _firstDue)
+        {
+            return;
+        }
+        var dt = Time.DeltaTime;
+        var firstDue = double.PositiveInfinity;
+        // Numbers that start meanwhile say so themselves.
+        _firstDue = double.PositiveInfinity;
         // The numbers stand straight under the damage spot: whether they are shown is asked of the spot once.
         var spot = damagesUI?.Transform;
-        var spotShown = damagesUI is not null && damagesUI.GameObject.ActiveInHierarchy;
+        var spotShown = drawn && damagesUI is not null && damagesUI.GameObject.ActiveInHierarchy;
         for (var i = 0; i < _shownNumbers.Count;)
         {
             var number = _shownNumbers[i];
@@ -163,14 +179,22 @@ public abstract class Stats : Behaviour
                 _spareNumbers.Push(number);
                 continue;
             }
-            var go = number.GameObject;
-            var shown = number.Transform.Parent == spot ? spotShown && go.ActiveSelf : go.ActiveInHierarchy;
-            if (shown && started && number.Enabled)
+            if (started)
             {
-                number.Advance(dt);
+                firstDue = Math.Min(firstDue, number.Due);
+            }
+            if (drawn)
+            {
+                var go = number.GameObject;
+                var shown = number.Transform.Parent == spot ? spotShown && go.ActiveSelf : go.ActiveInHierarchy;
+                if (shown && started && number.Enabled)
+                {
+                    number.Advance(dt);
+                }
             }
             i++;
         }
+        _firstDue = Math.Min(_firstDue, firstDue);
     }
 
     public void DisplayHit(int damage)
@@ -199,6 +223,11 @@ public abstract class Stats : Behaviour
         if (_shownNumbers.Count > 0)
         {
             AdvanceNumbers();
+        }
+        // The plate faces the camera for the picture alone.
+        if (!Runtime.FramesDrawn)
+        {
+            return;
         }
         try
         {

@@ -6,7 +6,7 @@ namespace Ringfall.Game.Content;
 
 /// <summary>
 /// Lays out its children's rectangles in centred rows, left to right, wrapping after <see cref="PerRow"/>, and
-/// fits a backing to what it holds.
+/// fits a backing to what it holds. Nothing but the picture reads the rows, so frames nobody draws lay none out.
 /// </summary>
 public sealed class RowLayout : Behaviour
 {
@@ -20,6 +20,10 @@ public sealed class RowLayout : Behaviour
 
     protected override void LateUpdate()
     {
+        if (!Runtime.FramesDrawn)
+        {
+            return;
+        }
         var t = Transform;
         var count = 0;
         for (var i = 0; i < t.ChildCount; i++)

@@ -6,7 +6,7 @@ namespace Ringfall.Game.Match;
 
 /// <summary>
 /// Lays a ring of thin segments along the zone's rim after every frame, so its edge stays crisp at any size;
-/// children of the zone would swell and thin with its scale.
+/// children of the zone would swell and thin with its scale. The rim is only seen: frames nobody draws lay none.
 /// </summary>
 public sealed class ZoneEdge : Behaviour
 {
@@ -35,7 +35,7 @@ public sealed class ZoneEdge : Behaviour
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Lay()
     {
-        if (!Zone.Alive())
+        if (!Runtime.FramesDrawn || !Zone.Alive())
         {
             return;
         }

@@ -46,7 +46,14 @@ public class Bonus : Behaviour
 
     // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    protected override void Update() => mesh?.Transform.Rotate(_spin.For(rotationSpeed * Time.DeltaTime));
+    protected override void Update()
+    {
+        // The spin is only seen; the pick-up's volume is its root's, which stays put.
+        if (Runtime.FramesDrawn)
+        {
+            mesh?.Transform.Rotate(_spin.For(rotationSpeed * Time.DeltaTime));
+        }
+    }
 
     /// <summary>A stay, not an enter: whoever already stands on a fresh drop takes it once the delay is over.</summary>
     // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.

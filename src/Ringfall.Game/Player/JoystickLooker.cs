@@ -7,7 +7,8 @@ namespace Ringfall.Game.Player;
 /// <summary>
 /// Turns its object every physics step to face <see cref="target"/>, with the world's up as up. Sitting on the
 /// stick's centre and facing its handle, both in one plane of constant z, it reads a yaw of exactly 90 (handle
-/// to the right) or 270 (to the left), and its pitch carries the stick's direction.
+/// to the right) or 270 (to the left), and its pitch carries the stick's direction. Only the player's mesh reads
+/// it, to turn for the picture, so frames nobody draws leave it as it is.
 /// </summary>
 /// <remarks>Runs before the player's mesh reads it, so the mesh turns in the same step as the stick.</remarks>
 [ExecutionOrder(-50)]
@@ -22,7 +23,7 @@ public sealed class JoystickLooker : Behaviour
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void FixedUpdate()
     {
-        if (!target.Alive())
+        if (!Runtime.FramesDrawn || !target.Alive())
         {
             return;
         }

@@ -5,7 +5,8 @@ namespace Ringfall.Game.Player;
 
 /// <summary>
 /// Turns the player's visible mesh towards the heading the stick's looker gives, every physics step. Only
-/// readings of exactly 90 or 270 degrees of yaw carry a heading; any other leaves the mesh as it is.
+/// readings of exactly 90 or 270 degrees of yaw carry a heading; any other leaves the mesh as it is. The mesh holds
+/// nothing the game meets (no volume, no blade), so frames nobody draws leave it unturned.
 /// </summary>
 public sealed class PlayerMeshRotation : Behaviour
 {
@@ -26,7 +27,7 @@ public sealed class PlayerMeshRotation : Behaviour
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void FixedUpdate()
     {
-        if (!looker.Alive() || !objectToRotate.Alive())
+        if (!Runtime.FramesDrawn || !looker.Alive() || !objectToRotate.Alive())
         {
             return;
         }

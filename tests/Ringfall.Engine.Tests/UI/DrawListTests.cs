@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ringfall.Engine.Hosting;
 using Ringfall.Engine.Scenes;
 using Ringfall.Engine.Tests.Core;
 using Ringfall.Engine.UI;
@@ -131,5 +132,57 @@ public class DrawListTests
         second.Enabled = true;
         Press(0.5f);
         Assert.Equal(0.5f, second.Horizontal);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Where_frames_are_not_drawn_world_space_canvases_are_never_listed_and_screens_lay_out_as_ever(bool framesDrawn)
+    {
+        (UIRect Canvas, List<UIRect> Elements) hud = (null!, null!), plate = (null!, null!), badge = (null!, null!);
+        Joystick stick = null!;
+        var host = new GameHost(framesDrawn: framesDrawn);
+        host.Runtime.RegisterScene(0, "test", scene =>
+        {
+            hud = AddCanvas(scene, "hud", CanvasMode.ScreenSpace);
+            stick = hud.Elements[0].GameObject.AddComponent<Joystick>();
+            plate = AddCanvas(scene, "plate", CanvasMode.WorldSpace);
+            badge = AddCanvas(scene, "badge", CanvasMode.WorldSpace);
+        });
+        host.Load(0);
+        var scene = host.Scene();
+        var ui = host.Runtime.UI;
+        bool Listed((UIRect Canvas, List<UIRect> Elements) c) => ui.DrawList.Any(e => e.Rect == c.Canvas);
+        void Check(string when, bool plateListed, bool badgeListed, bool hudListed = true)
+        {
+            Assert.True(Listed(hud) == hudListed, $"{when}: the hud");
+            Assert.True(Listed(plate) == plateListed, $"{when}: the plate");
+            Assert.True(Listed(badge) == badgeListed, $"{when}: the badge");
+            FreshLayout.AssertMatchesKept(host, scene, [hud.Canvas, plate.Canvas, badge.Canvas, .. hud.Elements, .. plate.Elements, .. badge.Elements], when);
+        }
+        Check("loaded", framesDrawn, framesDrawn);
+
+        // What a plate goes through in a fight: numbers shown, moved and hidden under it.
+        var number = scene.CreateObject("number", plate.Canvas.Transform).AddComponent<UIRect>()
+            .At(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(30, 12));
+        host.Step();
+        number.AnchoredPosition = new Vector2(0, -24);
+        plate.Elements[1].GameObject.SetActive(false);
+        hud.Elements[2].GameObject.SetActive(false);
+        host.Step();
+        Check("a fight", framesDrawn, framesDrawn);
+
+        // A canvas switched to the screen joins the lists; the hud switched to the world leaves them where frames are not drawn.
+        badge.Canvas.GetComponent<Canvas>()!.Mode = CanvasMode.ScreenSpace;
+        hud.Canvas.GetComponent<Canvas>()!.Mode = CanvasMode.WorldSpace;
+        host.Step();
+        Check("switched", framesDrawn, badgeListed: true, hudListed: framesDrawn);
+
+        // Back on the screen, the hud's stick follows the keys again.
+        hud.Canvas.GetComponent<Canvas>()!.Mode = CanvasMode.ScreenSpace;
+        host.Runtime.Input.StickOverride = new Vector2(0.5f, 0);
+        host.Step(2);
+        Check("back", framesDrawn, badgeListed: true);
+        Assert.Equal(0.5f, stick.Horizontal);
     }
 }
