@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Ringfall.Engine.Physics;
 
 namespace Ringfall.Engine.Scenes;
@@ -30,6 +31,16 @@ internal sealed class BehaviourList
     private readonly SnapshotStack<Behaviour> _pass = new();
     private readonly SnapshotStack<Component> _components = new();
     private readonly SnapshotStack<GameObject> _children = new();
+    // Past this many execution orders in one list, it is sorted.
+    private const int MaxOrderPasses = 16;
+
+    // The orders met in a list being put in order; the list in its new order and each one's order among those,
+    // shared by the scenes of a thread (a scene's build would otherwise make them anew for every round).
+    private readonly List<int> _orders = new(MaxOrderPasses + 1);
+    [ThreadStatic]
+    private static Behaviour[]? s_ordering;
+    [ThreadStatic]
+    private static int[]? s_places;
     private List<Behaviour> _awaitingAwake = [];
     private List<Behaviour> _awaitingStart = [];
     private int _batchDepth;
@@ -267,8 +278,77 @@ internal sealed class BehaviourList
     {
         var taken = pending;
         pending = _spareLists.Count > 0 ? _spareLists.Pop() : [];
-        taken.Sort(s_byOrder);
+        PutInOrder(taken);
         return taken;
+    }
+
+    /// <summary>
+    /// Sorts by execution order, then by when each was made. Order and making tell any two behaviours apart, so
+    /// there is one right answer whichever way it is reached, and a scene's build (a couple of thousand behaviours,
+    /// listed as they were made, in a handful of orders) is put in order by counting rather than sorted.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void PutInOrder(List<Behaviour> list)
+    {
+        var items = CollectionsMarshal.AsSpan(list);
+        if (items.Length < 2)
+        {
+            return;
+        }
+        var inOrder = true;
+        var asMade = true;
+        var orders = _orders;
+        orders.Clear();
+        orders.Add(items[0].Order);
+        for (var i = 1; i < items.Length; i++)
+        {
+            Behaviour a = items[i - 1], b = items[i];
+            inOrder &= CompareOrder(a, b) < 0;
+            asMade &= a.Sequence < b.Sequence;
+            if (b.Order != a.Order && !orders.Contains(b.Order))
+            {
+                orders.Add(b.Order);
+            }
+        }
+        if (inOrder)
+        {
+            return;
+        }
+        if (!asMade || orders.Count > MaxOrderPasses)
+        {
+            list.Sort(s_byOrder);
+            return;
+        }
+        // Listed as made: each order's behaviours taken in turn, as listed, stay by when made.
+        orders.Sort();
+        var ordering = s_ordering ?? [];
+        var places = s_places ?? [];
+        if (ordering.Length < items.Length)
+        {
+            var room = Math.Max(items.Length, ordering.Length * 2);
+            s_ordering = ordering = new Behaviour[room];
+            s_places = places = new int[room];
+        }
+        Span<int> starts = stackalloc int[MaxOrderPasses + 1];
+        starts.Clear();
+        var known = CollectionsMarshal.AsSpan(orders);
+        for (var i = 0; i < items.Length; i++)
+        {
+            var bucket = known.IndexOf(items[i].Order);
+            places[i] = bucket;
+            starts[bucket + 1]++;
+        }
+        for (var k = 1; k < known.Length; k++)
+        {
+            starts[k] += starts[k - 1];
+        }
+        for (var i = 0; i < items.Length; i++)
+        {
+            ordering[starts[places[i]]++] = items[i];
+        }
+        ordering.AsSpan(0, items.Length).CopyTo(items);
+        // Holds no behaviour of a scene that has gone.
+        Array.Clear(ordering, 0, items.Length);
     }
 
     private void PutBack(List<Behaviour> list)
