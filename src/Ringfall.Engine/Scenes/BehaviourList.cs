@@ -24,6 +24,9 @@ internal sealed class BehaviourList
     private readonly List<Behaviour> _fixedUpdates = [];
     private readonly List<Behaviour> _lateUpdates = [];
     private readonly List<TypeIndex> _indices = [];
+
+    // What the scene knows of each class of behaviour it has listed (see FactsOf).
+    private readonly Dictionary<Type, ClassFacts> _classes = [];
     private TypeIndex?[] _byType = [];
     // Sized for a crate's fragments and a character going in one frame, so a busy flush does not grow it.
     private readonly List<Behaviour> _removals = new(256);
@@ -63,9 +66,10 @@ internal sealed class BehaviourList
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Behaviour b)
     {
-        (b.Hooks, b.Order) = HookMaskCache.For(b.GetType());
+        var facts = FactsOf(b.GetType());
+        (b.Hooks, b.Order) = (facts.Hooks, facts.Order);
         b.Sequence = ++_sequence;
-        InsertEverywhere(b);
+        InsertEverywhere(b, facts);
         if (_batchDepth > 0)
         {
             AwaitAwake(b);
@@ -79,7 +83,7 @@ internal sealed class BehaviourList
     /// <summary>A survivor of the previous scene, with the start it was still owed there.</summary>
     public void Adopt(Behaviour b)
     {
-        InsertEverywhere(b);
+        InsertEverywhere(b, FactsOf(b.GetType()));
         if (b.PendingStart)
         {
             _awaitingStart.Add(b);
@@ -143,7 +147,7 @@ internal sealed class BehaviourList
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void InsertEverywhere(Behaviour b)
+    private void InsertEverywhere(Behaviour b, ClassFacts facts)
     {
         InsertSorted(_items, b);
         if ((b.Hooks & HookMask.Update) != 0)
@@ -160,14 +164,26 @@ internal sealed class BehaviourList
         }
         // The next pass over a list that just grew gets its room now, not in the middle of a later frame.
         _pass.Reserve(Math.Max(_updates.Count, Math.Max(_fixedUpdates.Count, _lateUpdates.Count)));
-        var type = b.GetType();
-        foreach (var index in _indices)
+        foreach (var index in facts.Indices)
         {
-            if (index.Matches(type))
-            {
-                InsertSorted(index.Members, b);
-            }
+            InsertSorted(index.Members, b);
         }
+    }
+
+    /// <summary>
+    /// A class's hooks and order, and the type lists its behaviours belong in: looked up once per class for the
+    /// scene, where a build adds a couple of thousand behaviours of a hundred or so classes, and kept up to date as
+    /// type lists are made.
+    /// </summary>
+    private ClassFacts FactsOf(Type type)
+    {
+        if (!_classes.TryGetValue(type, out var facts))
+        {
+            var (hooks, order) = HookMaskCache.For(type);
+            facts = new ClassFacts(hooks, order, [.. _indices.Where(i => i.Matches(type))]);
+            _classes[type] = facts;
+        }
+        return facts;
     }
 
     /// <summary>
@@ -195,6 +211,13 @@ internal sealed class BehaviourList
         }
         _byType[slot] = index;
         _indices.Add(index);
+        foreach (var (type, facts) in _classes)
+        {
+            if (index.Matches(type))
+            {
+                facts.Indices = [.. facts.Indices, index];
+            }
+        }
         return index.Members;
     }
 
@@ -605,6 +628,13 @@ internal sealed class BehaviourList
     }
 
     /// <summary>The behaviours of one searched-for type, and which behaviour classes are of it.</summary>
+    private sealed class ClassFacts(HookMask hooks, int order, TypeIndex[] indices)
+    {
+        public readonly HookMask Hooks = hooks;
+        public readonly int Order = order;
+        public TypeIndex[] Indices = indices;
+    }
+
     private sealed class TypeIndex(Type type)
     {
         private readonly Dictionary<Type, bool> _matches = [];
