@@ -25,8 +25,8 @@ internal sealed class BehaviourList
     private readonly List<Behaviour> _lateUpdates = [];
     private readonly List<TypeIndex> _indices = [];
 
-    // What the scene knows of each class of behaviour it has listed (see FactsOf).
-    private readonly Dictionary<Type, ClassFacts> _classes = [];
+    // For each class of behaviour added since the first type list was made, the type lists it belongs in.
+    private readonly Dictionary<Type, Matches> _indicesOf = [];
     private TypeIndex?[] _byType = [];
     // Sized for a crate's fragments and a character going in one frame, so a busy flush does not grow it.
     private readonly List<Behaviour> _removals = new(256);
@@ -66,10 +66,9 @@ internal sealed class BehaviourList
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Behaviour b)
     {
-        var facts = FactsOf(b.GetType());
-        (b.Hooks, b.Order) = (facts.Hooks, facts.Order);
+        (b.Hooks, b.Order) = HookMaskCache.For(b.GetType());
         b.Sequence = ++_sequence;
-        InsertEverywhere(b, facts);
+        InsertEverywhere(b);
         if (_batchDepth > 0)
         {
             AwaitAwake(b);
@@ -83,7 +82,7 @@ internal sealed class BehaviourList
     /// <summary>A survivor of the previous scene, with the start it was still owed there.</summary>
     public void Adopt(Behaviour b)
     {
-        InsertEverywhere(b, FactsOf(b.GetType()));
+        InsertEverywhere(b);
         if (b.PendingStart)
         {
             _awaitingStart.Add(b);
@@ -147,7 +146,7 @@ internal sealed class BehaviourList
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void InsertEverywhere(Behaviour b, ClassFacts facts)
+    private void InsertEverywhere(Behaviour b)
     {
         InsertSorted(_items, b);
         if ((b.Hooks & HookMask.Update) != 0)
@@ -164,26 +163,52 @@ internal sealed class BehaviourList
         }
         // The next pass over a list that just grew gets its room now, not in the middle of a later frame.
         _pass.Reserve(Math.Max(_updates.Count, Math.Max(_fixedUpdates.Count, _lateUpdates.Count)));
-        foreach (var index in facts.Indices)
+        if (_indices.Count == 0)
+        {
+            return;
+        }
+        foreach (var index in IndicesOf(b.GetType()))
         {
             InsertSorted(index.Members, b);
         }
     }
 
     /// <summary>
-    /// A class's hooks and order, and the type lists its behaviours belong in: looked up once per class for the
-    /// scene, where a build adds a couple of thousand behaviours of a hundred or so classes, and kept up to date as
-    /// type lists are made.
+    /// The type lists a behaviour of this class belongs in: worked out once per class for the scene, where a build
+    /// adds a couple of thousand behaviours of a hundred or so classes, and kept up to date as type lists are made.
     /// </summary>
-    private ClassFacts FactsOf(Type type)
+    private TypeIndex[] IndicesOf(Type type)
     {
-        if (!_classes.TryGetValue(type, out var facts))
+        if (!_indicesOf.TryGetValue(type, out var matches))
         {
-            var (hooks, order) = HookMaskCache.For(type);
-            facts = new ClassFacts(hooks, order, [.. _indices.Where(i => i.Matches(type))]);
-            _classes[type] = facts;
+            matches = new Matches(Matching(type));
+            _indicesOf[type] = matches;
         }
-        return facts;
+        return matches.Indices;
+    }
+
+    /// <summary>The type lists a behaviour of this class belongs in; most classes are searched for by none.</summary>
+    private TypeIndex[] Matching(Type type)
+    {
+        var count = 0;
+        foreach (var index in _indices)
+        {
+            count += index.Matches(type) ? 1 : 0;
+        }
+        if (count == 0)
+        {
+            return [];
+        }
+        var matching = new TypeIndex[count];
+        count = 0;
+        foreach (var index in _indices)
+        {
+            if (index.Matches(type))
+            {
+                matching[count++] = index;
+            }
+        }
+        return matching;
     }
 
     /// <summary>
@@ -211,11 +236,11 @@ internal sealed class BehaviourList
         }
         _byType[slot] = index;
         _indices.Add(index);
-        foreach (var (type, facts) in _classes)
+        foreach (var (type, matches) in _indicesOf)
         {
             if (index.Matches(type))
             {
-                facts.Indices = [.. facts.Indices, index];
+                matches.Indices = [.. matches.Indices, index];
             }
         }
         return index.Members;
@@ -628,10 +653,8 @@ internal sealed class BehaviourList
     }
 
     /// <summary>The behaviours of one searched-for type, and which behaviour classes are of it.</summary>
-    private sealed class ClassFacts(HookMask hooks, int order, TypeIndex[] indices)
+    private sealed class Matches(TypeIndex[] indices)
     {
-        public readonly HookMask Hooks = hooks;
-        public readonly int Order = order;
         public TypeIndex[] Indices = indices;
     }
 
