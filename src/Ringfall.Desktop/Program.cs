@@ -19,7 +19,8 @@ internal static class Program
         }
         if (options.Headless is not null)
         {
-            return HeadlessRun.Run(options, Console.Out, Console.Error, errorIsTerminal: !Console.IsErrorRedirected);
+            var terminal = !Console.IsErrorRedirected;
+            return HeadlessRun.Run(options, Console.Out, terminal ? Console.Error : HeadlessRun.BatchedError(), terminal);
         }
         return Windowed(options);
     }

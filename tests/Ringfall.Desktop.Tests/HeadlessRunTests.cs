@@ -78,6 +78,14 @@ public partial class HeadlessRunTests
         {
             Assert.True(File.Exists(temp.File($"four/{WorkerPool.WorkersFolder}/{w}/ringfall.log")), $"worker {w} has no log");
         }
+        // Standard error holds every line of the log, in order, held back in pieces or not: a run's own, and each
+        // worker's as the run passed it on.
+        Assert.Equal(LogLines(temp.File("one/ringfall.log")), ErrorLines(one.Error, null));
+        Assert.Equal(LogLines(temp.File("four/ringfall.log")), ErrorLines(four.Error, null));
+        for (var w = 1; w <= 4; w++)
+        {
+            Assert.Equal(LogLines(temp.File($"four/{WorkerPool.WorkersFolder}/{w}/ringfall.log")), ErrorLines(four.Error, w));
+        }
     }
 
     [Fact]
@@ -178,6 +186,22 @@ public partial class HeadlessRunTests
         var last = rounds[^1].BalanceAfter - prefs.GetProperty("PlayerCoinsCount").GetInt32();
         Assert.True(spent > 0 && last > 0, $"spent {spent} between rounds, {last} after the last");
         Assert.True(prefs.GetProperty("CurrentWeaponID").GetInt32() > 0 || prefs.GetProperty("CurrentFloaterID").GetInt32() > 0);
+    }
+
+    /// <summary>The lines of a log file without their time stamps.</summary>
+    private static List<string> LogLines(string file) =>
+        [.. File.ReadAllLines(file).Select(l => l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..])];
+
+    /// <summary>The run's own lines on standard error (null), or those one worker's passed on.</summary>
+    private static List<string> ErrorLines(string error, int? worker)
+    {
+        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        if (worker is int w)
+        {
+            var prefix = $"worker {w}: ";
+            return [.. lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).Select(l => l[prefix.Length..])];
+        }
+        return [.. lines.Where(l => !l.StartsWith("worker ", StringComparison.Ordinal))];
     }
 
     private static List<string> RoundLines(string output) =>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Ringfall.Desktop.Launch;
+using Ringfall.Engine.Diagnostics;
 using Ringfall.Game.Autoplay;
 
 namespace Ringfall.Desktop.Headless;
@@ -22,7 +23,8 @@ internal static class HeadlessRun
     public static int Run(LaunchOptions options, TextWriter output, TextWriter error, bool errorIsTerminal)
     {
         var h = options.Headless ?? throw new ArgumentException("not a headless launch", nameof(options));
-        var console = new StatusConsole(error, errorIsTerminal && !h.Worker);
+        // Off a terminal the log's info lines wait in pieces as they do in the log file.
+        var console = new StatusConsole(error, errorIsTerminal && !h.Worker, FileLogSink.BatchHoldBytes);
         using var session = HeadlessSession.Open(options.DataDir, console, error, out var code);
         if (session is null)
         {
@@ -52,6 +54,13 @@ internal static class HeadlessRun
             return ExitCodes.Failure;
         }
     }
+
+    /// <summary>
+    /// Standard error for a run whose log lines wait in pieces: a piece goes to the system in one write, where the
+    /// console's own writer hands it over a few hundred characters at a time. Same encoding, so the same bytes.
+    /// </summary>
+    public static TextWriter BatchedError() =>
+        new StreamWriter(Console.OpenStandardError(), Console.Error.Encoding, bufferSize: 2 * FileLogSink.BatchHoldBytes) { AutoFlush = true };
 
     private static int Play(HeadlessSession session, IRoundSource source, HeadlessOptions h, TextWriter output, StatusConsole console)
     {

@@ -11,26 +11,27 @@ namespace Ringfall.Desktop.Headless;
 
 /// <summary>
 /// What the rounds of a headless run share: the data folder with its real store, log file and analytics file, the
-/// log (standard error and the file) and the content. Nothing here knows of a window. The file holds info lines back
-/// in pieces of a few kilobytes (a round writes hundreds of them); warnings, errors, scene loads, round ends, the
-/// end of the run and an exception nothing caught put everything before them on disk.
+/// log (standard error and the file) and the content. Nothing here knows of a window. The file, and standard error
+/// when it is no terminal, hold info lines back in pieces of a few kilobytes (a round writes hundreds of them);
+/// warnings, errors, scene loads, round ends, the end of the run and an exception nothing caught put everything
+/// before them on disk and on standard error.
 /// </summary>
 internal sealed class HeadlessSession : IDisposable
 {
+    private readonly StatusConsole _console;
     private readonly FileLogSink? _file;
 
-    private HeadlessSession(string dataFolder, Log log, FileLogSink? file, JsonFileSettingsStore store, GameContent content, GameServices services)
+    private HeadlessSession(string dataFolder, Log log, StatusConsole console, FileLogSink? file, JsonFileSettingsStore store,
+        GameContent content, GameServices services)
     {
         DataFolder = dataFolder;
         Log = log;
+        _console = console;
         _file = file;
         Store = store;
         Content = content;
         Services = services;
-        if (file is not null)
-        {
-            AppDomain.CurrentDomain.UnhandledException += FlushOnCrash;
-        }
+        AppDomain.CurrentDomain.UnhandledException += FlushOnCrash;
     }
 
     public string DataFolder { get; }
@@ -88,18 +89,34 @@ internal sealed class HeadlessSession : IDisposable
             Recovered = log.Info,
         };
         exitCode = ExitCodes.Ok;
-        return new HeadlessSession(folder, log, file, store, content, GameServices.Local(content, outbox));
+        return new HeadlessSession(folder, log, console, file, store, content, GameServices.Local(content, outbox));
     }
 
     // The process is about to end without unwinding: nothing else would write the held lines.
-    private void FlushOnCrash(object sender, UnhandledExceptionEventArgs e) => _file?.Flush();
+    private void FlushOnCrash(object sender, UnhandledExceptionEventArgs e)
+    {
+        try
+        {
+            _console.Flush();
+        }
+        catch (IOException)
+        {
+            // Standard error is gone; the file may still take its lines.
+        }
+        _file?.Flush();
+    }
 
     public void Dispose()
     {
-        if (_file is not null)
+        AppDomain.CurrentDomain.UnhandledException -= FlushOnCrash;
+        try
         {
-            AppDomain.CurrentDomain.UnhandledException -= FlushOnCrash;
-            _file.Dispose();
+            _console.Flush();
         }
+        catch (IOException)
+        {
+            // Standard error is gone (a parent run that stopped reading); the file still gets its lines.
+        }
+        _file?.Dispose();
     }
 }

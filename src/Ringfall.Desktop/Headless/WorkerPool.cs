@@ -20,6 +20,8 @@ internal sealed class WorkerPool : IRoundSource
 {
     public const string WorkersFolder = "workers";
 
+    private const string InfoPrefix = "[info] ";
+
     private readonly HeadlessSession _session;
     private readonly StatusConsole _console;
     private readonly List<Process> _workers = [];
@@ -65,6 +67,8 @@ internal sealed class WorkerPool : IRoundSource
                 throw new InvalidOperationException(answer.Problem);
             }
             waiting[answer.Round] = answer.Outcome;
+            // A worker's round end: what it logged up to there is worth keeping.
+            _console.Flush();
             while (waiting.Remove(round, out var outcome))
             {
                 var carried = CarryOn(outcome, ref balance, ref played);
@@ -157,9 +161,20 @@ internal sealed class WorkerPool : IRoundSource
         var process = Process.Start(start) ?? throw new InvalidOperationException($"Worker {number} could not be started.");
         process.ErrorDataReceived += (_, e) =>
         {
-            if (e.Data is not null)
+            if (e.Data is null)
             {
-                _console.WriteLine($"worker {number}: {e.Data}");
+                return;
+            }
+            // The worker's info lines may wait here as they waited there; anything else (a warning, an error, what
+            // the runtime says of a crash) goes out at once.
+            var line = $"worker {number}: {e.Data}";
+            if (e.Data.StartsWith(InfoPrefix, StringComparison.Ordinal))
+            {
+                _console.Hold(line);
+            }
+            else
+            {
+                _console.WriteLine(line);
             }
         };
         process.BeginErrorReadLine();

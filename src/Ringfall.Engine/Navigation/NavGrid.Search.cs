@@ -611,6 +611,16 @@ public sealed partial class NavGrid
             - Unsafe.Add(ref sums, highZ * stride + lowX) + Unsafe.Add(ref sums, lowZ * stride + lowX) == 0;
     }
 
+    /// <summary>The counts of a bake on the shelf, which <see cref="CountBlocked"/> would work out again from the same cells.</summary>
+    private void TakeBlockedSums(int[] known)
+    {
+        if (_blockedSums.Length != known.Length)
+        {
+            _blockedSums = new int[known.Length];
+        }
+        known.CopyTo(_blockedSums, 0);
+    }
+
     /// <summary>For every cell corner (x, z), how many cells below and left of it are blocked: any rectangle's count in four reads.</summary>
     private void CountBlocked()
     {

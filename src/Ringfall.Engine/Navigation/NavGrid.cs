@@ -156,7 +156,8 @@ public sealed partial class NavGrid
         _solids.Clear();
         if (described)
         {
-            BakeShelf.Keep(new BakedFloor([.. _bakeKey], _cellSize, _height, _minX, _minZ, Width, Depth, (bool[])_walkable.Clone(), (byte[])_steps.Clone()));
+            BakeShelf.Keep(new BakedFloor([.. _bakeKey], _cellSize, _height, _minX, _minZ, Width, Depth, (bool[])_walkable.Clone(), (byte[])_steps.Clone(),
+                (int[])_blockedSums.Clone()));
         }
         IsBaked = true;
         Version++;
@@ -204,7 +205,7 @@ public sealed partial class NavGrid
         }
         known.Walkable.CopyTo(_walkable, 0);
         known.Steps.CopyTo(_steps, 0);
-        CountBlocked();
+        TakeBlockedSums(known.BlockedSums);
         AllocateSearch(Width * Depth);
         _probeHeight = ProbeHeight;
         _probeRadius = _agentRadius + _cellSize * 0.5f;

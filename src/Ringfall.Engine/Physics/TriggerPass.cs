@@ -41,6 +41,9 @@ internal sealed class TriggerPass
     private readonly List<ColliderProxy> _kinematics;
     private readonly List<Rigidbody> _bodies;
     private readonly List<ColliderProxy> _triggers = [];
+
+    // Every trigger given a partner list here, taken in now or before, whose list goes back on the shelf with the pass.
+    private readonly List<ColliderProxy> _listed = [];
     private readonly TriggerGrid _movingGrid = new();
     private readonly TriggerGrid _staticGrid = new();
     private readonly List<ColliderProxy> _movers = [];
@@ -123,7 +126,8 @@ internal sealed class TriggerPass
         // Room for a crowd around it, made now, so a list that fills up as the crowd gathers does not grow mid-round.
         if (trigger.Near.Length < NearRoom)
         {
-            trigger.Near = new NearEntry[NearRoom];
+            trigger.Near = NearShelf.Take(NearRoom);
+            _listed.Add(trigger);
         }
     }
 
@@ -150,6 +154,14 @@ internal sealed class TriggerPass
             Array.Clear(trigger.Near, 0, trigger.NearCount);
             trigger.NearCount = 0;
         }
+        // The world goes with the pass: every list it handed out is done with.
+        foreach (var trigger in _listed)
+        {
+            NearShelf.Give(trigger.Near);
+            trigger.Near = [];
+            trigger.NearCount = 0;
+        }
+        _listed.Clear();
         _epoch = NextEpoch();
         _slotOwner = NextEpoch();
         Array.Clear(_slotted);

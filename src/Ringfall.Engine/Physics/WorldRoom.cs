@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Jitter2;
@@ -17,6 +18,7 @@ namespace Ringfall.Engine.Physics;
 /// </summary>
 [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's native image keeps the physics library whole; a member it lacks is left as it is.")]
 [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The game's native image keeps the physics library whole; a member it lacks is left as it is.")]
+[UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The game's native image keeps the physics library whole; a member it lacks is left as it is.")]
 [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The array made is of the library's own field's type, which the library makes itself, so its code is in the image.")]
 internal static class WorldRoom
 {
@@ -60,6 +62,9 @@ internal static class WorldRoom
             .Select(name => typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")?.GetProperty(name, BindingFlags.Static | BindingFlags.NonPublic))
             .ToArray();
 
+    // How each kind of collection is given room, found once per kind: every arena makes a world.
+    private static readonly ConcurrentDictionary<Type, (MethodInfo? Ensure, FieldInfo? Array)> s_growth = new();
+
     public static void Reserve(World world)
     {
         // Worlds are made on the thread that steps them.
@@ -100,14 +105,15 @@ internal static class WorldRoom
         {
             return;
         }
-        var type = collection.GetType();
-        if (type.GetMethod("EnsureCapacity", [typeof(int)]) is { } ensure)
+        var (ensure, field) = s_growth.GetOrAdd(collection.GetType(), static type =>
+            (type.GetMethod("EnsureCapacity", [typeof(int)]), type.GetField("array", Private) is { FieldType.IsArray: true } array ? array : null));
+        if (ensure is not null)
         {
             ensure.Invoke(collection, [room]);
             return;
         }
         // The library's bag keeps its items in one array it doubles when full.
-        if (type.GetField("array", Private) is { FieldType.IsArray: true } field && field.GetValue(collection) is Array items && items.Length < room)
+        if (field is not null && field.GetValue(collection) is Array items && items.Length < room)
         {
             var larger = Array.CreateInstance(field.FieldType.GetElementType()!, room);
             Array.Copy(items, larger, items.Length);

@@ -49,9 +49,20 @@ public sealed class ParticleSystem : Behaviour
         get => _pool.Length;
         set
         {
-            _pool = new Particle[Math.Max(1, value)];
-            _ages = new float[_pool.Length];
-            _lifetimes = new float[_pool.Length];
+            var size = Math.Max(1, value);
+            if (size == _pool.Length)
+            {
+                // Emptied in place: most systems are given the size they were made with.
+                Array.Clear(_pool);
+                Array.Clear(_ages);
+                Array.Clear(_lifetimes);
+            }
+            else
+            {
+                _pool = new Particle[size];
+                _ages = new float[size];
+                _lifetimes = new float[size];
+            }
             _steps = 0;
         }
     }

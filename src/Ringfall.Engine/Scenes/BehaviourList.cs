@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Ringfall.Engine.Physics;
 
 namespace Ringfall.Engine.Scenes;
@@ -23,6 +24,9 @@ internal sealed class BehaviourList
     private readonly List<Behaviour> _fixedUpdates = [];
     private readonly List<Behaviour> _lateUpdates = [];
     private readonly List<TypeIndex> _indices = [];
+
+    // For each class of behaviour added since the first type list was made, the type lists it belongs in.
+    private readonly Dictionary<Type, Matches> _indicesOf = [];
     private TypeIndex?[] _byType = [];
     // Sized for a crate's fragments and a character going in one frame, so a busy flush does not grow it.
     private readonly List<Behaviour> _removals = new(256);
@@ -30,6 +34,16 @@ internal sealed class BehaviourList
     private readonly SnapshotStack<Behaviour> _pass = new();
     private readonly SnapshotStack<Component> _components = new();
     private readonly SnapshotStack<GameObject> _children = new();
+    // Past this many execution orders in one list, it is sorted.
+    private const int MaxOrderPasses = 16;
+
+    // The orders met in a list being put in order; the list in its new order and each one's order among those,
+    // shared by the scenes of a thread (a scene's build would otherwise make them anew for every round).
+    private readonly List<int> _orders = new(MaxOrderPasses + 1);
+    [ThreadStatic]
+    private static Behaviour[]? s_ordering;
+    [ThreadStatic]
+    private static int[]? s_places;
     private List<Behaviour> _awaitingAwake = [];
     private List<Behaviour> _awaitingStart = [];
     private int _batchDepth;
@@ -149,14 +163,52 @@ internal sealed class BehaviourList
         }
         // The next pass over a list that just grew gets its room now, not in the middle of a later frame.
         _pass.Reserve(Math.Max(_updates.Count, Math.Max(_fixedUpdates.Count, _lateUpdates.Count)));
-        var type = b.GetType();
+        if (_indices.Count == 0)
+        {
+            return;
+        }
+        foreach (var index in IndicesOf(b.GetType()))
+        {
+            InsertSorted(index.Members, b);
+        }
+    }
+
+    /// <summary>
+    /// The type lists a behaviour of this class belongs in: worked out once per class for the scene, where a build
+    /// adds a couple of thousand behaviours of a hundred or so classes, and kept up to date as type lists are made.
+    /// </summary>
+    private TypeIndex[] IndicesOf(Type type)
+    {
+        if (!_indicesOf.TryGetValue(type, out var matches))
+        {
+            matches = new Matches(Matching(type));
+            _indicesOf[type] = matches;
+        }
+        return matches.Indices;
+    }
+
+    /// <summary>The type lists a behaviour of this class belongs in; most classes are searched for by none.</summary>
+    private TypeIndex[] Matching(Type type)
+    {
+        var count = 0;
+        foreach (var index in _indices)
+        {
+            count += index.Matches(type) ? 1 : 0;
+        }
+        if (count == 0)
+        {
+            return [];
+        }
+        var matching = new TypeIndex[count];
+        count = 0;
         foreach (var index in _indices)
         {
             if (index.Matches(type))
             {
-                InsertSorted(index.Members, b);
+                matching[count++] = index;
             }
         }
+        return matching;
     }
 
     /// <summary>
@@ -184,6 +236,13 @@ internal sealed class BehaviourList
         }
         _byType[slot] = index;
         _indices.Add(index);
+        foreach (var (type, matches) in _indicesOf)
+        {
+            if (index.Matches(type))
+            {
+                matches.Indices = [.. matches.Indices, index];
+            }
+        }
         return index.Members;
     }
 
@@ -267,8 +326,77 @@ internal sealed class BehaviourList
     {
         var taken = pending;
         pending = _spareLists.Count > 0 ? _spareLists.Pop() : [];
-        taken.Sort(s_byOrder);
+        PutInOrder(taken);
         return taken;
+    }
+
+    /// <summary>
+    /// Sorts by execution order, then by when each was made. Order and making tell any two behaviours apart, so
+    /// there is one right answer whichever way it is reached, and a scene's build (a couple of thousand behaviours,
+    /// listed as they were made, in a handful of orders) is put in order by counting rather than sorted.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void PutInOrder(List<Behaviour> list)
+    {
+        var items = CollectionsMarshal.AsSpan(list);
+        if (items.Length < 2)
+        {
+            return;
+        }
+        var inOrder = true;
+        var asMade = true;
+        var orders = _orders;
+        orders.Clear();
+        orders.Add(items[0].Order);
+        for (var i = 1; i < items.Length; i++)
+        {
+            Behaviour a = items[i - 1], b = items[i];
+            inOrder &= CompareOrder(a, b) < 0;
+            asMade &= a.Sequence < b.Sequence;
+            if (b.Order != a.Order && !orders.Contains(b.Order))
+            {
+                orders.Add(b.Order);
+            }
+        }
+        if (inOrder)
+        {
+            return;
+        }
+        if (!asMade || orders.Count > MaxOrderPasses)
+        {
+            list.Sort(s_byOrder);
+            return;
+        }
+        // Listed as made: each order's behaviours taken in turn, as listed, stay by when made.
+        orders.Sort();
+        var ordering = s_ordering ?? [];
+        var places = s_places ?? [];
+        if (ordering.Length < items.Length)
+        {
+            var room = Math.Max(items.Length, ordering.Length * 2);
+            s_ordering = ordering = new Behaviour[room];
+            s_places = places = new int[room];
+        }
+        Span<int> starts = stackalloc int[MaxOrderPasses + 1];
+        starts.Clear();
+        var known = CollectionsMarshal.AsSpan(orders);
+        for (var i = 0; i < items.Length; i++)
+        {
+            var bucket = known.IndexOf(items[i].Order);
+            places[i] = bucket;
+            starts[bucket + 1]++;
+        }
+        for (var k = 1; k < known.Length; k++)
+        {
+            starts[k] += starts[k - 1];
+        }
+        for (var i = 0; i < items.Length; i++)
+        {
+            ordering[starts[places[i]]++] = items[i];
+        }
+        ordering.AsSpan(0, items.Length).CopyTo(items);
+        // Holds no behaviour of a scene that has gone.
+        Array.Clear(ordering, 0, items.Length);
     }
 
     private void PutBack(List<Behaviour> list)
@@ -525,6 +653,11 @@ internal sealed class BehaviourList
     }
 
     /// <summary>The behaviours of one searched-for type, and which behaviour classes are of it.</summary>
+    private sealed class Matches(TypeIndex[] indices)
+    {
+        public TypeIndex[] Indices = indices;
+    }
+
     private sealed class TypeIndex(Type type)
     {
         private readonly Dictionary<Type, bool> _matches = [];

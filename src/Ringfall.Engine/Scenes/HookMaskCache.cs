@@ -13,10 +13,27 @@ internal static class HookMaskCache
     // middle of a process's first round, where the shared one for objects comes compiled with the framework.
     private static readonly ConcurrentDictionary<Type, Entry> s_cache = new();
 
+    // The classes a thread asked for last, by identity: a scene's build asks for a hundred or so classes a couple of
+    // thousand times, and a slot read here costs less than a look-up in the shared dictionary.
+    private const int RecentRoom = 256;
+
+    [ThreadStatic]
+    private static Type?[]? s_recentTypes;
+    [ThreadStatic]
+    private static Entry?[]? s_recentEntries;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static (HookMask Mask, int Order) For(Type type)
     {
-        var entry = s_cache.GetOrAdd(type, Compute);
+        var types = s_recentTypes ??= new Type?[RecentRoom];
+        var entries = s_recentEntries ??= new Entry?[RecentRoom];
+        var slot = RuntimeHelpers.GetHashCode(type) & (RecentRoom - 1);
+        if (!ReferenceEquals(types[slot], type) || entries[slot] is not { } entry)
+        {
+            entry = s_cache.GetOrAdd(type, Compute);
+            types[slot] = type;
+            entries[slot] = entry;
+        }
         return (entry.Mask, entry.Order);
     }
 

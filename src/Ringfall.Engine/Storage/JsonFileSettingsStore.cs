@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -23,6 +24,10 @@ public sealed class JsonFileSettingsStore : ISettingsStore
 
     // Set when the file on disk could not be read: it may hold progress, so it is never overwritten.
     private bool _readOnly;
+
+    // What a save writes, made again in the same buffer each time.
+    private readonly ArrayBufferWriter<byte> _json = new(512);
+    private Utf8JsonWriter? _writer;
 
     public JsonFileSettingsStore(string folder, Log log, Func<DateTime>? utcNow = null)
     {
@@ -212,30 +217,36 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         TryDelete(TempPath);
     }
 
+    /// <summary>
+    /// The whole file is made in memory first, into the same buffer at every save (a round saves at every coin),
+    /// then handed to the system in one write straight from there and flushed to the disk.
+    /// </summary>
     private void WriteTemp()
     {
-        using var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None);
-        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        _json.ResetWrittenCount();
+        var writer = _writer ??= new Utf8JsonWriter(_json, new JsonWriterOptions { Indented = true });
+        writer.Reset(_json);
+        writer.WriteStartObject();
+        foreach (var (key, value) in _values.Entries)
         {
-            writer.WriteStartObject();
-            foreach (var (key, value) in _values.Entries)
+            switch (value)
             {
-                switch (value)
-                {
-                    case int i:
-                        writer.WriteNumber(key, i);
-                        break;
-                    case string s:
-                        writer.WriteString(key, s);
-                        break;
-                    case UnreadValue raw:
-                        writer.WritePropertyName(key);
-                        writer.WriteRawValue(raw.Json, skipInputValidation: true);
-                        break;
-                }
+                case int i:
+                    writer.WriteNumber(key, i);
+                    break;
+                case string s:
+                    writer.WriteString(key, s);
+                    break;
+                case UnreadValue raw:
+                    writer.WritePropertyName(key);
+                    writer.WriteRawValue(raw.Json, skipInputValidation: true);
+                    break;
             }
-            writer.WriteEndObject();
         }
+        writer.WriteEndObject();
+        writer.Flush();
+        using var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        stream.Write(_json.WrittenSpan);
         stream.Flush(flushToDisk: true);
     }
 

@@ -41,7 +41,7 @@ public static class ArenaPickups
             go.Transform.Position = GameContent.ToVector(o.Position);
             var size = GameContent.ToVector(o.Size);
             var r = go.AddComponent<MeshRenderer>();
-            r.Shape = Enum.Parse<PrimitiveShape>(o.Shape, ignoreCase: true);
+            r.Shape = ShapeNames.Parse(o.Shape);
             r.Size = size;
             r.Material = material;
             r.CastsShadow = true;

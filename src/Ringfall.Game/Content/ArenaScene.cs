@@ -118,7 +118,7 @@ public static class ArenaScene
             go.Layer = PhysicsLayers.Arena;
             go.Transform.Position = GameContent.ToVector(o.Position);
             var r = go.AddComponent<MeshRenderer>();
-            r.Shape = Enum.Parse<PrimitiveShape>(o.Shape, ignoreCase: true);
+            r.Shape = ShapeNames.Parse(o.Shape);
             r.Size = GameContent.ToVector(o.Size);
             r.Material = new Material(go.Name, obstacleColor);
             r.CastsShadow = true;

@@ -35,7 +35,7 @@ public static class ModelParts
                 at = Vector3.Zero;
             }
             var r = on.AddComponent<MeshRenderer>();
-            r.Shape = Enum.Parse<PrimitiveShape>(part.Shape, ignoreCase: true);
+            r.Shape = ShapeNames.Parse(part.Shape);
             r.Offset = at;
             r.Size = GameContent.ToVector(part.Size);
             r.Material = materials[i];

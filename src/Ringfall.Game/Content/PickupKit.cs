@@ -95,7 +95,7 @@ public sealed class PickupKit
 
         var mesh = scene.CreateObject("Mesh", root.Transform);
         mesh.Transform.LocalPosition = new Vector3(0, MeshHeight, 0);
-        var shape = CharacterLook.Part(scene, mesh, look.Kind, Enum.Parse<PrimitiveShape>(look.Shape, ignoreCase: true),
+        var shape = CharacterLook.Part(scene, mesh, look.Kind, ShapeNames.Parse(look.Shape),
             Vector3.Zero, GameContent.ToVector(look.Size), Color.FromHex(look.Color));
         shape.Transform.LocalRotation = Rotations.FromEuler(look.Tilt, 0, 0);
         bonus.mesh = mesh;

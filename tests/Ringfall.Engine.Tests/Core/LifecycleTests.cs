@@ -117,6 +117,79 @@ public class LifecycleTests
         Assert.Equal(["early:Start", "default:Start", "late:Start"], journal.Where(e => e.EndsWith(":Start")));
     }
 
+    [ExecutionOrder(-20)]
+    private sealed class Earliest : Probe { }
+
+    [ExecutionOrder(20)]
+    private sealed class Latest : Probe { }
+
+    private static readonly Func<Probe>[] s_orderedKinds = [() => new Earliest(), () => new Early(), () => new Probe(), () => new Late(), () => new Latest()];
+    private static readonly int[] s_kindOrders = [-20, -10, 0, 10, 20];
+
+    /// <summary>
+    /// Behaviours made in a random mix of classes, some on objects made hidden beforehand and shown in the same
+    /// batch (listed then out of the order they were made in), some many to a batch: each batch's creation and
+    /// first-frame hooks run by class order, then by when each behaviour was made.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 0, 40)]
+    [InlineData(2, 0, 3000)]
+    [InlineData(3, 12, 40)]
+    [InlineData(4, 300, 2000)]
+    public void A_batch_runs_its_hooks_by_execution_order_then_by_when_each_was_made(int seed, int madeHidden, int madeInBatch)
+    {
+        var random = new Random(seed);
+        var journal = new List<string>();
+        var orderOf = new Dictionary<string, (int Order, int Made)>();
+        var hidden = new List<GameObject>();
+        var made = 0;
+        void Make(Scene scene, bool hide)
+        {
+            var kind = random.Next(s_orderedKinds.Length);
+            var go = scene.CreateObject("o" + made);
+            if (hide)
+            {
+                go.SetActive(false);
+                hidden.Add(go);
+            }
+            var probe = s_orderedKinds[kind]();
+            probe.Journal = journal;
+            probe.Id = "b" + made;
+            orderOf[probe.Id] = (s_kindOrders[kind], made++);
+            go.AddComponent(probe);
+        }
+        var host = EngineFixture.WithScene(scene =>
+        {
+            for (var i = 0; i < madeHidden; i++)
+            {
+                Make(scene, hide: true);
+            }
+        });
+        Assert.Empty(journal);
+
+        var scene = host.Scene();
+        scene.BeginBatch();
+        for (var i = 0; i < madeInBatch; i++)
+        {
+            Make(scene, hide: false);
+            if (hidden.Count > 0 && random.Next(4) == 0)
+            {
+                var show = random.Next(hidden.Count);
+                hidden[show].SetActive(true);
+                hidden.RemoveAt(show);
+            }
+        }
+        scene.EndBatch();
+        host.Step();
+
+        foreach (var hook in new[] { ":Awake", ":Start" })
+        {
+            var ran = journal.Where(e => e.EndsWith(hook, StringComparison.Ordinal)).Select(e => orderOf[e[..e.IndexOf(':')]]).ToList();
+            Assert.Equal(madeInBatch + madeHidden - hidden.Count, ran.Count);
+            Assert.Equal(ran.OrderBy(r => r.Order).ThenBy(r => r.Made), ran);
+        }
+    }
+
     [Fact]
     public void A_destroyed_object_stays_reachable_until_the_end_of_the_step_then_reads_as_not_alive()
     {

@@ -60,6 +60,14 @@ public class BakeShelfTests
             Assert.True(expected.IsWalkableIndex(i) == actual.IsWalkableIndex(i), $"cell {i} walkable");
             Assert.True(expected.StepMask(i) == actual.StepMask(i), $"cell {i} steps");
         }
+        // Lines between cells, which also read what a grid keeps beside its cells to tell lines sure to be clear.
+        var random = new Random(3);
+        var cells = expected.Width * expected.Depth;
+        for (var n = 0; n < 400; n++)
+        {
+            Vector3 a = expected.CellCenter(random.Next(cells)), b = expected.CellCenter(random.Next(cells));
+            Assert.True(expected.LineWalkable(a, b) == actual.LineWalkable(a, b), $"line {a} to {b}");
+        }
     }
 
     [Fact]
