@@ -53,8 +53,11 @@ internal sealed class TriggerPass
     // Pairs of triggers taken out since the last pass (their lists go with them), exiting at the next one.
     private readonly List<TriggerPair> _pendingExits = [];
 
-    // Stays materialised for a step in which someone started listening to them partway through.
+    // Stays materialised for a step in which someone started listening to them partway through, and those of
+    // triggers taken out during this step's delivery, while someone listens to stays.
     private readonly List<TriggerPair> _lateStays = [];
+    private readonly List<TriggerPair> _removedStays = [];
+    private bool _delivering;
     private bool _exitsUnsorted;
     private int _pairCount;
     private readonly List<ColliderProxy> _movedOut = [];
@@ -136,6 +139,11 @@ internal sealed class TriggerPass
             if (trigger.Near[k].Paired)
             {
                 _pendingExits.Add(new TriggerPair(trigger, trigger.Near[k].Other));
+                if (_delivering && _staysHeard && !trigger.Near[k].Entered)
+                {
+                    // Listed, were anyone to hear it: kept for a listener added later in this delivery.
+                    _removedStays.Add(new TriggerPair(trigger, trigger.Near[k].Other) { Stay = true });
+                }
             }
         }
         Array.Clear(trigger.Near, 0, trigger.NearCount);
@@ -161,6 +169,7 @@ internal sealed class TriggerPass
         _nextPairs.Clear();
         _pendingExits.Clear();
         _lateStays.Clear();
+        _removedStays.Clear();
         _pairCount = 0;
     }
 
@@ -342,11 +351,20 @@ internal sealed class TriggerPass
         {
             SettleChange(trigger, other, ref entry, now);
         }
-        else if (now && _staysHeard)
+        else if (now && _staysHeard && StayHeard(trigger, other))
         {
             _nextPairs.Add(new TriggerPair(trigger, other) { Stay = true });
         }
     }
+
+    /// <summary>
+    /// Whether either side's object listens to stays. Only a listener added since the pass began gives an object a
+    /// stay hook, and delivery then reads the stays off the lists (<see cref="DeliverWithLateStays"/>): a stay
+    /// nobody listens to is not listed.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool StayHeard(ColliderProxy trigger, ColliderProxy other) =>
+        ((trigger.GameObject.TriggerHooks | other.GameObject.TriggerHooks) & HookMask.TriggerStay) != 0;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SettleChange(ColliderProxy trigger, ColliderProxy other, ref NearEntry entry, bool now)
@@ -355,7 +373,7 @@ internal sealed class TriggerPass
         if (now == entry.Paired)
         {
             // Entered last step, goes on now.
-            if (now && _staysHeard)
+            if (now && _staysHeard && StayHeard(trigger, other))
             {
                 _nextPairs.Add(new TriggerPair(trigger, other) { Stay = true });
             }
@@ -369,7 +387,7 @@ internal sealed class TriggerPass
         }
         if (_pendingExits.Count > 0 && TakePending(trigger, other))
         {
-            if (_staysHeard)
+            if (_staysHeard && StayHeard(trigger, other))
             {
                 _nextPairs.Add(new TriggerPair(trigger, other) { Stay = true });
             }
@@ -890,6 +908,7 @@ internal sealed class TriggerPass
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DeliverExits()
     {
+        _delivering = true;
         foreach (var pair in _exits)
         {
             Send(TriggerPhase.Exit, pair);
@@ -902,24 +921,28 @@ internal sealed class TriggerPass
     {
         for (var i = 0; i < _nextPairs.Count; i++)
         {
-            if (!_staysHeard && GameObject.StayListenersAdded != _listenersAdded)
+            if (GameObject.StayListenersAdded != _listenersAdded)
             {
                 // Someone started listening to stays partway through: the stays from here on are heard as well.
                 DeliverWithLateStays(i);
+                _delivering = false;
                 return;
             }
             Deliver(_nextPairs[i]);
         }
-        if (!_staysHeard && GameObject.StayListenersAdded != _listenersAdded)
+        if (GameObject.StayListenersAdded != _listenersAdded)
         {
             DeliverWithLateStays(_nextPairs.Count);
         }
+        _delivering = false;
+        _removedStays.Clear();
     }
 
     /// <summary>
-    /// The enters from <paramref name="from"/> on and, in their order among them, the stays found after the last
-    /// enter already delivered, read off the lists of the triggers still in the pass (those of a trigger taken
-    /// out are not heard).
+    /// The pairs listed from <paramref name="from"/> on and, in their order among them, every other stay found
+    /// after the last pair already delivered, read off the lists of the triggers still in the pass. Those of a
+    /// trigger taken out since the pass are heard only if someone listened to stays when it began, as then they
+    /// would have been listed had anyone heard them.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DeliverWithLateStays(int from)
@@ -931,18 +954,29 @@ internal sealed class TriggerPass
             for (var k = 0; k < trigger.NearCount; k++)
             {
                 ref readonly var entry = ref trigger.Near[k];
-                var stay = new TriggerPair(trigger, entry.Other) { Stay = true };
-                if (entry.Paired && !entry.Entered && (from == 0 || TriggerPair.Compare(in stay, in after) > 0))
+                if (entry.Paired && !entry.Entered)
                 {
-                    _lateStays.Add(stay);
+                    AddLateStay(new TriggerPair(trigger, entry.Other) { Stay = true }, from, in after);
                 }
             }
+        }
+        if (_removedStays.Count > 0)
+        {
+            foreach (var stay in _removedStays)
+            {
+                AddLateStay(stay, from, in after);
+            }
+            _removedStays.Clear();
+            _lateStays.Sort(s_byFinder);
         }
         int i = from, j = 0;
         while (i < _nextPairs.Count || j < _lateStays.Count)
         {
-            if (j == _lateStays.Count || (i < _nextPairs.Count && TriggerPair.Compare(_nextPairs[i], _lateStays[j]) < 0))
+            var order = j == _lateStays.Count ? -1 : i == _nextPairs.Count ? 1 : TriggerPair.Compare(_nextPairs[i], _lateStays[j]);
+            if (order <= 0)
             {
+                // A stay someone heard when the pass began is listed already.
+                j += order == 0 ? 1 : 0;
                 Deliver(_nextPairs[i++]);
             }
             else
@@ -951,6 +985,14 @@ internal sealed class TriggerPass
             }
         }
         _lateStays.Clear();
+    }
+
+    private void AddLateStay(TriggerPair stay, int from, in TriggerPair after)
+    {
+        if (from == 0 || TriggerPair.Compare(in stay, in after) > 0)
+        {
+            _lateStays.Add(stay);
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -350,13 +350,13 @@ public class TriggerLayerAndSceneTests
         Assert.Equal(1, enters.Enters);
     }
 
-    [Fact]
-    public void A_stay_listener_added_in_an_enter_hears_the_stays_found_after_that_enter_in_the_same_step()
+    /// <summary>
+    /// Registered in this order, so the pass finds (early, a), then (adder, newcomer), then (late, b); nobody on those
+    /// listens to stays yet, and when <paramref name="othersListen"/> a far pair does, so the pass hears stays from the start.
+    /// </summary>
+    private static (GameObject Early, GameObject Adder, GameObject Late, GameObject Newcomer) LateListeners(GameHost host, bool othersListen)
     {
-        var host = new GameHost();
         var scene = host.Scene();
-        var step = host.Runtime.Clock.FixedDeltaTime;
-        // Registered in this order, so the pass finds (early, a), then (adder, newcomer), then (late, b); nobody listens to stays yet.
         var early = scene.Place("early", new Vector3(-10f, 0f, 0f));
         early.AddSphere(1f, trigger: true);
         var adder = scene.Place("adder", Vector3.Zero);
@@ -367,6 +367,24 @@ public class TriggerLayerAndSceneTests
         scene.Place("b", new Vector3(10f, 0f, 0f)).AddBox(Vector3.One);
         var newcomer = scene.Place("newcomer", new Vector3(0f, 0f, 20f));
         newcomer.AddSphere(0.5f, trigger: true);
+        if (othersListen)
+        {
+            var listener = scene.Place("listener", new Vector3(0f, 0f, -20f));
+            listener.AddSphere(1f, trigger: true);
+            listener.With<TriggerLog>();
+            scene.Place("c", new Vector3(0f, 0f, -20f)).AddBox(Vector3.One);
+        }
+        return (early, adder, late, newcomer);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stay_listener_added_in_an_enter_hears_the_stays_found_after_that_enter_in_the_same_step(bool othersListen)
+    {
+        var host = new GameHost();
+        var step = host.Runtime.Clock.FixedDeltaTime;
+        var (early, adder, late, newcomer) = LateListeners(host, othersListen);
         TriggerLog? earlyLog = null;
         TriggerLog? lateLog = null;
         adder.With<EnterAction>().Action = _ =>
@@ -384,6 +402,35 @@ public class TriggerLayerAndSceneTests
         var now = host.Runtime.Clock.FixedStepCount;
         Assert.Equal([new TriggerEvent(now - 1, TriggerPhase.Stay, "late", "b"), new TriggerEvent(now, TriggerPhase.Stay, "late", "b")], lateLog.Events);
         Assert.Equal([new TriggerEvent(now, TriggerPhase.Stay, "early", "a")], earlyLog.Events);
+    }
+
+    /// <summary>
+    /// The trigger taken out in the same callback (turned solid) still has its stay heard in that step when someone
+    /// listened to stays as the step began, as every stay was listed then; otherwise its pairs are not heard again.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stay_listener_added_in_an_enter_on_a_trigger_turned_solid_in_it_hears_what_was_listed(bool othersListen)
+    {
+        var host = new GameHost();
+        var step = host.Runtime.Clock.FixedDeltaTime;
+        var (_, adder, late, newcomer) = LateListeners(host, othersListen);
+        TriggerLog? lateLog = null;
+        adder.With<EnterAction>().Action = _ =>
+        {
+            lateLog = late.With<TriggerLog>();
+            late.GetComponent<Collider>()!.isTrigger = false;
+        };
+        host.Step(3, step);
+
+        newcomer.Transform.Position = Vector3.Zero;
+        host.Step(2, step);
+
+        Assert.NotNull(lateLog);
+        var now = host.Runtime.Clock.FixedStepCount;
+        TriggerEvent[] heard = othersListen ? [new TriggerEvent(now - 1, TriggerPhase.Stay, "late", "b")] : [];
+        Assert.Equal([.. heard, new TriggerEvent(now, TriggerPhase.Exit, "late", "b")], lateLog.Events);
     }
 
     [Fact]
