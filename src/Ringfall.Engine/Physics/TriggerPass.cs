@@ -544,29 +544,36 @@ internal sealed class TriggerPass
     }
 
     /// <summary>
-    /// A ball's or a capsule's form for this pass, and its drift: how far its segment's ends and its radius moved
-    /// since the last pass (answers need the last one; a volume back from a step away, or of another shape, drifts
-    /// past all, and one of any other shape keeps no answers).
+    /// A ball's, a capsule's or a cylinder's form for this pass, and its drift: how far any of its points may have
+    /// moved since the last pass (answers need the last one; a volume back from a step away, or of another shape,
+    /// drifts past all, and one of any other shape keeps no answers). A round volume's points lie within its radius
+    /// of its segment, so they move no further than the segment's ends and the radius do; a cylinder's lie on its
+    /// axis plus a spoke across it no longer than the radius, and a spoke also turns with the axis.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private double Advance(ColliderProxy p, bool stayed)
     {
         var shape = p.Shape;
-        if (shape is not (SphereShape or CapsuleShape))
+        var cylinder = shape is CylinderShape;
+        if (!cylinder && shape is not (SphereShape or CapsuleShape))
         {
             // No answer about it is kept; its form is worked out when a test needs it.
             return ShapeChangeDrift;
         }
         ref var form = ref p.Form;
-        var known = stayed && p.FormPass == _pass - 1 && form.IsRound && ReferenceEquals(form.Shape, shape);
+        var known = stayed && p.FormPass == _pass - 1 && (form.IsRound || cylinder) && ReferenceEquals(form.Shape, shape);
         var from = form.From;
         var to = form.To;
         var radius = form.Radius;
+        var axis = form.Axis;
         form = ExactForm.Of(p);
         p.FormPass = _pass;
-        return known
-            ? Math.Max(Vector3.Distance(from, form.From), Vector3.Distance(to, form.To)) + Math.Abs(form.Radius - radius)
-            : ShapeChangeDrift;
+        if (!known)
+        {
+            return ShapeChangeDrift;
+        }
+        var moved = Math.Max(Vector3.Distance(from, form.From), Vector3.Distance(to, form.To)) + Math.Abs(form.Radius - radius);
+        return cylinder ? moved + Math.Max(radius, form.Radius) * Vector3.Distance(axis, form.Axis) : moved;
     }
 
     /// <summary>
@@ -880,7 +887,7 @@ internal sealed class TriggerPass
     {
         ref readonly var fa = ref FormOf(a);
         ref readonly var fb = ref FormOf(b);
-        if (OverlapTests.TryRoundGap(in fa, in fb, out var overlap, out var gap))
+        if (OverlapTests.TryGap(in fa, in fb, out var overlap, out var gap))
         {
             // Kept clear of the edge by far more than rounding, so a kept answer is the one the test would give.
             edge = Math.Abs(gap) - SureMargin;
