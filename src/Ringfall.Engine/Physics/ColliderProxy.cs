@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Ringfall.Engine.Scenes;
@@ -81,6 +82,7 @@ internal sealed class ColliderProxy(Collider collider, int id)
     /// <summary>The object's layer, updated by <see cref="PhysicsWorld.LayerChanged"/>.</summary>
     public int Layer = collider.GameObject.Layer;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void GetWorldPose(out Vector3 center, out Quaternion rotation, out Vector3 absScale) =>
         Collider.WorldPose(Transform, LocalCenter, Upright, out center, out rotation, out absScale);
 

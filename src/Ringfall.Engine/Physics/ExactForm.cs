@@ -27,37 +27,53 @@ internal struct ExactForm
     public Vector3 To;
     public float Radius;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ExactForm Of(ColliderProxy p)
     {
-        var form = new ExactForm
-        {
-            Shape = p.Shape,
-            Position = p.WorldPosition.ToNumerics(),
-            Orientation = p.WorldOrientation.ToNumerics(),
-        };
-        form.Axis = Vector3.Transform(Vector3.UnitY, form.Orientation);
-        switch (p.Shape)
+        var form = default(ExactForm);
+        Set(p, ref form);
+        return form;
+    }
+
+    /// <summary>Works the volume's form out in place: a crowd's worth every step, so no copy of it is made on the way.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Set(ColliderProxy p, ref ExactForm form)
+    {
+        var shape = p.Shape;
+        var position = p.WorldPosition.ToNumerics();
+        var orientation = p.WorldOrientation.ToNumerics();
+        var axis = Vector3.Transform(Vector3.UnitY, orientation);
+        form.Shape = shape;
+        form.Position = position;
+        form.Orientation = orientation;
+        form.Axis = axis;
+        switch (shape)
         {
             case SphereShape sphere:
                 form.IsRound = true;
-                form.From = form.To = form.Position;
+                form.From = position;
+                form.To = position;
                 form.Radius = sphere.Radius;
                 break;
             case CapsuleShape capsule:
-                var half = form.Axis * (capsule.Length * 0.5f);
+                var half = axis * (capsule.Length * 0.5f);
                 form.IsRound = true;
-                form.From = form.Position - half;
-                form.To = form.Position + half;
+                form.From = position - half;
+                form.To = position + half;
                 form.Radius = capsule.Radius;
                 break;
             case CylinderShape cylinder:
-                var axisHalf = form.Axis * (cylinder.Height * 0.5f);
-                form.From = form.Position - axisHalf;
-                form.To = form.Position + axisHalf;
+                var axisHalf = axis * (cylinder.Height * 0.5f);
+                form.IsRound = false;
+                form.From = position - axisHalf;
+                form.To = position + axisHalf;
                 form.Radius = cylinder.Radius;
                 break;
+            default:
+                form.IsRound = false;
+                form.From = default;
+                form.To = default;
+                form.Radius = 0f;
+                break;
         }
-        return form;
     }
 }

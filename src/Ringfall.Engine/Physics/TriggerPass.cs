@@ -566,13 +566,14 @@ internal sealed class TriggerPass
         var to = form.To;
         var radius = form.Radius;
         var axis = form.Axis;
-        form = ExactForm.Of(p);
+        ExactForm.Set(p, ref form);
         p.FormPass = _pass;
         if (!known)
         {
             return ShapeChangeDrift;
         }
-        var moved = Math.Max(Vector3.Distance(from, form.From), Vector3.Distance(to, form.To)) + Math.Abs(form.Radius - radius);
+        // The farther end by one root: a root is exact and keeps the order of what it is taken of.
+        var moved = MathF.Sqrt(Math.Max(Vector3.DistanceSquared(from, form.From), Vector3.DistanceSquared(to, form.To))) + Math.Abs(form.Radius - radius);
         return cylinder ? moved + Math.Max(radius, form.Radius) * Vector3.Distance(axis, form.Axis) : moved;
     }
 
@@ -906,7 +907,7 @@ internal sealed class TriggerPass
     {
         if (p.FormPass != _pass)
         {
-            p.Form = ExactForm.Of(p);
+            ExactForm.Set(p, ref p.Form);
             p.FormPass = _pass;
         }
         return ref p.Form;
