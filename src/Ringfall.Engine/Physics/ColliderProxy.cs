@@ -44,6 +44,12 @@ internal sealed class ColliderProxy(Collider collider, int id)
     public JQuaternion TriggerOrientation = JQuaternion.Identity;
     public JBoundingBox TriggerBox;
 
+    /// <summary>A trigger was placed (its pose or size taken) since the trigger pass last worked out its form.</summary>
+    public bool Placed;
+
+    /// <summary>Nothing above a trigger changed since the trigger pass last took its pose, as it found at this pass.</summary>
+    public bool PoseKept;
+
     /// <summary>
     /// Where the trigger pass keeps what it reads of this volume as a partner (see <see cref="NearView"/>), in the
     /// pass <see cref="SlotOwner"/> names; the place is its own while it takes part in every pass.

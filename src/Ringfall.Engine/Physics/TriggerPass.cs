@@ -180,6 +180,7 @@ internal sealed class TriggerPass
         p.TriggerPosition = p.Position.ToJ();
         p.TriggerOrientation = p.Rotation.ToJ();
         p.Shape.CalculateBoundingBox(p.TriggerOrientation, p.TriggerPosition, out p.TriggerBox);
+        p.Placed = true;
     }
 
     /// <summary>Collider settings reach the pass when they change (<paramref name="settingsChanged"/>), so a step reads only transforms.</summary>
@@ -253,13 +254,35 @@ internal sealed class TriggerPass
         DeliverEntersAndStays();
     }
 
-    /// <summary>Triggers take their objects' pose after the dynamics, so the pass sees exactly where everything is now.</summary>
+    /// <summary>
+    /// Triggers take their objects' pose after the dynamics, so the pass sees exactly where everything is now. A
+    /// trigger whose object and those above it have not changed since its pose was last taken keeps it (a pick-up
+    /// lying on the floor); all are checked before any is marked, since triggers share the transforms above them.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncTriggers()
     {
-        for (var i = 0; i < _triggers.Count; i++)
+        var triggers = _triggers;
+        for (var i = 0; i < triggers.Count; i++)
         {
-            Sync(_triggers[i], settingsChanged: false);
+            var p = triggers[i];
+            p.PoseKept = p.Transform.StillForTriggers;
+        }
+        for (var i = 0; i < triggers.Count; i++)
+        {
+            var p = triggers[i];
+            if (!p.PoseKept)
+            {
+                Sync(p, settingsChanged: false);
+            }
+        }
+        for (var i = 0; i < triggers.Count; i++)
+        {
+            var p = triggers[i];
+            if (!p.PoseKept)
+            {
+                p.Transform.MarkStillForTriggers();
+            }
         }
     }
 
@@ -562,6 +585,14 @@ internal sealed class TriggerPass
         }
         ref var form = ref p.Form;
         var known = stayed && p.FormPass == _pass - 1 && (form.IsRound || cylinder) && ReferenceEquals(form.Shape, shape);
+        var placed = p.Placed;
+        p.Placed = false;
+        if (known && !placed && p.Body is null)
+        {
+            // A trigger neither moved nor resized: its form is the one worked out at the last pass.
+            p.FormPass = _pass;
+            return 0.0;
+        }
         var from = form.From;
         var to = form.To;
         var radius = form.Radius;

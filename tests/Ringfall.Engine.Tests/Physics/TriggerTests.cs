@@ -211,6 +211,88 @@ public class TriggerTests
         Assert.Equal(aLog.Phases("b"), bLog.Phases("a"));
     }
 
+    /// <summary>
+    /// A trigger keeps its pose while nothing above it changes. Here the first trigger, on the shared parent, takes
+    /// its pose first, and the one below must still see that the parent moved; one below a parent left alone keeps
+    /// its pose, and follows again once its own object moves.
+    /// </summary>
+    [Theory]
+    [InlineData("parent")]
+    [InlineData("grandparent")]
+    [InlineData("own object")]
+    public void A_trigger_follows_a_move_of_its_object_or_one_above_it_however_the_triggers_above_were_synced(string moved)
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        var grandparent = scene.Place("grandparent", Vector3.Zero);
+        var parent = scene.Place("parent", Vector3.Zero, parent: grandparent.Transform);
+        parent.AddSphere(0.5f, trigger: true);
+        var child = scene.Place("child", new Vector3(0f, 0f, 3f), parent: parent.Transform);
+        child.AddSphere(0.5f, trigger: true);
+        var log = child.With<TriggerLog>();
+        // A bystander on a transform of its own, kept still all along.
+        scene.Place("bystander", new Vector3(-20f, 0f, 0f)).AddSphere(0.5f, trigger: true);
+        scene.Place("post", new Vector3(10f, 0f, 3f)).AddBox(Vector3.One);
+        var step = host.Runtime.Clock.FixedDeltaTime;
+        host.Step(3, step);
+        Assert.Empty(log.Events);
+
+        var target = moved switch
+        {
+            "parent" => parent.Transform,
+            "grandparent" => grandparent.Transform,
+            _ => child.Transform,
+        };
+        target.Position += new Vector3(10f, 0f, 0f);
+        host.Step(2, step);
+        target.Position -= new Vector3(10f, 0f, 0f);
+        host.Step(2, step);
+
+        var now = host.Runtime.Clock.FixedStepCount;
+        Assert.Equal(
+            [new TriggerEvent(now - 3, TriggerPhase.Enter, "child", "post"), new TriggerEvent(now - 2, TriggerPhase.Stay, "child", "post"),
+                new TriggerEvent(now - 1, TriggerPhase.Exit, "child", "post")],
+            log.Events);
+    }
+
+    /// <summary>A trigger standing still keeps its form from step to step, but not past a change of its own size.</summary>
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    [InlineData("cylinder")]
+    public void A_trigger_standing_still_that_grows_meets_what_it_now_reaches(string shape)
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        var sensor = scene.Place("sensor", Vector3.Zero);
+        Action grow;
+        switch (shape)
+        {
+            case "sphere":
+                var sphere = sensor.AddSphere(0.5f, trigger: true);
+                grow = () => sphere.Radius = 2f;
+                break;
+            case "capsule":
+                var capsule = sensor.AddCapsule(0.5f, 1.5f, trigger: true);
+                grow = () => capsule.Radius = 2f;
+                break;
+            default:
+                var cylinder = sensor.AddCylinder(0.5f, 1f, trigger: true);
+                grow = () => cylinder.Radius = 2f;
+                break;
+        }
+        var log = sensor.With<TriggerLog>();
+        scene.Place("post", new Vector3(2f, 0f, 0f)).AddBox(Vector3.One);
+        var step = host.Runtime.Clock.FixedDeltaTime;
+        host.Step(3, step);
+        Assert.Empty(log.Events);
+
+        grow();
+        host.Step(1, step);
+
+        Assert.Equal([new TriggerEvent(host.Runtime.Clock.FixedStepCount, TriggerPhase.Enter, "sensor", "post")], log.Events);
+    }
+
     [Fact]
     public void Volumes_of_one_body_never_meet_each_other()
     {
