@@ -257,7 +257,8 @@ internal sealed class TriggerPass
     /// <summary>
     /// Triggers take their objects' pose after the dynamics, so the pass sees exactly where everything is now. A
     /// trigger whose object and those above it have not changed since its pose was last taken keeps it (a pick-up
-    /// lying on the floor); all are checked before any is marked, since triggers share the transforms above them.
+    /// lying on the floor); all are checked before any is marked, since triggers share the transforms above them:
+    /// a mark made after a move must not pass for one made before it.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncTriggers()
@@ -274,13 +275,6 @@ internal sealed class TriggerPass
             if (!p.PoseKept)
             {
                 Sync(p, settingsChanged: false);
-            }
-        }
-        for (var i = 0; i < triggers.Count; i++)
-        {
-            var p = triggers[i];
-            if (!p.PoseKept)
-            {
                 p.Transform.MarkStillForTriggers();
             }
         }
