@@ -36,6 +36,10 @@ internal sealed class TriggerPass
     // A change of shape drifts a volume this far, past any kept answer.
     private const double ShapeChangeDrift = 1e9;
 
+    // Volumes of one owner stay apart for this much drift: an owner changes only as a volume is built anew, with a
+    // shape of its own that drifts it past this, and no walk or swing comes near it.
+    private const double OwnersDrift = 1e8;
+
     private readonly Scene _scene;
     private readonly StaticGeometry _statics;
     private readonly List<ColliderProxy> _kinematics;
@@ -862,8 +866,16 @@ internal sealed class TriggerPass
             ref var entry = ref near[kept];
             kept++;
             entry.Known = pass + 1;
-            if (!touching || ColliderProxy.SameOwner(trigger, other))
+            if (!touching)
             {
+                Settle(trigger, other, ref entry, false);
+                continue;
+            }
+            if (ColliderProxy.SameOwner(trigger, other))
+            {
+                // An answer kept like a test's, so a blade next to its own body is not looked at again step after step.
+                entry.Overlap = false;
+                entry.Limit = drift + OwnersDrift;
                 Settle(trigger, other, ref entry, false);
                 continue;
             }
