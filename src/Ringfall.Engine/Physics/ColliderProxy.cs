@@ -62,6 +62,9 @@ internal sealed class ColliderProxy(Collider collider, int id)
     public int SlackLayer;
     public bool SlackIsTrigger;
 
+    /// <summary>The owner the slack box was made with: partner lists leave out volumes of one owner.</summary>
+    public Component? SlackAttachment;
+
     /// <summary>
     /// A trigger's possible partners, by id: at least every volume it may meet whose slack box touches its own
     /// (kept in the pass's epoch <see cref="NearEpoch"/>).

@@ -545,7 +545,8 @@ internal sealed class TriggerPass
             step.Drift += Advance(p, stayed);
             var gridded = view.GridStamp == gridStamp;
             inGrid += gridded ? 1 : 0;
-            if (stayed && p.SlackEpoch == _epoch && p.SlackLayer == p.Layer && p.SlackIsTrigger == p.IsTrigger && Inside(in step.StepBox, in view.SlackBox))
+            if (stayed && p.SlackEpoch == _epoch && p.SlackLayer == p.Layer && p.SlackIsTrigger == p.IsTrigger
+                && ReferenceEquals(p.SlackAttachment, p.Attachment) && Inside(in step.StepBox, in view.SlackBox))
             {
                 whole &= gridded;
                 continue;
@@ -557,6 +558,7 @@ internal sealed class TriggerPass
             p.SlackEpoch = _epoch;
             p.SlackLayer = p.Layer;
             p.SlackIsTrigger = p.IsTrigger;
+            p.SlackAttachment = p.Attachment;
             _movedOut.Add(p);
         }
         _hooks = hooks;
@@ -652,8 +654,8 @@ internal sealed class TriggerPass
                 var bit = LayerMatrix.BitOf(moved.Layer);
                 foreach (var other in _candidates)
                 {
-                    if (other.IsTrigger && other.NearEpoch == _epoch && !ReferenceEquals(other, moved)
-                        && (!moved.IsTrigger || moved.Id > other.Id) && (matrix.MaskOf(other.Layer) & bit) != 0)
+                    if (other.IsTrigger && other.NearEpoch == _epoch && (!moved.IsTrigger || moved.Id > other.Id)
+                        && (matrix.MaskOf(other.Layer) & bit) != 0 && !ColliderProxy.SameOwner(other, moved))
                     {
                         AddNear(other, moved);
                     }
@@ -703,14 +705,18 @@ internal sealed class TriggerPass
         SetNear(trigger, _candidates, trigger.Id, meets);
     }
 
-    /// <summary>A trigger's partner list from a look-up: the volumes it finds (solids, younger triggers, on layers it meets), by id.</summary>
+    /// <summary>
+    /// A trigger's partner list from a look-up: the volumes it finds (solids, younger triggers, on layers it meets, of
+    /// another owner), by id. A volume whose owner changes is built anew and moves out of its slack box, so the lists
+    /// it was left out of take it in again.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SetNear(ColliderProxy trigger, List<ColliderProxy> found, int selfId, uint meets)
     {
         _hits.Clear();
         foreach (var other in found)
         {
-            if ((!other.IsTrigger || other.Id > selfId) && (meets & LayerMatrix.BitOf(other.Layer)) != 0)
+            if ((!other.IsTrigger || other.Id > selfId) && (meets & LayerMatrix.BitOf(other.Layer)) != 0 && !ColliderProxy.SameOwner(trigger, other))
             {
                 InsertById(other);
             }
@@ -873,7 +879,7 @@ internal sealed class TriggerPass
             }
             if (ColliderProxy.SameOwner(trigger, other))
             {
-                // An answer kept like a test's, so a blade next to its own body is not looked at again step after step.
+                // Taken in before a change of owner: an answer kept like a test's, so it is not looked at again step after step.
                 entry.Overlap = false;
                 entry.Limit = drift + OwnersDrift;
                 Settle(trigger, other, ref entry, false);

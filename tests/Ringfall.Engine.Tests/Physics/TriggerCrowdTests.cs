@@ -213,6 +213,50 @@ public class TriggerCrowdTests
         Assert.Equal([TriggerPhase.Enter, TriggerPhase.Exit, TriggerPhase.Enter], changes);
     }
 
+    /// <summary>
+    /// Partner lists leave out volumes of one owner; a volume whose owner changes is looked up again, on either side
+    /// of the pair. The sensor's own body is switched off (it now belongs to its partner's), the two are carried
+    /// together far enough to be looked up again, and the body is switched back on.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_trigger_that_comes_to_share_its_partners_owner_parts_from_it_and_meets_it_again_when_it_leaves(bool changingIsOlder)
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        var carrier = scene.Place("carrier", Vector3.Zero);
+        carrier.AddComponent<Rigidbody>().IsKinematic = true;
+        var inner = scene.Place("inner", Vector3.Zero, parent: carrier.Transform);
+        var innerBody = inner.AddComponent<Rigidbody>();
+        innerBody.IsKinematic = true;
+        var sensor = scene.Place("sensor", Vector3.Zero, parent: inner.Transform);
+        var partner = scene.Place("partner", new Vector3(1.2f, 0f, 0f), parent: carrier.Transform);
+        if (changingIsOlder)
+        {
+            sensor.AddSphere(1f, trigger: true);
+            partner.AddSphere(0.5f, trigger: true);
+        }
+        else
+        {
+            partner.AddSphere(0.5f, trigger: true);
+            sensor.AddSphere(1f, trigger: true);
+        }
+        var log = sensor.With<TriggerLog>();
+        var step = host.Runtime.Clock.FixedDeltaTime;
+        host.Step(3, step);
+
+        innerBody.Enabled = false;
+        host.Step(3, step);
+        carrier.Transform.Position = new Vector3(3f, 0f, 0f);
+        host.Step(3, step);
+        innerBody.Enabled = true;
+        host.Step(3, step);
+
+        var changes = log.Phases("partner").Where(p => p != TriggerPhase.Stay).ToList();
+        Assert.Equal([TriggerPhase.Enter, TriggerPhase.Exit, TriggerPhase.Enter], changes);
+    }
+
     [Fact]
     public void A_wide_disc_tipping_a_little_each_step_meets_a_ball_above_it_in_the_step_it_reaches_it()
     {
