@@ -836,38 +836,40 @@ internal sealed class TriggerPass
         StepView.Probe(in box, out var low, out var high);
         for (var k = 0; k < count; k++)
         {
-            var other = near[k].Other;
-            ref readonly var step = ref steps[near[k].Slot];
+            ref var current = ref near[k];
+            var other = current.Other;
+            var slot = current.Slot;
+            ref readonly var step = ref steps[slot];
             // Boxes that touch lie inside slack boxes that do.
             var touching = StepView.Touches(in step, low, high);
             // Not a number for a volume gone from the pass, failing every kept answer.
             var drift = selfDrift + step.Drift;
-            if (touching && drift < near[k].Limit)
+            if (touching && drift < current.Limit)
             {
                 // A kept answer: the pair was tested as one that may meet, and a change of layer, trigger setting or
                 // owner moves a volume past every kept answer, so only the answer is left to read.
                 if (kept != k)
                 {
-                    near[kept] = near[k];
+                    near[kept] = current;
                 }
                 ref var keptEntry = ref near[kept++];
                 Settle(trigger, other, ref keptEntry, keptEntry.Overlap);
                 continue;
             }
-            ref readonly var view = ref views[near[k].Slot];
+            ref readonly var view = ref views[slot];
             var alive = view.MemberPass == pass || view.StaticStamp == staticStamp;
             // Neither slack box was made anew since the entry was last found to be one that may meet the trigger:
             // it still is, as a change of layer or trigger setting makes a volume's slack box anew.
-            var known = alive & (view.SlackPass < near[k].Known) & (ownSlackPass < near[k].Known);
+            var known = alive & (view.SlackPass < current.Known) & (ownSlackPass < current.Known);
             if (!known && (!alive || (!touching && !Touch(in view.SlackBox, in slack))
                 || (view.IsTrigger && view.Id <= id) || (meets & view.LayerBit) == 0))
             {
-                Part(trigger, in near[k]);
+                Part(trigger, in current);
                 continue;
             }
             if (kept != k)
             {
-                near[kept] = near[k];
+                near[kept] = current;
             }
             ref var entry = ref near[kept];
             kept++;
