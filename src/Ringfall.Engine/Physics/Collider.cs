@@ -80,7 +80,8 @@ public abstract class Collider : Behaviour
     internal void GetWorldPose(out Vector3 center, out Quaternion rotation, out Vector3 absScale) =>
         WorldPose(Transform, _center, Upright, out center, out rotation, out absScale);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Inlined where a step calls it for every volume: its results then stay in registers rather than go through memory.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void WorldPose(Transform transform, Vector3 localCenter, bool upright, out Vector3 center, out Quaternion rotation, out Vector3 absScale)
     {
         var p = localCenter;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Ringfall.Engine.Scenes;
@@ -43,6 +44,12 @@ internal sealed class ColliderProxy(Collider collider, int id)
     public JQuaternion TriggerOrientation = JQuaternion.Identity;
     public JBoundingBox TriggerBox;
 
+    /// <summary>A trigger was placed (its pose or size taken) since the trigger pass last worked out its form.</summary>
+    public bool Placed;
+
+    /// <summary>Nothing above a trigger changed since the trigger pass last took its pose, as it found at this pass.</summary>
+    public bool PoseKept;
+
     /// <summary>
     /// Where the trigger pass keeps what it reads of this volume as a partner (see <see cref="NearView"/>), in the
     /// pass <see cref="SlotOwner"/> names; the place is its own while it takes part in every pass.
@@ -54,6 +61,9 @@ internal sealed class ColliderProxy(Collider collider, int id)
     public int SlackEpoch;
     public int SlackLayer;
     public bool SlackIsTrigger;
+
+    /// <summary>The owner the slack box was made with: partner lists leave out volumes of one owner.</summary>
+    public Component? SlackAttachment;
 
     /// <summary>
     /// A trigger's possible partners, by id: at least every volume it may meet whose slack box touches its own
@@ -81,6 +91,7 @@ internal sealed class ColliderProxy(Collider collider, int id)
     /// <summary>The object's layer, updated by <see cref="PhysicsWorld.LayerChanged"/>.</summary>
     public int Layer = collider.GameObject.Layer;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void GetWorldPose(out Vector3 center, out Quaternion rotation, out Vector3 absScale) =>
         Collider.WorldPose(Transform, LocalCenter, Upright, out center, out rotation, out absScale);
 

@@ -66,6 +66,59 @@ internal static class OverlapTests
         return true;
     }
 
+    /// <summary>
+    /// The answer <see cref="TryOverlap(in ExactForm, in ExactForm, out bool)"/> gives, and the <paramref name="gap"/>
+    /// between the two (negative when they overlap), for the pairs whose test measures a distance that changes by no
+    /// more than the volumes move: two round volumes of which one is a ball (<see cref="TryRoundGap"/>), a ball and a
+    /// box, and a round volume and a cylinder it stands parallel to. A box or a cylinder moves by no more than its
+    /// <see cref="ExactForm"/> says only if the trigger pass keeps its drift; the pass gives a box none, but for
+    /// arena geometry, which keeps still.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static bool TryGap(in ExactForm a, in ExactForm b, out bool overlap, out float gap)
+    {
+        if (TryRoundGap(in a, in b, out overlap, out gap))
+        {
+            return true;
+        }
+        if (a.IsRound)
+        {
+            return TryRoundGapAgainst(in a, in b, out overlap, out gap);
+        }
+        if (b.IsRound)
+        {
+            return TryRoundGapAgainst(in b, in a, out overlap, out gap);
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The same cases as <see cref="TryRoundAgainst"/> for a ball and a box, and for a round volume and a cylinder. A
+    /// segment inside a cylinder (a body in the zone) is as far from the edge as its deepest point is from the
+    /// cylinder's surface: that is how far the two must move before the segment is out.
+    /// </summary>
+    private static bool TryRoundGapAgainst(in ExactForm round, in ExactForm other, out bool overlap, out float gap)
+    {
+        float squared;
+        var depth = 0f;
+        switch (other.Shape)
+        {
+            case BoxShape box when round.From == round.To:
+                squared = BallBoxDistanceSquared(round.From, box, in other);
+                break;
+            case CylinderShape cylinder when TryRoundCylinderDistanceSquared(round.From, round.To, cylinder, in other, out squared, out depth):
+                break;
+            default:
+                overlap = false;
+                gap = 0f;
+                return false;
+        }
+        var radius = round.Radius;
+        overlap = squared <= radius * radius;
+        gap = (squared > 0f ? MathF.Sqrt(squared) : -depth) - radius;
+        return true;
+    }
+
     /// <summary>An upright cylinder against an upright box or cylinder: their heights overlap and so do their footprints.</summary>
     private static bool TryUprightCylinder(CylinderShape cylinder, in ExactForm owner, in ExactForm other, out bool overlap)
     {
@@ -112,7 +165,7 @@ internal static class OverlapTests
         switch (other.Shape)
         {
             case BoxShape box when from == to:
-                overlap = BallBox(from, radius, box, in other);
+                overlap = BallBoxDistanceSquared(from, box, in other) <= radius * radius;
                 return true;
             case BoxShape box when IsVertical(from, to):
             {
@@ -134,8 +187,23 @@ internal static class OverlapTests
     }
 
     /// <summary>A ball, or a capsule parallel to the cylinder's axis (an upright body in the zone), against a cylinder.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TryRoundCylinder(Vector3 from, Vector3 to, float radius, CylinderShape cylinder, in ExactForm owner, out bool overlap)
+    {
+        if (!TryRoundCylinderDistanceSquared(from, to, cylinder, in owner, out var squared, out _))
+        {
+            overlap = false;
+            return false;
+        }
+        overlap = squared <= radius * radius;
+        return true;
+    }
+
+    /// <summary>
+    /// The squared distance from a point, or a segment parallel to the cylinder's axis, to the solid cylinder, and
+    /// when that is none, the <paramref name="depth"/> of its deepest point below the cylinder's surface.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool TryRoundCylinderDistanceSquared(Vector3 from, Vector3 to, CylinderShape cylinder, in ExactForm owner, out float squared, out float depth)
     {
         var centre = owner.Position;
         var axis = owner.Axis;
@@ -145,15 +213,19 @@ internal static class OverlapTests
         var acrossEnd = to - centre - axis * along1;
         if (Vector3.DistanceSquared(across, acrossEnd) > 1e-8f)
         {
-            overlap = false;
+            squared = 0f;
+            depth = 0f;
             return false;
         }
         var half = cylinder.Height * 0.5f;
         var lo = Math.Min(along0, along1);
         var hi = Math.Max(along0, along1);
-        var sideGap = Math.Max(across.Length() - cylinder.Radius, 0f);
+        var spoke = across.Length();
+        var sideGap = Math.Max(spoke - cylinder.Radius, 0f);
         var endGap = Math.Max(0f, Math.Max(lo - half, -half - hi));
-        overlap = sideGap * sideGap + endGap * endGap <= radius * radius;
+        squared = sideGap * sideGap + endGap * endGap;
+        // The point of the segment nearest the middle height is the deepest: the side is as far from it as anywhere.
+        depth = squared > 0f ? 0f : Math.Max(0f, Math.Min(cylinder.Radius - spoke, half - Math.Abs(Math.Clamp(0f, lo, hi))));
         return true;
     }
 
@@ -164,13 +236,14 @@ internal static class OverlapTests
         return d.X * d.X + d.Z * d.Z <= 1e-10f * d.LengthSquared();
     }
 
-    private static bool BallBox(Vector3 centre, float radius, BoxShape box, in ExactForm owner)
+    /// <summary>The squared distance from a point to the solid box, measured in the box's own frame.</summary>
+    private static float BallBoxDistanceSquared(Vector3 centre, BoxShape box, in ExactForm owner)
     {
         var rotation = owner.Orientation;
         var local = Vector3.Transform(centre - owner.Position, Quaternion.Conjugate(rotation));
         var half = box.Size.ToNumerics() * 0.5f;
         var closest = Vector3.Clamp(local, -half, half);
-        return Vector3.DistanceSquared(local, closest) <= radius * radius;
+        return Vector3.DistanceSquared(local, closest);
     }
 
     /// <summary>Squared distance between two segments (either may be a single point).</summary>

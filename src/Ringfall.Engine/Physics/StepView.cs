@@ -17,9 +17,10 @@ internal struct StepView
     public JBoundingBox StepBox;
 
     /// <summary>
-    /// How far, at most, the volume's round form (its segment's ends and its radius) has moved in all the passes
-    /// it took part in, step after step; a change of shape, layer or trigger setting adds a distance no kept answer
-    /// survives. Not a number once the volume left the pass, so no kept answer about it is trusted.
+    /// How far, at most, any point of the volume (a ball, a capsule or a cylinder) has moved in all the passes it
+    /// took part in, step after step; a change of shape, layer or trigger setting, or a step of a volume of another
+    /// shape, adds a distance no kept answer survives. Not a number once the volume left the pass, so no kept answer
+    /// about it is trusted.
     /// </summary>
     public double Drift;
 

@@ -36,6 +36,10 @@ internal sealed class TriggerPass
     // A change of shape drifts a volume this far, past any kept answer.
     private const double ShapeChangeDrift = 1e9;
 
+    // Volumes of one owner stay apart for this much drift: an owner changes only as a volume is built anew, with a
+    // shape of its own that drifts it past this, and no walk or swing comes near it.
+    private const double OwnersDrift = 1e8;
+
     private readonly Scene _scene;
     private readonly StaticGeometry _statics;
     private readonly List<ColliderProxy> _kinematics;
@@ -56,8 +60,11 @@ internal sealed class TriggerPass
     // Pairs of triggers taken out since the last pass (their lists go with them), exiting at the next one.
     private readonly List<TriggerPair> _pendingExits = [];
 
-    // Stays materialised for a step in which someone started listening to them partway through.
+    // Stays materialised for a step in which someone started listening to them partway through, and those of
+    // triggers taken out during this step's delivery, while someone listens to stays.
     private readonly List<TriggerPair> _lateStays = [];
+    private readonly List<TriggerPair> _removedStays = [];
+    private bool _delivering;
     private bool _exitsUnsorted;
     private int _pairCount;
     private readonly List<ColliderProxy> _movedOut = [];
@@ -140,6 +147,11 @@ internal sealed class TriggerPass
             if (trigger.Near[k].Paired)
             {
                 _pendingExits.Add(new TriggerPair(trigger, trigger.Near[k].Other));
+                if (_delivering && _staysHeard && !trigger.Near[k].Entered)
+                {
+                    // Listed, were anyone to hear it: kept for a listener added later in this delivery.
+                    _removedStays.Add(new TriggerPair(trigger, trigger.Near[k].Other) { Stay = true });
+                }
             }
         }
         Array.Clear(trigger.Near, 0, trigger.NearCount);
@@ -173,6 +185,7 @@ internal sealed class TriggerPass
         _nextPairs.Clear();
         _pendingExits.Clear();
         _lateStays.Clear();
+        _removedStays.Clear();
         _pairCount = 0;
     }
 
@@ -183,6 +196,7 @@ internal sealed class TriggerPass
         p.TriggerPosition = p.Position.ToJ();
         p.TriggerOrientation = p.Rotation.ToJ();
         ShapeBox.Calculate(p.Shape, p.TriggerOrientation, p.TriggerPosition, out p.TriggerBox);
+        p.Placed = true;
     }
 
     /// <summary>Collider settings reach the pass when they change (<paramref name="settingsChanged"/>), so a step reads only transforms.</summary>
@@ -256,13 +270,29 @@ internal sealed class TriggerPass
         DeliverEntersAndStays();
     }
 
-    /// <summary>Triggers take their objects' pose after the dynamics, so the pass sees exactly where everything is now.</summary>
+    /// <summary>
+    /// Triggers take their objects' pose after the dynamics, so the pass sees exactly where everything is now. A
+    /// trigger whose object and those above it have not changed since its pose was last taken keeps it (a pick-up
+    /// lying on the floor); all are checked before any is marked, since triggers share the transforms above them:
+    /// a mark made after a move must not pass for one made before it.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncTriggers()
     {
-        for (var i = 0; i < _triggers.Count; i++)
+        var triggers = _triggers;
+        for (var i = 0; i < triggers.Count; i++)
         {
-            Sync(_triggers[i], settingsChanged: false);
+            var p = triggers[i];
+            p.PoseKept = p.Transform.StillForTriggers;
+        }
+        for (var i = 0; i < triggers.Count; i++)
+        {
+            var p = triggers[i];
+            if (!p.PoseKept)
+            {
+                Sync(p, settingsChanged: false);
+                p.Transform.MarkStillForTriggers();
+            }
         }
     }
 
@@ -354,11 +384,20 @@ internal sealed class TriggerPass
         {
             SettleChange(trigger, other, ref entry, now);
         }
-        else if (now && _staysHeard)
+        else if (now && _staysHeard && StayHeard(trigger, other))
         {
             _nextPairs.Add(new TriggerPair(trigger, other) { Stay = true });
         }
     }
+
+    /// <summary>
+    /// Whether either side's object listens to stays. Only a listener added since the pass began gives an object a
+    /// stay hook, and delivery then reads the stays off the lists (<see cref="DeliverWithLateStays"/>): a stay
+    /// nobody listens to is not listed.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool StayHeard(ColliderProxy trigger, ColliderProxy other) =>
+        ((trigger.GameObject.TriggerHooks | other.GameObject.TriggerHooks) & HookMask.TriggerStay) != 0;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SettleChange(ColliderProxy trigger, ColliderProxy other, ref NearEntry entry, bool now)
@@ -367,7 +406,7 @@ internal sealed class TriggerPass
         if (now == entry.Paired)
         {
             // Entered last step, goes on now.
-            if (now && _staysHeard)
+            if (now && _staysHeard && StayHeard(trigger, other))
             {
                 _nextPairs.Add(new TriggerPair(trigger, other) { Stay = true });
             }
@@ -381,7 +420,7 @@ internal sealed class TriggerPass
         }
         if (_pendingExits.Count > 0 && TakePending(trigger, other))
         {
-            if (_staysHeard)
+            if (_staysHeard && StayHeard(trigger, other))
             {
                 _nextPairs.Add(new TriggerPair(trigger, other) { Stay = true });
             }
@@ -518,7 +557,8 @@ internal sealed class TriggerPass
             step.Drift += Advance(p, stayed);
             var gridded = view.GridStamp == gridStamp;
             inGrid += gridded ? 1 : 0;
-            if (stayed && p.SlackEpoch == _epoch && p.SlackLayer == p.Layer && p.SlackIsTrigger == p.IsTrigger && Inside(in step.StepBox, in view.SlackBox))
+            if (stayed && p.SlackEpoch == _epoch && p.SlackLayer == p.Layer && p.SlackIsTrigger == p.IsTrigger
+                && ReferenceEquals(p.SlackAttachment, p.Attachment) && Inside(in step.StepBox, in view.SlackBox))
             {
                 whole &= gridded;
                 continue;
@@ -530,6 +570,7 @@ internal sealed class TriggerPass
             p.SlackEpoch = _epoch;
             p.SlackLayer = p.Layer;
             p.SlackIsTrigger = p.IsTrigger;
+            p.SlackAttachment = p.Attachment;
             _movedOut.Add(p);
         }
         _hooks = hooks;
@@ -538,29 +579,45 @@ internal sealed class TriggerPass
     }
 
     /// <summary>
-    /// A ball's or a capsule's form for this pass, and its drift: how far its segment's ends and its radius moved
-    /// since the last pass (answers need the last one; a volume back from a step away, or of another shape, drifts
-    /// past all, and one of any other shape keeps no answers).
+    /// A ball's, a capsule's or a cylinder's form for this pass, and its drift: how far any of its points may have
+    /// moved since the last pass (answers need the last one; a volume back from a step away, or of another shape,
+    /// drifts past all, and one of any other shape keeps no answers). A round volume's points lie within its radius
+    /// of its segment, so they move no further than the segment's ends and the radius do; a cylinder's lie on its
+    /// axis plus a spoke across it no longer than the radius, and a spoke also turns with the axis.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private double Advance(ColliderProxy p, bool stayed)
     {
         var shape = p.Shape;
-        if (shape is not (SphereShape or CapsuleShape))
+        var cylinder = shape is CylinderShape;
+        if (!cylinder && shape is not (SphereShape or CapsuleShape))
         {
             // No answer about it is kept; its form is worked out when a test needs it.
             return ShapeChangeDrift;
         }
         ref var form = ref p.Form;
-        var known = stayed && p.FormPass == _pass - 1 && form.IsRound && ReferenceEquals(form.Shape, shape);
+        var known = stayed && p.FormPass == _pass - 1 && (form.IsRound || cylinder) && ReferenceEquals(form.Shape, shape);
+        var placed = p.Placed;
+        p.Placed = false;
+        if (known && !placed && p.Body is null)
+        {
+            // A trigger neither moved nor resized: its form is the one worked out at the last pass.
+            p.FormPass = _pass;
+            return 0.0;
+        }
         var from = form.From;
         var to = form.To;
         var radius = form.Radius;
-        form = ExactForm.Of(p);
+        var axis = form.Axis;
+        ExactForm.Set(p, ref form);
         p.FormPass = _pass;
-        return known
-            ? Math.Max(Vector3.Distance(from, form.From), Vector3.Distance(to, form.To)) + Math.Abs(form.Radius - radius)
-            : ShapeChangeDrift;
+        if (!known)
+        {
+            return ShapeChangeDrift;
+        }
+        // The farther end by one root: a root is exact and keeps the order of what it is taken of.
+        var moved = MathF.Sqrt(Math.Max(Vector3.DistanceSquared(from, form.From), Vector3.DistanceSquared(to, form.To))) + Math.Abs(form.Radius - radius);
+        return cylinder ? moved + Math.Max(radius, form.Radius) * Vector3.Distance(axis, form.Axis) : moved;
     }
 
     /// <summary>
@@ -609,8 +666,8 @@ internal sealed class TriggerPass
                 var bit = LayerMatrix.BitOf(moved.Layer);
                 foreach (var other in _candidates)
                 {
-                    if (other.IsTrigger && other.NearEpoch == _epoch && !ReferenceEquals(other, moved)
-                        && (!moved.IsTrigger || moved.Id > other.Id) && (matrix.MaskOf(other.Layer) & bit) != 0)
+                    if (other.IsTrigger && other.NearEpoch == _epoch && (!moved.IsTrigger || moved.Id > other.Id)
+                        && (matrix.MaskOf(other.Layer) & bit) != 0 && !ColliderProxy.SameOwner(other, moved))
                     {
                         AddNear(other, moved);
                     }
@@ -660,14 +717,18 @@ internal sealed class TriggerPass
         SetNear(trigger, _candidates, trigger.Id, meets);
     }
 
-    /// <summary>A trigger's partner list from a look-up: the volumes it finds (solids, younger triggers, on layers it meets), by id.</summary>
+    /// <summary>
+    /// A trigger's partner list from a look-up: the volumes it finds (solids, younger triggers, on layers it meets, of
+    /// another owner), by id. A volume whose owner changes is built anew and moves out of its slack box, so the lists
+    /// it was left out of take it in again.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SetNear(ColliderProxy trigger, List<ColliderProxy> found, int selfId, uint meets)
     {
         _hits.Clear();
         foreach (var other in found)
         {
-            if ((!other.IsTrigger || other.Id > selfId) && (meets & LayerMatrix.BitOf(other.Layer)) != 0)
+            if ((!other.IsTrigger || other.Id > selfId) && (meets & LayerMatrix.BitOf(other.Layer)) != 0 && !ColliderProxy.SameOwner(trigger, other))
             {
                 InsertById(other);
             }
@@ -787,44 +848,54 @@ internal sealed class TriggerPass
         StepView.Probe(in box, out var low, out var high);
         for (var k = 0; k < count; k++)
         {
-            var other = near[k].Other;
-            ref readonly var step = ref steps[near[k].Slot];
+            ref var current = ref near[k];
+            var other = current.Other;
+            var slot = current.Slot;
+            ref readonly var step = ref steps[slot];
             // Boxes that touch lie inside slack boxes that do.
             var touching = StepView.Touches(in step, low, high);
             // Not a number for a volume gone from the pass, failing every kept answer.
             var drift = selfDrift + step.Drift;
-            if (touching && drift < near[k].Limit)
+            if (touching && drift < current.Limit)
             {
                 // A kept answer: the pair was tested as one that may meet, and a change of layer, trigger setting or
                 // owner moves a volume past every kept answer, so only the answer is left to read.
                 if (kept != k)
                 {
-                    near[kept] = near[k];
+                    near[kept] = current;
                 }
                 ref var keptEntry = ref near[kept++];
                 Settle(trigger, other, ref keptEntry, keptEntry.Overlap);
                 continue;
             }
-            ref readonly var view = ref views[near[k].Slot];
+            ref readonly var view = ref views[slot];
             var alive = view.MemberPass == pass || view.StaticStamp == staticStamp;
             // Neither slack box was made anew since the entry was last found to be one that may meet the trigger:
             // it still is, as a change of layer or trigger setting makes a volume's slack box anew.
-            var known = alive & (view.SlackPass < near[k].Known) & (ownSlackPass < near[k].Known);
+            var known = alive & (view.SlackPass < current.Known) & (ownSlackPass < current.Known);
             if (!known && (!alive || (!touching && !Touch(in view.SlackBox, in slack))
                 || (view.IsTrigger && view.Id <= id) || (meets & view.LayerBit) == 0))
             {
-                Part(trigger, in near[k]);
+                Part(trigger, in current);
                 continue;
             }
             if (kept != k)
             {
-                near[kept] = near[k];
+                near[kept] = current;
             }
             ref var entry = ref near[kept];
             kept++;
             entry.Known = pass + 1;
-            if (!touching || ColliderProxy.SameOwner(trigger, other))
+            if (!touching)
             {
+                Settle(trigger, other, ref entry, false);
+                continue;
+            }
+            if (ColliderProxy.SameOwner(trigger, other))
+            {
+                // Taken in before a change of owner: an answer kept like a test's, so it is not looked at again step after step.
+                entry.Overlap = false;
+                entry.Limit = drift + OwnersDrift;
                 Settle(trigger, other, ref entry, false);
                 continue;
             }
@@ -874,7 +945,7 @@ internal sealed class TriggerPass
     {
         ref readonly var fa = ref FormOf(a);
         ref readonly var fb = ref FormOf(b);
-        if (OverlapTests.TryRoundGap(in fa, in fb, out var overlap, out var gap))
+        if (OverlapTests.TryGap(in fa, in fb, out var overlap, out var gap))
         {
             // Kept clear of the edge by far more than rounding, so a kept answer is the one the test would give.
             edge = Math.Abs(gap) - SureMargin;
@@ -893,7 +964,7 @@ internal sealed class TriggerPass
     {
         if (p.FormPass != _pass)
         {
-            p.Form = ExactForm.Of(p);
+            ExactForm.Set(p, ref p.Form);
             p.FormPass = _pass;
         }
         return ref p.Form;
@@ -902,6 +973,7 @@ internal sealed class TriggerPass
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DeliverExits()
     {
+        _delivering = true;
         foreach (var pair in _exits)
         {
             Send(TriggerPhase.Exit, pair);
@@ -914,24 +986,28 @@ internal sealed class TriggerPass
     {
         for (var i = 0; i < _nextPairs.Count; i++)
         {
-            if (!_staysHeard && GameObject.StayListenersAdded != _listenersAdded)
+            if (GameObject.StayListenersAdded != _listenersAdded)
             {
                 // Someone started listening to stays partway through: the stays from here on are heard as well.
                 DeliverWithLateStays(i);
+                _delivering = false;
                 return;
             }
             Deliver(_nextPairs[i]);
         }
-        if (!_staysHeard && GameObject.StayListenersAdded != _listenersAdded)
+        if (GameObject.StayListenersAdded != _listenersAdded)
         {
             DeliverWithLateStays(_nextPairs.Count);
         }
+        _delivering = false;
+        _removedStays.Clear();
     }
 
     /// <summary>
-    /// The enters from <paramref name="from"/> on and, in their order among them, the stays found after the last
-    /// enter already delivered, read off the lists of the triggers still in the pass (those of a trigger taken
-    /// out are not heard).
+    /// The pairs listed from <paramref name="from"/> on and, in their order among them, every other stay found
+    /// after the last pair already delivered, read off the lists of the triggers still in the pass. Those of a
+    /// trigger taken out since the pass are heard only if someone listened to stays when it began, as then they
+    /// would have been listed had anyone heard them.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DeliverWithLateStays(int from)
@@ -943,18 +1019,29 @@ internal sealed class TriggerPass
             for (var k = 0; k < trigger.NearCount; k++)
             {
                 ref readonly var entry = ref trigger.Near[k];
-                var stay = new TriggerPair(trigger, entry.Other) { Stay = true };
-                if (entry.Paired && !entry.Entered && (from == 0 || TriggerPair.Compare(in stay, in after) > 0))
+                if (entry.Paired && !entry.Entered)
                 {
-                    _lateStays.Add(stay);
+                    AddLateStay(new TriggerPair(trigger, entry.Other) { Stay = true }, from, in after);
                 }
             }
+        }
+        if (_removedStays.Count > 0)
+        {
+            foreach (var stay in _removedStays)
+            {
+                AddLateStay(stay, from, in after);
+            }
+            _removedStays.Clear();
+            _lateStays.Sort(s_byFinder);
         }
         int i = from, j = 0;
         while (i < _nextPairs.Count || j < _lateStays.Count)
         {
-            if (j == _lateStays.Count || (i < _nextPairs.Count && TriggerPair.Compare(_nextPairs[i], _lateStays[j]) < 0))
+            var order = j == _lateStays.Count ? -1 : i == _nextPairs.Count ? 1 : TriggerPair.Compare(_nextPairs[i], _lateStays[j]);
+            if (order <= 0)
             {
+                // A stay someone heard when the pass began is listed already.
+                j += order == 0 ? 1 : 0;
                 Deliver(_nextPairs[i++]);
             }
             else
@@ -963,6 +1050,14 @@ internal sealed class TriggerPass
             }
         }
         _lateStays.Clear();
+    }
+
+    private void AddLateStay(TriggerPair stay, int from, in TriggerPair after)
+    {
+        if (from == 0 || TriggerPair.Compare(in stay, in after) > 0)
+        {
+            _lateStays.Add(stay);
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -109,7 +109,12 @@ public abstract class Behaviour : Component
         IsAlive && State == LifecycleState.Started && _enabled && GameObject.ActiveInHierarchyAt(hierarchyVersion);
 
     /// <summary>It may hear trigger hooks, from its creation on (physics only sends to shown, live objects).</summary>
-    internal bool MayHearTriggers => IsAlive && _enabled && State is LifecycleState.Awake or LifecycleState.Started;
+    internal bool MayHearTriggers
+    {
+        // Read for every listener of every contact delivered.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => IsAlive && _enabled && State is LifecycleState.Awake or LifecycleState.Started;
+    }
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

@@ -267,6 +267,35 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Whether neither this transform nor any above it has changed since <see cref="MarkStillForTriggers"/> was last
+    /// called on it, as <see cref="StillForSolids"/> tells for the solid-volume sync.
+    /// </summary>
+    internal bool StillForTriggers
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            for (var t = this; t is not null; t = t.Parent)
+            {
+                if ((t._cached & Cached.StillForTriggers) == 0)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Marks this transform and those above it as seen by the trigger sync.</summary>
+    internal void MarkStillForTriggers()
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            t._cached |= Cached.StillForTriggers;
+        }
+    }
+
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
@@ -404,5 +433,6 @@ public sealed class Transform
         WorldToLocal = 16,
         Observed = 32,
         StillForSolids = 64,
+        StillForTriggers = 128,
     }
 }

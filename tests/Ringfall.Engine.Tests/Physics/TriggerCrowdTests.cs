@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Ringfall.Engine.Hosting;
 using Ringfall.Engine.Physics;
 using Ringfall.Engine.Scenes;
@@ -9,7 +10,9 @@ namespace Ringfall.Engine.Tests.Physics;
 /// A crowd of volumes that creep, jump across the arena, change layer or size, turn solid and back, or go away for a while,
 /// checked step by step against every pair worked out from scratch: the pass keeps partner lists between steps, and
 /// no move, however far or sudden, may leave a pair unfound or heard in the wrong phase. Where nobody listens to
-/// stays, the pass lists only the pairs that start, and the enters and exits must still come out right.
+/// stays, the pass lists only the pairs that start, and the enters and exits must still come out right. A crowd with
+/// cylinders and boxes among the balls and capsules, turning as they go, has the pass keep answers about cylinders,
+/// and about balls on arena boxes.
 /// </summary>
 public class TriggerCrowdTests
 {
@@ -18,9 +21,11 @@ public class TriggerCrowdTests
     private const float Half = 12f;
 
     private const string StaysUnheard = ", stays unheard";
+    private const string Shapes = "cylinders and boxes";
 
     public static TheoryData<string> Crowds() =>
-        ["creep", "dash", "jumps", "all jump at once", "layers and settings", "jumps" + StaysUnheard, "layers and settings" + StaysUnheard];
+        ["creep", "dash", "jumps", "all jump at once", "layers and settings", "jumps" + StaysUnheard, "layers and settings" + StaysUnheard,
+            Shapes, Shapes + StaysUnheard];
 
     [Theory]
     [MemberData(nameof(Crowds))]
@@ -40,12 +45,20 @@ public class TriggerCrowdTests
             var go = scene.Place($"v{i}", RandomPoint(random));
             go.Layer = random.Next(3);
             var trigger = i % 6 != 5;
-            Collider collider = (i % 3) switch
-            {
-                0 => go.AddSphere(0.3f + 2f * random.NextSingle(), trigger),
-                1 => OffCentre(go.AddCapsule(0.2f + random.NextSingle(), 1f + 2f * random.NextSingle(), trigger)),
-                _ => go.AddSphere(0.5f, trigger),
-            };
+            Collider collider = crowd == Shapes
+                ? (i % 4) switch
+                {
+                    0 => go.AddSphere(0.3f + 2f * random.NextSingle(), trigger),
+                    1 => OffCentre(go.AddCapsule(0.2f + random.NextSingle(), 1f + 2f * random.NextSingle(), trigger)),
+                    2 => go.AddCylinder(0.3f + 3f * random.NextSingle(), 1f + 3f * random.NextSingle(), trigger),
+                    _ => go.AddBox(new Vector3(0.5f, 0.5f, 0.5f) + 3f * new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle()), trigger),
+                }
+                : (i % 3) switch
+                {
+                    0 => go.AddSphere(0.3f + 2f * random.NextSingle(), trigger),
+                    1 => OffCentre(go.AddCapsule(0.2f + random.NextSingle(), 1f + 2f * random.NextSingle(), trigger)),
+                    _ => go.AddSphere(0.5f, trigger),
+                };
             if (!trigger && i % 12 == 5)
             {
                 go.AddComponent<Rigidbody>().IsKinematic = true;
@@ -75,7 +88,7 @@ public class TriggerCrowdTests
             Assert.Equal(before + 1, now);
 
             // Pairs by finder and partner: a volume that turns solid or back swaps the roles, and the pair exits and enters anew.
-            var expected = OverlappingPairs(objects, matrix);
+            var expected = OverlappingPairs(objects, matrix, closedFormsOnly: crowd != Shapes);
             var heard = new HashSet<(string, string)>();
             var exits = new HashSet<(string, string)>();
             foreach (var go in objects)
@@ -200,6 +213,77 @@ public class TriggerCrowdTests
         Assert.Equal([TriggerPhase.Enter, TriggerPhase.Exit, TriggerPhase.Enter], changes);
     }
 
+    /// <summary>
+    /// Partner lists leave out volumes of one owner; a volume whose owner changes is looked up again, on either side
+    /// of the pair. The sensor's own body is switched off (it now belongs to its partner's), the two are carried
+    /// together far enough to be looked up again, and the body is switched back on.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_trigger_that_comes_to_share_its_partners_owner_parts_from_it_and_meets_it_again_when_it_leaves(bool changingIsOlder)
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        var carrier = scene.Place("carrier", Vector3.Zero);
+        carrier.AddComponent<Rigidbody>().IsKinematic = true;
+        var inner = scene.Place("inner", Vector3.Zero, parent: carrier.Transform);
+        var innerBody = inner.AddComponent<Rigidbody>();
+        innerBody.IsKinematic = true;
+        var sensor = scene.Place("sensor", Vector3.Zero, parent: inner.Transform);
+        var partner = scene.Place("partner", new Vector3(1.2f, 0f, 0f), parent: carrier.Transform);
+        if (changingIsOlder)
+        {
+            sensor.AddSphere(1f, trigger: true);
+            partner.AddSphere(0.5f, trigger: true);
+        }
+        else
+        {
+            partner.AddSphere(0.5f, trigger: true);
+            sensor.AddSphere(1f, trigger: true);
+        }
+        var log = sensor.With<TriggerLog>();
+        var step = host.Runtime.Clock.FixedDeltaTime;
+        host.Step(3, step);
+
+        innerBody.Enabled = false;
+        host.Step(3, step);
+        carrier.Transform.Position = new Vector3(3f, 0f, 0f);
+        host.Step(3, step);
+        innerBody.Enabled = true;
+        host.Step(3, step);
+
+        var changes = log.Phases("partner").Where(p => p != TriggerPhase.Stay).ToList();
+        Assert.Equal([TriggerPhase.Enter, TriggerPhase.Exit, TriggerPhase.Enter], changes);
+    }
+
+    [Fact]
+    public void A_wide_disc_tipping_a_little_each_step_meets_a_ball_above_it_in_the_step_it_reaches_it()
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        // Its rim rises forty times as fast as the ends of its axis move, and its box reaches the ball long before the
+        // disc does: the answer kept meanwhile has to reckon with the turn.
+        var disc = scene.Place("disc", Vector3.Zero);
+        var volume = disc.AddCylinder(4f, 0.2f, trigger: true);
+        var log = disc.With<TriggerLog>();
+        var ball = scene.Place("ball", new Vector3(2f, 0.6f, 0f)).AddSphere(0.2f, trigger: true);
+        var step = host.Runtime.Clock.FixedDeltaTime;
+        host.Step(2, step);
+
+        long? meets = null;
+        for (var s = 1; s <= 40 && meets is null; s++)
+        {
+            disc.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.01f * s);
+            host.Step(1, step);
+            Assert.True(OverlapTests.TryOverlap(volume.Proxy!, ball.Proxy!, out var overlap));
+            meets = overlap ? host.Runtime.Clock.FixedStepCount : null;
+        }
+
+        Assert.NotNull(meets);
+        Assert.Equal([new TriggerEvent(meets.Value, TriggerPhase.Enter, "disc", "ball")], log.Events);
+    }
+
     private static CapsuleCollider OffCentre(CapsuleCollider capsule)
     {
         capsule.Center = new Vector3(0f, 1f, 0f);
@@ -236,7 +320,7 @@ public class TriggerCrowdTests
             }
             var jump = crowd switch
             {
-                "jumps" or "layers and settings" => random.Next(25) == 0,
+                "jumps" or "layers and settings" or Shapes => random.Next(25) == 0,
                 "all jump at once" => s % 40 == 20,
                 _ => false,
             };
@@ -261,7 +345,12 @@ public class TriggerCrowdTests
                 }
                 t.Position = next;
             }
-            if (crowd != "layers and settings" || away.ContainsKey(go))
+            if (crowd == Shapes)
+            {
+                // Turning about the vertical as blades do, with the rounding that leaves on a cylinder's axis.
+                t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.05f * (i % 5 - 2)) * t.Rotation;
+            }
+            if (crowd is not ("layers and settings" or Shapes) || away.ContainsKey(go))
             {
                 continue;
             }
@@ -290,8 +379,11 @@ public class TriggerCrowdTests
         }
     }
 
-    /// <summary>Every pair with a trigger on layers that meet whose boxes touch and whose shapes overlap, worked out pair by pair, as (finder, partner).</summary>
-    private static HashSet<(string, string)> OverlappingPairs(List<GameObject> objects, LayerMatrix matrix)
+    /// <summary>
+    /// Every pair with a trigger on layers that meet whose boxes touch and whose shapes overlap, worked out pair by pair
+    /// as the pass would with nothing kept (a closed form where there is one, else the library's test), as (finder, partner).
+    /// </summary>
+    private static HashSet<(string, string)> OverlappingPairs(List<GameObject> objects, LayerMatrix matrix, bool closedFormsOnly)
     {
         var pairs = new HashSet<(string, string)>();
         var live = objects.Select(o => o.GetComponent<Collider>()!.Proxy).Where(p => p is { Registered: true }).Select(p => p!).ToList();
@@ -304,7 +396,11 @@ public class TriggerCrowdTests
                 {
                     continue;
                 }
-                Assert.True(OverlapTests.TryOverlap(a, b, out var overlap), "spheres and upright capsules have closed forms");
+                if (!OverlapTests.TryOverlap(a, b, out var overlap))
+                {
+                    Assert.False(closedFormsOnly, "spheres and upright capsules have closed forms");
+                    overlap = NarrowPhase.Overlap(a.Shape, b.Shape, a.WorldOrientation, b.WorldOrientation, a.WorldPosition, b.WorldPosition);
+                }
                 if (overlap)
                 {
                     var aFinds = a.IsTrigger && (!b.IsTrigger || a.Id < b.Id);

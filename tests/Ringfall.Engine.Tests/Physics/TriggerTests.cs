@@ -211,6 +211,88 @@ public class TriggerTests
         Assert.Equal(aLog.Phases("b"), bLog.Phases("a"));
     }
 
+    /// <summary>
+    /// A trigger keeps its pose while nothing above it changes. Here the first trigger, on the shared parent, takes
+    /// its pose first, and the one below must still see that the parent moved; one below a parent left alone keeps
+    /// its pose, and follows again once its own object moves.
+    /// </summary>
+    [Theory]
+    [InlineData("parent")]
+    [InlineData("grandparent")]
+    [InlineData("own object")]
+    public void A_trigger_follows_a_move_of_its_object_or_one_above_it_however_the_triggers_above_were_synced(string moved)
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        var grandparent = scene.Place("grandparent", Vector3.Zero);
+        var parent = scene.Place("parent", Vector3.Zero, parent: grandparent.Transform);
+        parent.AddSphere(0.5f, trigger: true);
+        var child = scene.Place("child", new Vector3(0f, 0f, 3f), parent: parent.Transform);
+        child.AddSphere(0.5f, trigger: true);
+        var log = child.With<TriggerLog>();
+        // A bystander on a transform of its own, kept still all along.
+        scene.Place("bystander", new Vector3(-20f, 0f, 0f)).AddSphere(0.5f, trigger: true);
+        scene.Place("post", new Vector3(10f, 0f, 3f)).AddBox(Vector3.One);
+        var step = host.Runtime.Clock.FixedDeltaTime;
+        host.Step(3, step);
+        Assert.Empty(log.Events);
+
+        var target = moved switch
+        {
+            "parent" => parent.Transform,
+            "grandparent" => grandparent.Transform,
+            _ => child.Transform,
+        };
+        target.Position += new Vector3(10f, 0f, 0f);
+        host.Step(2, step);
+        target.Position -= new Vector3(10f, 0f, 0f);
+        host.Step(2, step);
+
+        var now = host.Runtime.Clock.FixedStepCount;
+        Assert.Equal(
+            [new TriggerEvent(now - 3, TriggerPhase.Enter, "child", "post"), new TriggerEvent(now - 2, TriggerPhase.Stay, "child", "post"),
+                new TriggerEvent(now - 1, TriggerPhase.Exit, "child", "post")],
+            log.Events);
+    }
+
+    /// <summary>A trigger standing still keeps its form from step to step, but not past a change of its own size.</summary>
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    [InlineData("cylinder")]
+    public void A_trigger_standing_still_that_grows_meets_what_it_now_reaches(string shape)
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        var sensor = scene.Place("sensor", Vector3.Zero);
+        Action grow;
+        switch (shape)
+        {
+            case "sphere":
+                var sphere = sensor.AddSphere(0.5f, trigger: true);
+                grow = () => sphere.Radius = 2f;
+                break;
+            case "capsule":
+                var capsule = sensor.AddCapsule(0.5f, 1.5f, trigger: true);
+                grow = () => capsule.Radius = 2f;
+                break;
+            default:
+                var cylinder = sensor.AddCylinder(0.5f, 1f, trigger: true);
+                grow = () => cylinder.Radius = 2f;
+                break;
+        }
+        var log = sensor.With<TriggerLog>();
+        scene.Place("post", new Vector3(2f, 0f, 0f)).AddBox(Vector3.One);
+        var step = host.Runtime.Clock.FixedDeltaTime;
+        host.Step(3, step);
+        Assert.Empty(log.Events);
+
+        grow();
+        host.Step(1, step);
+
+        Assert.Equal([new TriggerEvent(host.Runtime.Clock.FixedStepCount, TriggerPhase.Enter, "sensor", "post")], log.Events);
+    }
+
     [Fact]
     public void Volumes_of_one_body_never_meet_each_other()
     {
@@ -350,13 +432,13 @@ public class TriggerLayerAndSceneTests
         Assert.Equal(1, enters.Enters);
     }
 
-    [Fact]
-    public void A_stay_listener_added_in_an_enter_hears_the_stays_found_after_that_enter_in_the_same_step()
+    /// <summary>
+    /// Registered in this order, so the pass finds (early, a), then (adder, newcomer), then (late, b); nobody on those
+    /// listens to stays yet, and when <paramref name="othersListen"/> a far pair does, so the pass hears stays from the start.
+    /// </summary>
+    private static (GameObject Early, GameObject Adder, GameObject Late, GameObject Newcomer) LateListeners(GameHost host, bool othersListen)
     {
-        var host = new GameHost();
         var scene = host.Scene();
-        var step = host.Runtime.Clock.FixedDeltaTime;
-        // Registered in this order, so the pass finds (early, a), then (adder, newcomer), then (late, b); nobody listens to stays yet.
         var early = scene.Place("early", new Vector3(-10f, 0f, 0f));
         early.AddSphere(1f, trigger: true);
         var adder = scene.Place("adder", Vector3.Zero);
@@ -367,6 +449,24 @@ public class TriggerLayerAndSceneTests
         scene.Place("b", new Vector3(10f, 0f, 0f)).AddBox(Vector3.One);
         var newcomer = scene.Place("newcomer", new Vector3(0f, 0f, 20f));
         newcomer.AddSphere(0.5f, trigger: true);
+        if (othersListen)
+        {
+            var listener = scene.Place("listener", new Vector3(0f, 0f, -20f));
+            listener.AddSphere(1f, trigger: true);
+            listener.With<TriggerLog>();
+            scene.Place("c", new Vector3(0f, 0f, -20f)).AddBox(Vector3.One);
+        }
+        return (early, adder, late, newcomer);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stay_listener_added_in_an_enter_hears_the_stays_found_after_that_enter_in_the_same_step(bool othersListen)
+    {
+        var host = new GameHost();
+        var step = host.Runtime.Clock.FixedDeltaTime;
+        var (early, adder, late, newcomer) = LateListeners(host, othersListen);
         TriggerLog? earlyLog = null;
         TriggerLog? lateLog = null;
         adder.With<EnterAction>().Action = _ =>
@@ -384,6 +484,35 @@ public class TriggerLayerAndSceneTests
         var now = host.Runtime.Clock.FixedStepCount;
         Assert.Equal([new TriggerEvent(now - 1, TriggerPhase.Stay, "late", "b"), new TriggerEvent(now, TriggerPhase.Stay, "late", "b")], lateLog.Events);
         Assert.Equal([new TriggerEvent(now, TriggerPhase.Stay, "early", "a")], earlyLog.Events);
+    }
+
+    /// <summary>
+    /// The trigger taken out in the same callback (turned solid) still has its stay heard in that step when someone
+    /// listened to stays as the step began, as every stay was listed then; otherwise its pairs are not heard again.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stay_listener_added_in_an_enter_on_a_trigger_turned_solid_in_it_hears_what_was_listed(bool othersListen)
+    {
+        var host = new GameHost();
+        var step = host.Runtime.Clock.FixedDeltaTime;
+        var (_, adder, late, newcomer) = LateListeners(host, othersListen);
+        TriggerLog? lateLog = null;
+        adder.With<EnterAction>().Action = _ =>
+        {
+            lateLog = late.With<TriggerLog>();
+            late.GetComponent<Collider>()!.isTrigger = false;
+        };
+        host.Step(3, step);
+
+        newcomer.Transform.Position = Vector3.Zero;
+        host.Step(2, step);
+
+        Assert.NotNull(lateLog);
+        var now = host.Runtime.Clock.FixedStepCount;
+        TriggerEvent[] heard = othersListen ? [new TriggerEvent(now - 1, TriggerPhase.Stay, "late", "b")] : [];
+        Assert.Equal([.. heard, new TriggerEvent(now, TriggerPhase.Exit, "late", "b")], lateLog.Events);
     }
 
     [Fact]
