@@ -390,11 +390,10 @@ public sealed partial class NavGrid
         return d < 4 || (_walkable[Index(mx, z)] && _walkable[Index(x, mz)]);
     }
 
-    /// <summary>Works out the steps of the cells in x0..x1, z0..z1; spreads kept that reached a cell whose steps changed are forgotten.</summary>
+    /// <summary>Works out the steps of the cells in x0..x1, z0..z1.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateSteps(int x0, int z0, int x1, int z1)
     {
-        int cx0 = int.MaxValue, cz0 = int.MaxValue, cx1 = int.MinValue, cz1 = int.MinValue;
         for (var z = z0; z <= z1; z++)
         {
             for (var x = x0; x <= x1; x++)
@@ -407,19 +406,8 @@ public sealed partial class NavGrid
                         mask |= 1 << d;
                     }
                 }
-                if (_steps[Index(x, z)] != mask)
-                {
-                    _steps[Index(x, z)] = (byte)mask;
-                    cx0 = Math.Min(cx0, x);
-                    cz0 = Math.Min(cz0, z);
-                    cx1 = Math.Max(cx1, x);
-                    cz1 = Math.Max(cz1, z);
-                }
+                _steps[Index(x, z)] = (byte)mask;
             }
-        }
-        if (cx0 <= cx1)
-        {
-            _spreads.StepsChanged(cx0, cz0, cx1, cz1, Width, _widthReciprocal);
         }
     }
 
