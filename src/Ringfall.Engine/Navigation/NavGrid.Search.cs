@@ -152,13 +152,9 @@ public sealed partial class NavGrid
             return false;
         }
         int sx = from % Width, sz = from / Width, gx = goal % Width, gz = goal / Width;
-        int x0 = Math.Min(sx, gx), x1 = Math.Max(sx, gx);
-        for (int z = Math.Min(sz, gz), z1 = Math.Max(sz, gz); z <= z1; z++)
+        if (BlockedIn(Math.Min(sx, gx), Math.Min(sz, gz), Math.Max(sx, gx), Math.Max(sz, gz)) != 0)
         {
-            if (_walkable.AsSpan(Index(x0, z), x1 - x0 + 1).Contains(false))
-            {
-                return false;
-            }
+            return false;
         }
         if (!LineWalkable(new Vector3(start.X, _height, start.Z), endPoint))
         {
@@ -414,8 +410,10 @@ public sealed partial class NavGrid
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Heuristic(int x, int z, int gx, int gz)
     {
-        var dx = Math.Abs(x - gx);
-        var dz = Math.Abs(z - gz);
+        // Distances on the grid, well short of the one value whose size Math.Abs would throw at: sizes by their sign's mask.
+        int sx = (x - gx) >> 31, sz = (z - gz) >> 31;
+        var dx = ((x - gx) ^ sx) - sx;
+        var dz = ((z - gz) ^ sz) - sz;
         return dx + dz + (Diagonal - 2f) * Math.Min(dx, dz);
     }
 
@@ -592,11 +590,18 @@ public sealed partial class NavGrid
         {
             return false;
         }
-        int lowX = Math.Min(x, x1), highX = Math.Max(x, x1) + 1, lowZ = Math.Min(z, z1), highZ = Math.Max(z, z1) + 1;
+        return BlockedIn(Math.Min(x, x1), Math.Min(z, z1), Math.Max(x, x1), Math.Max(z, z1)) == 0;
+    }
+
+    /// <summary>How many cells of the rectangle x0..x1, z0..z1 (on the grid) are blocked, in four reads.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int BlockedIn(int x0, int z0, int x1, int z1)
+    {
         var stride = Width + 1;
         ref var sums = ref MemoryMarshal.GetArrayDataReference(_blockedSums);
-        return Unsafe.Add(ref sums, highZ * stride + highX) - Unsafe.Add(ref sums, lowZ * stride + highX)
-            - Unsafe.Add(ref sums, highZ * stride + lowX) + Unsafe.Add(ref sums, lowZ * stride + lowX) == 0;
+        int highX = x1 + 1, highZ = z1 + 1;
+        return Unsafe.Add(ref sums, highZ * stride + highX) - Unsafe.Add(ref sums, z0 * stride + highX)
+            - Unsafe.Add(ref sums, highZ * stride + x0) + Unsafe.Add(ref sums, z0 * stride + x0);
     }
 
     /// <summary>For every cell corner (x, z), how many cells below and left of it are blocked: any rectangle's count in four reads.</summary>
@@ -606,6 +611,15 @@ public sealed partial class NavGrid
         if (_blockedSums.Length != stride * (Depth + 1))
         {
             _blockedSums = new int[stride * (Depth + 1)];
+        }
+        else
+        {
+            // The first row and column are never written below: left from a bake of another width they could be anything.
+            Array.Clear(_blockedSums, 0, stride);
+            for (var z = 1; z <= Depth; z++)
+            {
+                _blockedSums[z * stride] = 0;
+            }
         }
         for (var z = 0; z < Depth; z++)
         {
