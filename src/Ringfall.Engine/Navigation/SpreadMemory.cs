@@ -34,12 +34,12 @@ internal sealed class SpreadMemory
     private static readonly int[] s_directions = [7, 3, 5, 1, -1, 0, 6, 2, 4];
 
     // The spreads kept, oldest first round a ring: start (-1 for one no longer to be laid down), length, grid width,
-    // and where in the pool their cells lie.
-    private readonly int[] _starts = new int[Spreads];
-    private readonly float[] _limits = new float[Spreads];
-    private readonly int[] _widths = new int[Spreads];
-    private readonly int[] _at = new int[Spreads];
-    private readonly int[] _counts = new int[Spreads];
+    // and where in the pool their cells lie. Made with the pool: a grid that never flees needs none of it.
+    private int[] _starts = [];
+    private float[] _limits = [];
+    private int[] _widths = [];
+    private int[] _at = [];
+    private int[] _counts = [];
     private int _oldest;
     private int _kept;
 
@@ -47,8 +47,6 @@ internal sealed class SpreadMemory
     private int[] _pool = [];
     private int _head;
     private int _used;
-
-    public SpreadMemory() => _starts.AsSpan().Fill(-1);
 
     /// <summary>Makes room for spreads on a grid of <paramref name="cells"/> cells; room it has already is kept, and so is what it holds.</summary>
     public void Reserve(int cells)
@@ -58,6 +56,14 @@ internal sealed class SpreadMemory
         {
             // Made here, with the grid, so that keeping a spread mid-round never allocates.
             _pool = new int[room];
+            if (_starts.Length == 0)
+            {
+                _starts = new int[Spreads];
+                _limits = new float[Spreads];
+                _widths = new int[Spreads];
+                _at = new int[Spreads];
+                _counts = new int[Spreads];
+            }
             Forget();
         }
     }
@@ -171,6 +177,7 @@ internal sealed class SpreadMemory
         _used += count;
         var pool = _pool;
         var mask = pool.Length - 1;
+        var at = _at[kept];
         for (var i = 0; i < count; i++)
         {
             var cell = reached[i];
@@ -181,7 +188,7 @@ internal sealed class SpreadMemory
                 // No step leads from the parent: nothing a spread gives, and nothing to keep.
                 return;
             }
-            pool[(_at[kept] + i) & mask] = ((cell - start) << OffsetShift) | (direction << DirectionShift) | steps[cell];
+            pool[(at + i) & mask] = ((cell - start) << OffsetShift) | (direction << DirectionShift) | steps[cell];
         }
         _starts[kept] = start;
     }
@@ -193,8 +200,9 @@ internal sealed class SpreadMemory
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Direction(int offset, int width)
     {
-        // A step's offset is its row's times the width plus one at most either way: a row up past one, down past minus one.
-        var dz = offset > 1 ? 1 : offset < -1 ? -1 : 0;
+        // A step's offset is its row's times the width plus one at most either way: a row up past one, down past minus
+        // one; worked out from the signs of offset - 1 and offset + 1, as the directions come in no order a guess could keep.
+        var dz = ((offset + 1) >> 31) - ((1 - offset) >> 31);
         var dx = offset - dz * width;
         if ((uint)(dx + 1) > 2u)
         {
