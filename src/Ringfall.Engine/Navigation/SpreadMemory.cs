@@ -23,7 +23,10 @@ internal sealed class SpreadMemory
     // round, each spread reaching up to about a thousand), up to MaxPool.
     private const int PoolPerCell = 128;
     private const int MaxPool = 1 << 20;
-    private const int Spreads = 4096;
+    private const int Spreads = 2048;
+
+    // Spreads are found by their start's bucket: each bucket lists the spreads kept from its starts, newest first.
+    private const int Buckets = 1024;
 
     // A kept cell in one int: its offset from the start (21 bits, signed: a grid has at most 2^20 cells), the
     // direction of the step from its parent (3 bits) and its steps (8 bits).
@@ -33,9 +36,12 @@ internal sealed class SpreadMemory
     // The direction of a step by (z + 1) * 3 + x + 1, as the grid numbers them; -1 for standing still.
     private static readonly int[] s_directions = [7, 3, 5, 1, -1, 0, 6, 2, 4];
 
-    // The spreads kept, oldest first round a ring: start (-1 for one no longer to be laid down), length, grid width,
-    // and where in the pool their cells lie. Made with the pool: a grid that never flees needs none of it.
+    // The spreads kept, oldest first round a ring: start (-1 for one no longer to be laid down, and then in no
+    // bucket), length, grid width, where in the pool their cells lie, and the next spread in the same bucket (-1 for
+    // none). Made with the pool: a grid that never flees needs none of it.
     private int[] _starts = [];
+    private int[] _next = [];
+    private int[] _buckets = [];
     private float[] _limits = [];
     private int[] _widths = [];
     private int[] _at = [];
@@ -59,6 +65,8 @@ internal sealed class SpreadMemory
             if (_starts.Length == 0)
             {
                 _starts = new int[Spreads];
+                _next = new int[Spreads];
+                _buckets = new int[Buckets];
                 _limits = new float[Spreads];
                 _widths = new int[Spreads];
                 _at = new int[Spreads];
@@ -72,6 +80,7 @@ internal sealed class SpreadMemory
     public void Forget()
     {
         _starts.AsSpan().Fill(-1);
+        _buckets.AsSpan().Fill(-1);
         _oldest = _kept = _head = _used = 0;
     }
 
@@ -83,21 +92,14 @@ internal sealed class SpreadMemory
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Find(int start, float limit, int width, ReadOnlySpan<byte> steps)
     {
-        var starts = _starts.AsSpan();
-        for (var from = 0; from < starts.Length;)
+        if (_buckets.Length == 0)
         {
-            var found = starts[from..].IndexOf(start);
-            if (found < 0)
-            {
-                return -1;
-            }
-            var kept = from + found;
-            from = kept + 1;
-            if (!_limits[kept].Equals(limit) || _widths[kept] != width)
-            {
-                continue;
-            }
-            if (StillHolds(kept, start, steps))
+            return -1;
+        }
+        // A bucket lists each spread kept at most once, so its list is never longer than the spreads there are.
+        for (int kept = _buckets[Bucket(start)], left = Spreads; kept >= 0 && left > 0; kept = _next[kept], left--)
+        {
+            if (_starts[kept] == start && _limits[kept].Equals(limit) && _widths[kept] == width && StillHolds(kept, start, steps))
             {
                 return kept;
             }
@@ -161,7 +163,7 @@ internal sealed class SpreadMemory
         }
         while (_kept == Spreads || _used + count > _pool.Length)
         {
-            _starts[_oldest] = -1;
+            Unlist(_oldest);
             _used -= _counts[_oldest];
             _oldest = (_oldest + 1) % Spreads;
             _kept--;
@@ -191,6 +193,28 @@ internal sealed class SpreadMemory
             pool[(at + i) & mask] = ((cell - start) << OffsetShift) | (direction << DirectionShift) | steps[cell];
         }
         _starts[kept] = start;
+        ref var bucket = ref _buckets[Bucket(start)];
+        _next[kept] = bucket;
+        bucket = kept;
+    }
+
+    private static int Bucket(int start) => start & (Buckets - 1);
+
+    /// <summary>Takes the spread <paramref name="kept"/> out of its bucket, if it is in one.</summary>
+    private void Unlist(int kept)
+    {
+        var start = _starts[kept];
+        if (start < 0)
+        {
+            return;
+        }
+        _starts[kept] = -1;
+        ref var link = ref _buckets[Bucket(start)];
+        while (link != kept)
+        {
+            link = ref _next[link];
+        }
+        link = _next[kept];
     }
 
     /// <summary>
