@@ -17,7 +17,7 @@ namespace Ringfall.Engine.Navigation;
 internal sealed class SpreadMemory
 {
     // Bigger spreads are searched every time.
-    public const int MaxCells = 2048;
+    private const int MaxCells = 2048;
 
     // Room for this many kept cells for each cell of the grid (a shipped arena flees from a few hundred cells a
     // round, each spread reaching up to about a thousand), up to MaxPool.
