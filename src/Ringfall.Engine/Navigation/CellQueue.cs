@@ -1,8 +1,6 @@
 using System.Diagnostics;
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
 
 namespace Ringfall.Engine.Navigation;
 
@@ -10,8 +8,8 @@ namespace Ringfall.Engine.Navigation;
 /// The open list of the grid's searches: cells by float priority, lowest first. It is the quaternary heap of the
 /// framework's priority queue, step for step (the same moves up and down, the same ties broken the same way), so
 /// searches visit cells in the very order they did with it, only without the general queue's comparer and
-/// tuple overheads. A node's four children sit side by side, so the lowest of them is found in one go: the lowest
-/// value, and of the children holding it the first, as a scan would find it.
+/// tuple overheads. A node's four children sit side by side, so the lowest of them is found in one go, without a
+/// branch: the lowest value, and of the children holding it the first, as a scan would find it.
 /// Priorities are costs and distances, never negative: the bits of such floats order as integers do, so they are
 /// kept and compared as integers, and every place past the last entry holds the highest integer, so a node with
 /// fewer than four children is looked at as one with four.
@@ -117,13 +115,20 @@ internal sealed class CellQueue
         int first;
         while ((first = (index << Log2Arity) + 1) < count)
         {
-            // All four children (past the last entry, empty places): the lowest of them in every lane, then the
-            // first lane that holds it.
-            var children = Vector128.LoadUnsafe(ref keys, (nuint)first);
-            var pairs = Vector128.Min(children, Vector128.Shuffle(children, Vector128.Create(1, 0, 3, 2)));
-            var lowest = Vector128.Min(pairs, Vector128.Shuffle(pairs, Vector128.Create(2, 3, 0, 1)));
-            var min = first + BitOperations.TrailingZeroCount(Vector128.Equals(children, lowest).ExtractMostSignificantBits());
-            var minKey = lowest.ToScalar();
+            // All four children (past the last entry, empty places): the lower of each pair, the first on a tie,
+            // then the lower pair's, the first pair's on a tie. Keys are never negative, so a difference's sign
+            // tells which is lower, and the choices are made with masks rather than guessed at by branches.
+            var a0 = Unsafe.Add(ref keys, first);
+            var a1 = Unsafe.Add(ref keys, first + 1);
+            var a2 = Unsafe.Add(ref keys, first + 2);
+            var a3 = Unsafe.Add(ref keys, first + 3);
+            var second = (a1 - a0) >> 31;
+            var fourth = (a3 - a2) >> 31;
+            var lowKey = a0 + ((a1 - a0) & second);
+            var highKey = a2 + ((a3 - a2) & fourth);
+            var upper = (highKey - lowKey) >> 31;
+            var min = first - second + ((2 + second - fourth) & upper);
+            var minKey = lowKey + ((highKey - lowKey) & upper);
             if (key <= minKey)
             {
                 break;

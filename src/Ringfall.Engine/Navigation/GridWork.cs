@@ -5,8 +5,9 @@ namespace Ringfall.Engine.Navigation;
 /// remembered chains and spreads and the lists a flee search fills. A scene that goes puts its grid's memory on a
 /// process-wide shelf and the next grid baked takes it, so a run of rounds does not make a megabyte or so of it for
 /// every round. Nothing in it is read before it is written or forgotten (search marks only ever match the search
-/// that wrote them, and the memories forget everything when a grid reserves them), so a grid with memory from the
-/// shelf searches exactly as one with new memory. Shared by every scene of the process, on any thread.
+/// that wrote them, the chains remembered are forgotten when a grid reserves them, and a spread kept is laid down only
+/// where the cells it reached have the steps they had), so a grid with memory from the shelf searches exactly as one
+/// with new memory, only finding more of its flee spreads kept. Shared by every scene of the process, on any thread.
 /// </summary>
 internal sealed class GridWork
 {

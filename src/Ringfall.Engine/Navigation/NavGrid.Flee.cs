@@ -246,10 +246,10 @@ public sealed partial class NavGrid
     private void SpreadOrRepeat(int start, float limit)
     {
         _openLaidFrom = -1;
-        var slot = _spreads.Find(start, limit);
-        if (slot >= 0)
+        var kept = _spreads.Find(start, limit, Width, _steps);
+        if (kept >= 0)
         {
-            LayDown(_spreads.Cells(slot), _spreads.Parents(slot));
+            _spreads.LayDown(kept, start, _reached, _parents, _offsets);
             return;
         }
         if (SpreadOrRepeatOpen(start, limit))
@@ -258,22 +258,7 @@ public sealed partial class NavGrid
             return;
         }
         SpreadsSearched++;
-        slot = _spreads.Claim(start, limit, _reached.Count, out var cells, out var parents);
-        if (slot >= 0)
-        {
-            var reached = CollectionsMarshal.AsSpan(_reached);
-            var cellParents = _parents;
-            int low = int.MaxValue, high = int.MinValue;
-            for (var i = 0; i < cells.Length && i < reached.Length; i++)
-            {
-                var cell = reached[i];
-                cells[i] = cell;
-                parents[i] = cellParents[cell];
-                low = Math.Min(low, cell);
-                high = Math.Max(high, cell);
-            }
-            _spreads.Bound(slot, low, high);
-        }
+        _spreads.Keep(start, limit, Width, CollectionsMarshal.AsSpan(_reached), _parents, _steps);
     }
 
     /// <summary>How many flee spreads were searched rather than laid down again.</summary>
@@ -290,20 +275,6 @@ public sealed partial class NavGrid
             reached.Add((cell, ParentOf(cell)));
         }
         _reached.Clear();
-    }
-
-    /// <summary>A spread as remembered: its cells in order into <see cref="_reached"/>, each with its parent.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void LayDown(ReadOnlySpan<int> cells, ReadOnlySpan<int> parents)
-    {
-        CollectionsMarshal.SetCount(_reached, cells.Length);
-        var reached = CollectionsMarshal.AsSpan(_reached);
-        var cellParents = _parents;
-        for (var i = 0; i < reached.Length && i < parents.Length; i++)
-        {
-            reached[i] = cells[i];
-            cellParents[cells[i]] = parents[i];
-        }
     }
 
     /// <summary>

@@ -152,13 +152,9 @@ public sealed partial class NavGrid
             return false;
         }
         int sx = from % Width, sz = from / Width, gx = goal % Width, gz = goal / Width;
-        int x0 = Math.Min(sx, gx), x1 = Math.Max(sx, gx);
-        for (int z = Math.Min(sz, gz), z1 = Math.Max(sz, gz); z <= z1; z++)
+        if (BlockedIn(Math.Min(sx, gx), Math.Min(sz, gz), Math.Max(sx, gx), Math.Max(sz, gz)) != 0)
         {
-            if (_walkable.AsSpan(Index(x0, z), x1 - x0 + 1).Contains(false))
-            {
-                return false;
-            }
+            return false;
         }
         if (!LineWalkable(new Vector3(start.X, _height, start.Z), endPoint))
         {
@@ -390,11 +386,10 @@ public sealed partial class NavGrid
         return d < 4 || (_walkable[Index(mx, z)] && _walkable[Index(x, mz)]);
     }
 
-    /// <summary>Works out the steps of the cells in x0..x1, z0..z1; spreads kept that reached a cell whose steps changed are forgotten.</summary>
+    /// <summary>Works out the steps of the cells in x0..x1, z0..z1.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateSteps(int x0, int z0, int x1, int z1)
     {
-        int cx0 = int.MaxValue, cz0 = int.MaxValue, cx1 = int.MinValue, cz1 = int.MinValue;
         for (var z = z0; z <= z1; z++)
         {
             for (var x = x0; x <= x1; x++)
@@ -407,27 +402,18 @@ public sealed partial class NavGrid
                         mask |= 1 << d;
                     }
                 }
-                if (_steps[Index(x, z)] != mask)
-                {
-                    _steps[Index(x, z)] = (byte)mask;
-                    cx0 = Math.Min(cx0, x);
-                    cz0 = Math.Min(cz0, z);
-                    cx1 = Math.Max(cx1, x);
-                    cz1 = Math.Max(cz1, z);
-                }
+                _steps[Index(x, z)] = (byte)mask;
             }
-        }
-        if (cx0 <= cx1)
-        {
-            _spreads.StepsChanged(cx0, cz0, cx1, cz1, Width, _widthReciprocal);
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Heuristic(int x, int z, int gx, int gz)
     {
-        var dx = Math.Abs(x - gx);
-        var dz = Math.Abs(z - gz);
+        // Distances on the grid, well short of the one value whose size Math.Abs would throw at: sizes by their sign's mask.
+        int sx = (x - gx) >> 31, sz = (z - gz) >> 31;
+        var dx = ((x - gx) ^ sx) - sx;
+        var dz = ((z - gz) ^ sz) - sz;
         return dx + dz + (Diagonal - 2f) * Math.Min(dx, dz);
     }
 
@@ -604,11 +590,18 @@ public sealed partial class NavGrid
         {
             return false;
         }
-        int lowX = Math.Min(x, x1), highX = Math.Max(x, x1) + 1, lowZ = Math.Min(z, z1), highZ = Math.Max(z, z1) + 1;
+        return BlockedIn(Math.Min(x, x1), Math.Min(z, z1), Math.Max(x, x1), Math.Max(z, z1)) == 0;
+    }
+
+    /// <summary>How many cells of the rectangle x0..x1, z0..z1 (on the grid) are blocked, in four reads.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int BlockedIn(int x0, int z0, int x1, int z1)
+    {
         var stride = Width + 1;
         ref var sums = ref MemoryMarshal.GetArrayDataReference(_blockedSums);
-        return Unsafe.Add(ref sums, highZ * stride + highX) - Unsafe.Add(ref sums, lowZ * stride + highX)
-            - Unsafe.Add(ref sums, highZ * stride + lowX) + Unsafe.Add(ref sums, lowZ * stride + lowX) == 0;
+        int highX = x1 + 1, highZ = z1 + 1;
+        return Unsafe.Add(ref sums, highZ * stride + highX) - Unsafe.Add(ref sums, z0 * stride + highX)
+            - Unsafe.Add(ref sums, highZ * stride + x0) + Unsafe.Add(ref sums, z0 * stride + x0);
     }
 
     /// <summary>The counts of a bake on the shelf, which <see cref="CountBlocked"/> would work out again from the same cells.</summary>
@@ -628,6 +621,15 @@ public sealed partial class NavGrid
         if (_blockedSums.Length != stride * (Depth + 1))
         {
             _blockedSums = new int[stride * (Depth + 1)];
+        }
+        else
+        {
+            // The first row and column are never written below: left from a bake of another width they could be anything.
+            Array.Clear(_blockedSums, 0, stride);
+            for (var z = 1; z <= Depth; z++)
+            {
+                _blockedSums[z * stride] = 0;
+            }
         }
         for (var z = 0; z < Depth; z++)
         {

@@ -110,7 +110,6 @@ public sealed partial class NavGrid
     {
         _needsBake = false;
         _hasDirty = false;
-        _spreads.Forget();
         _solids.Clear();
         _geometry.GetSolids(_solids);
         var described = DescribeBake();

@@ -1,128 +1,237 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Ringfall.Engine.Navigation;
 
 /// <summary>
-/// The last spreads of a grid's flee searches, by start cell and length: the cells reached, in order, and each one's
-/// parent. A spread reads nothing but the steps of the cells it reaches (every cell it opens is within its length, so
-/// it reaches every cell it opens), so as long as none of those cells' steps change, spreading again would go exactly
-/// the same way: an agent struck again where it stands, or a little later somewhere a box broke far away, has its
-/// spread laid down again rather than searched. A change of steps forgets only the spreads that reached a changed
-/// cell; a new bake forgets them all.
+/// The last spreads of flee searches, by start cell, length and grid width: the cells reached, in order, each with
+/// the step to it from its parent and its own steps as they were. A spread reads nothing but the steps of the cells
+/// it reaches (every cell it opens is within its length, so it reaches every cell it opens) and, through the index
+/// offsets of its steps, the grid's width; so wherever those cells still have those steps, spreading again would go
+/// exactly the same way, and the spread is laid down again rather than searched. That holds on any grid of that
+/// width: an agent struck again where it stands, a little later after a box broke far away, or in a later round on
+/// the same arena (the memory goes on with the grid's working memory, see <see cref="GridWork"/>) once the boxes it
+/// went round stand again.
 /// </summary>
 internal sealed class SpreadMemory
 {
-    private const int Slots = 64;
-
     // Bigger spreads are searched every time.
     private const int MaxCells = 2048;
 
-    private readonly int[] _starts = new int[Slots];
-    private readonly float[] _limits = new float[Slots];
-    private readonly int[] _counts = new int[Slots];
+    // Room for this many kept cells for each cell of the grid (a shipped arena flees from a few hundred cells a
+    // round, each spread reaching up to about a thousand), up to MaxPool.
+    private const int PoolPerCell = 128;
+    private const int MaxPool = 1 << 20;
+    private const int Spreads = 2048;
 
-    // The lowest and highest cell each spread reached: a change outside the rows between is none of its business.
-    private readonly int[] _lowest = new int[Slots];
-    private readonly int[] _highest = new int[Slots];
+    // Spreads are found by their start's bucket: each bucket lists the spreads kept from its starts, newest first.
+    private const int Buckets = 1024;
 
-    // When each slot was last claimed; 0 for an empty slot.
-    private readonly long[] _claimed = new long[Slots];
-    private long _clock;
-    // Each slot's cells and parents, made for a grid of this size.
-    private readonly int[][] _cells = new int[Slots][];
-    private readonly int[][] _parents = new int[Slots][];
-    private int _room;
+    // A kept cell in one int: its offset from the start (21 bits, signed: a grid has at most 2^20 cells), the
+    // direction of the step from its parent (3 bits) and its steps (8 bits).
+    private const int OffsetShift = 11;
+    private const int DirectionShift = 8;
 
-    /// <summary>Makes room for spreads on a grid of <paramref name="cells"/> cells and forgets everything.</summary>
+    // The direction of a step by (z + 1) * 3 + x + 1, as the grid numbers them; -1 for standing still.
+    private static readonly int[] s_directions = [7, 3, 5, 1, -1, 0, 6, 2, 4];
+
+    // The spreads kept, oldest first round a ring: start (-1 for one no longer to be laid down, and then in no
+    // bucket), length, grid width, where in the pool their cells lie, and the next spread in the same bucket (-1 for
+    // none). Made with the pool: a grid that never flees needs none of it.
+    private int[] _starts = [];
+    private int[] _next = [];
+    private int[] _buckets = [];
+    private float[] _limits = [];
+    private int[] _widths = [];
+    private int[] _at = [];
+    private int[] _counts = [];
+    private int _oldest;
+    private int _kept;
+
+    // The cells of every spread kept, one after another round a ring (a spread may run over its end).
+    private int[] _pool = [];
+    private int _head;
+    private int _used;
+
+    /// <summary>Makes room for spreads on a grid of <paramref name="cells"/> cells; room it has already is kept, and so is what it holds.</summary>
     public void Reserve(int cells)
     {
-        var room = Math.Min(cells, MaxCells);
-        if (room != _room)
+        var room = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Clamp((long)cells * PoolPerCell, MaxCells, MaxPool));
+        if (room > _pool.Length)
         {
             // Made here, with the grid, so that keeping a spread mid-round never allocates.
-            _room = room;
-            for (var slot = 0; slot < Slots; slot++)
+            _pool = new int[room];
+            if (_starts.Length == 0)
             {
-                _cells[slot] = new int[room];
-                _parents[slot] = new int[room];
+                _starts = new int[Spreads];
+                _next = new int[Spreads];
+                _buckets = new int[Buckets];
+                _limits = new float[Spreads];
+                _widths = new int[Spreads];
+                _at = new int[Spreads];
+                _counts = new int[Spreads];
             }
+            Forget();
         }
-        Forget();
     }
 
-    /// <summary>Forgets every spread kept (the grid was baked again).</summary>
-    public void Forget() => Array.Clear(_claimed);
-
-    /// <summary>The slot holding the spread from <paramref name="start"/> over <paramref name="limit"/>, or -1.</summary>
-    public int Find(int start, float limit)
+    /// <summary>Forgets every spread kept.</summary>
+    public void Forget()
     {
-        for (var slot = 0; slot < Slots; slot++)
+        _starts.AsSpan().Fill(-1);
+        _buckets.AsSpan().Fill(-1);
+        _oldest = _kept = _head = _used = 0;
+    }
+
+    /// <summary>
+    /// A spread kept from <paramref name="start"/> over <paramref name="limit"/> on a grid of <paramref name="width"/>
+    /// whose cells have <paramref name="steps"/>, or -1. One whose cells' steps have changed since is passed over but
+    /// kept: a box that broke stands again in the next round.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public int Find(int start, float limit, int width, ReadOnlySpan<byte> steps)
+    {
+        if (_buckets.Length == 0)
         {
-            if (_claimed[slot] != 0 && _starts[slot] == start && _limits[slot].Equals(limit))
+            return -1;
+        }
+        // A bucket lists each spread kept at most once, so its list is never longer than the spreads there are.
+        for (int kept = _buckets[Bucket(start)], left = Spreads; kept >= 0 && left > 0; kept = _next[kept], left--)
+        {
+            if (_starts[kept] == start && _limits[kept].Equals(limit) && _widths[kept] == width && StillHolds(kept, start, steps))
             {
-                return slot;
+                return kept;
             }
         }
         return -1;
     }
 
-    public ReadOnlySpan<int> Cells(int slot) => _cells[slot].AsSpan(0, _counts[slot]);
-
-    public ReadOnlySpan<int> Parents(int slot) => _parents[slot].AsSpan(0, _counts[slot]);
-
-    /// <summary>A slot for the spread about to be kept, an empty one or else the one claimed longest ago; -1 when it does not fit.</summary>
-    public int Claim(int start, float limit, int count, out Span<int> cells, out Span<int> parents)
+    /// <summary>Every cell the spread <paramref name="kept"/> reached lies on the grid and has the steps it had.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool StillHolds(int kept, int start, ReadOnlySpan<byte> steps)
     {
-        if (count > _room)
+        var pool = _pool;
+        var mask = pool.Length - 1;
+        ref var first = ref MemoryMarshal.GetArrayDataReference(pool);
+        for (int i = 0, at = _at[kept], count = _counts[kept]; i < count; i++)
         {
-            cells = parents = default;
-            return -1;
-        }
-        var slot = 0;
-        for (var s = 1; s < Slots && _claimed[slot] != 0; s++)
-        {
-            if (_claimed[s] < _claimed[slot])
+            var packed = Unsafe.Add(ref first, (at + i) & mask);
+            var cell = start + (packed >> OffsetShift);
+            if ((uint)cell >= (uint)steps.Length || steps[cell] != (byte)packed)
             {
-                slot = s;
+                return false;
             }
         }
-        _claimed[slot] = ++_clock;
-        _starts[slot] = start;
-        _limits[slot] = limit;
-        _counts[slot] = count;
-        cells = _cells[slot].AsSpan(0, count);
-        parents = _parents[slot].AsSpan(0, count);
-        return slot;
-    }
-
-    /// <summary>Notes the lowest and highest cell the spread in <paramref name="slot"/> reached.</summary>
-    public void Bound(int slot, int lowest, int highest)
-    {
-        _lowest[slot] = lowest;
-        _highest[slot] = highest;
+        return true;
     }
 
     /// <summary>
-    /// The steps of some cells within x0..x1, z0..z1 changed, on a grid whose width has the given reciprocal (see
-    /// <see cref="FastDivision"/>): every spread that reached one of the cells in that rectangle is forgotten.
+    /// The spread <paramref name="kept"/> as it went, from <paramref name="start"/>: its cells in order into
+    /// <paramref name="reached"/> (sized to them) and each one's parent into <paramref name="parents"/>, by
+    /// <paramref name="offsets"/>, the index offset of a step in each direction on the grid.
     /// </summary>
-    public void StepsChanged(int x0, int z0, int x1, int z1, int width, ulong reciprocal)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void LayDown(int kept, int start, List<int> reached, int[] parents, ReadOnlySpan<int> offsets)
     {
-        int first = z0 * width + x0, last = z1 * width + x1;
-        for (var slot = 0; slot < Slots; slot++)
+        var count = _counts[kept];
+        CollectionsMarshal.SetCount(reached, count);
+        var cells = CollectionsMarshal.AsSpan(reached);
+        var pool = _pool;
+        var mask = pool.Length - 1;
+        var at = _at[kept];
+        for (var i = 0; i < cells.Length; i++)
         {
-            if (_claimed[slot] == 0 || _lowest[slot] > last || _highest[slot] < first)
-            {
-                continue;
-            }
-            foreach (var cell in Cells(slot))
-            {
-                var z = FastDivision.Divide(cell, reciprocal);
-                var x = cell - z * width;
-                if (x >= x0 && x <= x1 && z >= z0 && z <= z1)
-                {
-                    _claimed[slot] = 0;
-                    break;
-                }
-            }
+            var packed = pool[(at + i) & mask];
+            var cell = start + (packed >> OffsetShift);
+            cells[i] = cell;
+            parents[cell] = cell == start ? -1 : cell - offsets[(packed >> DirectionShift) & 7];
         }
+    }
+
+    /// <summary>
+    /// Keeps the spread from <paramref name="start"/> just searched: <paramref name="reached"/> in order, with each
+    /// one's parent and steps. The oldest spreads kept make room for it; one too big is not kept.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Keep(int start, float limit, int width, ReadOnlySpan<int> reached, int[] parents, byte[] steps)
+    {
+        var count = reached.Length;
+        if (count > MaxCells || count > _pool.Length)
+        {
+            return;
+        }
+        while (_kept == Spreads || _used + count > _pool.Length)
+        {
+            Unlist(_oldest);
+            _used -= _counts[_oldest];
+            _oldest = (_oldest + 1) % Spreads;
+            _kept--;
+        }
+        var kept = (_oldest + _kept) % Spreads;
+        _kept++;
+        _starts[kept] = -1;
+        _limits[kept] = limit;
+        _widths[kept] = width;
+        _at[kept] = _head;
+        _counts[kept] = count;
+        _head = (_head + count) & (_pool.Length - 1);
+        _used += count;
+        var pool = _pool;
+        var mask = pool.Length - 1;
+        var at = _at[kept];
+        for (var i = 0; i < count; i++)
+        {
+            var cell = reached[i];
+            var parent = parents[cell];
+            var direction = cell == start ? 0 : Direction(cell - parent, width);
+            if (direction < 0)
+            {
+                // No step leads from the parent: nothing a spread gives, and nothing to keep.
+                return;
+            }
+            pool[(at + i) & mask] = ((cell - start) << OffsetShift) | (direction << DirectionShift) | steps[cell];
+        }
+        _starts[kept] = start;
+        ref var bucket = ref _buckets[Bucket(start)];
+        _next[kept] = bucket;
+        bucket = kept;
+    }
+
+    private static int Bucket(int start) => start & (Buckets - 1);
+
+    /// <summary>Takes the spread <paramref name="kept"/> out of its bucket, if it is in one.</summary>
+    private void Unlist(int kept)
+    {
+        var start = _starts[kept];
+        if (start < 0)
+        {
+            return;
+        }
+        _starts[kept] = -1;
+        ref var link = ref _buckets[Bucket(start)];
+        while (link != kept)
+        {
+            link = ref _next[link];
+        }
+        link = _next[kept];
+    }
+
+    /// <summary>
+    /// A direction whose step has index offset <paramref name="offset"/> on a grid of <paramref name="width"/>, or -1.
+    /// On rows of one or two cells a step along x and one along z may share an offset: either leads to the same parent.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Direction(int offset, int width)
+    {
+        // A step's offset is its row's times the width plus one at most either way: a row up past one, down past minus
+        // one; worked out from the signs of offset - 1 and offset + 1, as the directions come in no order a guess could keep.
+        var dz = ((offset + 1) >> 31) - ((1 - offset) >> 31);
+        var dx = offset - dz * width;
+        if ((uint)(dx + 1) > 2u)
+        {
+            return -1;
+        }
+        return s_directions[(dz + 1) * 3 + dx + 1];
     }
 }

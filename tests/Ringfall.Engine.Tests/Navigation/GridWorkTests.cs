@@ -117,4 +117,51 @@ public class GridWorkTests
         goneHost.Step();
         Ask(grid, Seed, check: true);
     }
+
+    [Theory]
+    // Whether the gone grid spread again from the start after its box broke (and so kept the spread for both), and
+    // whether the box stands on the new grid.
+    [InlineData(false, true, true)]
+    [InlineData(true, true, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, true)]
+    public void A_spread_kept_by_a_gone_grid_is_laid_down_where_its_cells_have_the_same_steps(bool spreadAfterBreak, bool boxStands, bool laidDown)
+    {
+        const float Limit = 8f;
+        var at = new Vector3(-6f, 0f, -3f);
+        var (goneHost, gone) = BoxArena(boxStands: true);
+        var start = gone.Navigation.ClampedIndex(at);
+        gone.Navigation.SpreadCells(start, Limit, []);
+        gone.Destroy(gone.FindObject("box")!);
+        goneHost.Step();
+        if (spreadAfterBreak)
+        {
+            gone.Navigation.SpreadCells(start, Limit, []);
+        }
+        gone.Navigation.Release();
+
+        var (_, scene) = BoxArena(boxStands);
+        var grid = scene.Navigation;
+        var reached = new List<(int Cell, int Parent)>();
+        grid.SpreadCells(start, Limit, reached);
+
+        Assert.True(grid.WorkFromShelf, "the grid made memory of its own");
+        Assert.Equal(ReferenceSearch.Spread(grid, start, Limit), reached);
+        Assert.Equal(laidDown ? 0 : 1, grid.SpreadsSearched);
+    }
+
+    /// <summary>A floor of the same odd size with a box whose cells a spread from near it goes round.</summary>
+    private static (GameHost Host, Scene Scene) BoxArena(bool boxStands)
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        scene.Arena(half: Half);
+        if (boxStands)
+        {
+            scene.Place("box", new Vector3(-6f, 1f, -6f)).AddBox(new Vector3(2f, 2f, 2f));
+        }
+        scene.Navigation.CellSize = 0.5f;
+        scene.Navigation.Bake();
+        return (host, scene);
+    }
 }
