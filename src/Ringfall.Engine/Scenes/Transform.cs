@@ -243,29 +243,10 @@ public sealed class Transform
     /// Whether neither this transform nor any above it has changed since <see cref="MarkStillForSolids"/> was last
     /// called on it: every change clears the mark of the transform changed, so a walk up the parents tells.
     /// </summary>
-    internal bool StillForSolids
-    {
-        get
-        {
-            for (var t = this; t is not null; t = t.Parent)
-            {
-                if ((t._cached & Cached.StillForSolids) == 0)
-                {
-                    return false;
-                }
-            }
-            return true;
-        }
-    }
+    internal bool StillForSolids => Still(Cached.StillForSolids);
 
     /// <summary>Marks this transform and those above it as seen by the solid-volume sync.</summary>
-    internal void MarkStillForSolids()
-    {
-        for (var t = this; t is not null; t = t.Parent)
-        {
-            t._cached |= Cached.StillForSolids;
-        }
-    }
+    internal void MarkStillForSolids() => MarkStill(Cached.StillForSolids);
 
     /// <summary>
     /// Whether neither this transform nor any above it has changed since <see cref="MarkStillForTriggers"/> was last
@@ -274,25 +255,30 @@ public sealed class Transform
     internal bool StillForTriggers
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get
-        {
-            for (var t = this; t is not null; t = t.Parent)
-            {
-                if ((t._cached & Cached.StillForTriggers) == 0)
-                {
-                    return false;
-                }
-            }
-            return true;
-        }
+        get => Still(Cached.StillForTriggers);
     }
 
     /// <summary>Marks this transform and those above it as seen by the trigger sync.</summary>
-    internal void MarkStillForTriggers()
+    internal void MarkStillForTriggers() => MarkStill(Cached.StillForTriggers);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Still(Cached mark)
     {
         for (var t = this; t is not null; t = t.Parent)
         {
-            t._cached |= Cached.StillForTriggers;
+            if ((t._cached & mark) == 0)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void MarkStill(Cached mark)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            t._cached |= mark;
         }
     }
 
