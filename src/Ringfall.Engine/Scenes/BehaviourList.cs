@@ -652,12 +652,16 @@ internal sealed class BehaviourList
         }
     }
 
-    /// <summary>The behaviours of one searched-for type, and which behaviour classes are of it.</summary>
+    /// <summary>
+    /// The type lists a class of behaviour belongs in, held in a box of its own so a new type list can join it while
+    /// the classes are walked.
+    /// </summary>
     private sealed class Matches(TypeIndex[] indices)
     {
         public TypeIndex[] Indices = indices;
     }
 
+    /// <summary>The behaviours of one searched-for type, and which behaviour classes are of it.</summary>
     private sealed class TypeIndex(Type type)
     {
         private readonly Dictionary<Type, bool> _matches = [];
