@@ -43,8 +43,9 @@ internal sealed class TriggerGrid
 
     // Members that left their place since the build (moved out of their slack box, or new), with their boxes of
     // now: every query scans them, and their entries in the cells are dead. A few volumes move out at a step, and
-    // a crowd's grid costs more to build than many scans of a short list.
-    private const int MaxExtras = 48;
+    // a crowd's grid costs more to build than many scans of a short list: two hundred combatants move a couple of
+    // dozen out at a step, and with room for this many the grid is built every handful of steps rather than every other.
+    private const int MaxExtras = 128;
     private readonly Entry[] _extras = new Entry[MaxExtras];
     private readonly ColliderProxy[] _extraMembers = new ColliderProxy[MaxExtras];
     private int _extraCount;

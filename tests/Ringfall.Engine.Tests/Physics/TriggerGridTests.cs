@@ -93,7 +93,7 @@ public class TriggerGridTests
         {
             // Some move out (a few of them twice) or join, as at a step; a full grid is built again, as the pass does.
             var rebuilt = false;
-            for (var m = 0; m < 9; m++)
+            for (var m = 0; m < 30; m++)
             {
                 var p = all[random.Range(0, all.Count)];
                 if (!members.Contains(p))
