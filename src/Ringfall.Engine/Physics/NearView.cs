@@ -28,6 +28,13 @@ internal struct NearView
     public uint LayerBit;
     public bool IsTrigger;
 
+    /// <summary>
+    /// Whether the volume's object listened to stays when the pass last looked at its hooks: an object gains a stay
+    /// hook only with a listener added, which has every object looked at again, so a stay this leaves out is heard
+    /// by nobody; one it lets in that nobody hears is only sent to no one.
+    /// </summary>
+    public bool StayHooked;
+
     /// <summary>The build of the grid of what moves this volume is in, and its place there: a member's index, or the complement of its place among those moved since.</summary>
     public int GridStamp;
     public int GridIndex;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -314,7 +315,10 @@ internal sealed class TriggerPass
             _epoch = NextEpoch();
             foreach (var p in _statics.Members)
             {
-                TakeSlot(p);
+                if (p.SlotOwner != _slotOwner)
+                {
+                    TakeSlot(p);
+                }
                 ref var view = ref _views[p.Slot];
                 // The box the grid took, so the lists test what a query of the grid would.
                 _steps[p.Slot].StepBox = view.SlackBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
@@ -366,28 +370,6 @@ internal sealed class TriggerPass
             _exitsUnsorted = true;
         }
         _exits.Add(pair);
-    }
-
-    /// <summary>
-    /// A kept entry's answer of this step: a pair that starts enters (unless its trigger was taken out and put
-    /// back since the last step, when it goes on), one that ends exits, and one that goes on is listed only if
-    /// someone may hear its stays.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Settle(ColliderProxy trigger, ColliderProxy other, ref NearEntry entry, bool now)
-    {
-        if (now)
-        {
-            _pairCount++;
-        }
-        if (now != entry.Paired || entry.Entered)
-        {
-            SettleChange(trigger, other, ref entry, now);
-        }
-        else if (now && _staysHeard && StayHeard(trigger, other))
-        {
-            _nextPairs.Add(new TriggerPair(trigger, other) { Stay = true });
-        }
     }
 
     /// <summary>
@@ -446,14 +428,10 @@ internal sealed class TriggerPass
 
     private static int NextEpoch() => Interlocked.Increment(ref s_epochs);
 
-    /// <summary>A slot for a volume taking part that has none here, with nothing read of it yet.</summary>
+    /// <summary>A slot for a volume taking part that has none here (callers look), with nothing read of it yet.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TakeSlot(ColliderProxy p)
     {
-        if (p.SlotOwner == _slotOwner)
-        {
-            return;
-        }
         int slot;
         if (_freeCount > 0)
         {
@@ -518,7 +496,12 @@ internal sealed class TriggerPass
             _hooks = HookMask.None;
             foreach (var p in _statics.Members)
             {
-                _hooks |= p.GameObject.TriggerHooks;
+                var staticHooks = p.GameObject.TriggerHooks;
+                _hooks |= staticHooks;
+                if (p.SlotOwner == _slotOwner)
+                {
+                    _views[p.Slot].StayHooked = (staticHooks & HookMask.TriggerStay) != 0;
+                }
             }
         }
         _listenersAdded = listenersAdded;
@@ -534,15 +517,22 @@ internal sealed class TriggerPass
         var gridStamp = _movingGrid.BuildStamp;
         var inGrid = 0;
         var whole = true;
-        foreach (var p in _movers)
+        var movers = _movers;
+        for (var i = 0; i < movers.Count; i++)
         {
-            TakeSlot(p);
+            var p = movers[i];
+            if (p.SlotOwner != _slotOwner)
+            {
+                TakeSlot(p);
+            }
             ref var view = ref _views[p.Slot];
             ref var step = ref _steps[p.Slot];
             var stayed = view.MemberPass == _pass - 1;
             if (lookAtAll || !stayed)
             {
-                hooks |= p.GameObject.TriggerHooks;
+                var own = p.GameObject.TriggerHooks;
+                hooks |= own;
+                view.StayHooked = (own & HookMask.TriggerStay) != 0;
             }
             step.StepBox = p.Body is null ? p.TriggerBox : p.Shape.WorldBoundingBox;
             view.MemberPass = _pass;
@@ -831,89 +821,106 @@ internal sealed class TriggerPass
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GatherNear(ColliderProxy trigger, uint meets)
     {
-        var near = trigger.Near;
         var count = trigger.NearCount;
+        // Nothing below grows the list or the slots, so the walk reads them without looking at their lengths.
+        var near = trigger.Near.AsSpan(0, count);
+        ref var steps = ref MemoryMarshal.GetArrayDataReference(_steps);
+        ref var views = ref MemoryMarshal.GetArrayDataReference(_views);
         var kept = 0;
-        // Read once: the stores below could be to the trigger for all the compiler knows.
-        var views = _views;
-        var steps = _steps;
-        ref readonly var own = ref views[trigger.Slot];
-        var box = steps[trigger.Slot].StepBox;
+        var pairs = 0;
+        ref readonly var own = ref Unsafe.Add(ref views, trigger.Slot);
+        ref readonly var ownStep = ref Unsafe.Add(ref steps, trigger.Slot);
         var slack = own.SlackBox;
         var id = trigger.Id;
         var pass = _pass;
         var staticStamp = _staticStamp;
-        var selfDrift = steps[trigger.Slot].Drift;
+        var staysHeard = _staysHeard;
+        var selfDrift = ownStep.Drift;
         var ownSlackPass = own.SlackPass;
-        StepView.Probe(in box, out var low, out var high);
+        var ownStayHooked = own.StayHooked;
+        StepView.Probe(in ownStep.StepBox, out var low, out var high);
         for (var k = 0; k < count; k++)
         {
             ref var current = ref near[k];
-            var other = current.Other;
             var slot = current.Slot;
-            ref readonly var step = ref steps[slot];
+            ref readonly var step = ref Unsafe.Add(ref steps, slot);
             // Boxes that touch lie inside slack boxes that do.
             var touching = StepView.Touches(in step, low, high);
             // Not a number for a volume gone from the pass, failing every kept answer.
             var drift = selfDrift + step.Drift;
-            if (touching && drift < current.Limit)
-            {
-                // A kept answer: the pair was tested as one that may meet, and a change of layer, trigger setting or
-                // owner moves a volume past every kept answer, so only the answer is left to read.
-                if (kept != k)
-                {
-                    near[kept] = current;
-                }
-                ref var keptEntry = ref near[kept++];
-                Settle(trigger, other, ref keptEntry, keptEntry.Overlap);
-                continue;
-            }
-            ref readonly var view = ref views[slot];
-            var alive = view.MemberPass == pass || view.StaticStamp == staticStamp;
+            // Read for every entry, so that the two common cases, a kept answer and boxes apart in slack boxes that
+            // were found to touch, are told without a guess between them.
+            ref readonly var view = ref Unsafe.Add(ref views, slot);
+            var alive = (view.MemberPass == pass) | (view.StaticStamp == staticStamp);
             // Neither slack box was made anew since the entry was last found to be one that may meet the trigger:
             // it still is, as a change of layer or trigger setting makes a volume's slack box anew.
             var known = alive & (view.SlackPass < current.Known) & (ownSlackPass < current.Known);
-            if (!known && (!alive || (!touching && !Touch(in view.SlackBox, in slack))
-                || (view.IsTrigger && view.Id <= id) || (meets & view.LayerBit) == 0))
+            // A kept answer: the pair was tested as one that may meet, and a change of layer, trigger setting or
+            // owner moves a volume past every kept answer, so only the answer is left to read.
+            var keptAnswer = touching & (drift < current.Limit);
+            bool now;
+            if (keptAnswer | (known & !touching))
             {
-                Part(trigger, in current);
-                continue;
+                now = touching & current.Overlap;
+            }
+            else
+            {
+                if (!known)
+                {
+                    if (!alive || (!touching && !Touch(in view.SlackBox, in slack))
+                        || (view.IsTrigger && view.Id <= id) || (meets & view.LayerBit) == 0)
+                    {
+                        Part(trigger, in current);
+                        continue;
+                    }
+                    // Found now to be one that may meet the trigger; it stays so until a slack box is made anew.
+                    current.Known = pass + 1;
+                }
+                now = touching && Answer(trigger, ref current, drift);
+            }
+            pairs += now ? 1 : 0;
+            if (now != current.Paired || current.Entered)
+            {
+                SettleChange(trigger, current.Other, ref current, now);
+            }
+            else if (now && staysHeard && (ownStayHooked | view.StayHooked))
+            {
+                _nextPairs.Add(new TriggerPair(trigger, current.Other) { Stay = true });
             }
             if (kept != k)
             {
                 near[kept] = current;
             }
-            ref var entry = ref near[kept];
             kept++;
-            entry.Known = pass + 1;
-            if (!touching)
-            {
-                Settle(trigger, other, ref entry, false);
-                continue;
-            }
-            if (ColliderProxy.SameOwner(trigger, other))
-            {
-                // Taken in before a change of owner: an answer kept like a test's, so it is not looked at again step after step.
-                entry.Overlap = false;
-                entry.Limit = drift + OwnersDrift;
-                Settle(trigger, other, ref entry, false);
-                continue;
-            }
-            if (drift < entry.Limit)
-            {
-                Settle(trigger, other, ref entry, entry.Overlap);
-                continue;
-            }
-            var overlap = Overlap(trigger, other, out var edge);
-            entry.Overlap = overlap;
-            entry.Limit = drift + edge;
-            Settle(trigger, other, ref entry, overlap);
         }
+        _pairCount += pairs;
         if (kept < count)
         {
-            Array.Clear(near, kept, count - kept);
+            near[kept..].Clear();
             trigger.NearCount = kept;
         }
+    }
+
+    /// <summary>The answer for an entry whose boxes touch and whose kept answer, if any, no longer holds: a test's, kept for as long as it is sure.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool Answer(ColliderProxy trigger, ref NearEntry entry, double drift)
+    {
+        var other = entry.Other;
+        if (ColliderProxy.SameOwner(trigger, other))
+        {
+            // Taken in before a change of owner: an answer kept like a test's, so it is not looked at again step after step.
+            entry.Overlap = false;
+            entry.Limit = drift + OwnersDrift;
+            return false;
+        }
+        if (drift < entry.Limit)
+        {
+            return entry.Overlap;
+        }
+        var overlap = Overlap(trigger, other, out var edge);
+        entry.Overlap = overlap;
+        entry.Limit = drift + edge;
+        return overlap;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

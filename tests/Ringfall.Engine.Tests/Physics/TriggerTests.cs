@@ -515,6 +515,58 @@ public class TriggerLayerAndSceneTests
         Assert.Equal([.. heard, new TriggerEvent(now, TriggerPhase.Exit, "late", "b")], lateLog.Events);
     }
 
+    /// <summary>
+    /// A partner's listener comes, goes and comes again during a long contact, while a far pair is heard all along (so
+    /// the pass lists stays from the start): the partner hears the stays of exactly the steps it listened in, whether
+    /// it is arena geometry, a walking trigger or one standing still.
+    /// </summary>
+    [Theory]
+    [InlineData("static box")]
+    [InlineData("walking trigger")]
+    [InlineData("still trigger")]
+    public void A_partner_hears_stays_in_just_the_steps_its_listener_is_there(string partnerKind)
+    {
+        var host = new GameHost();
+        var scene = host.Scene();
+        var step = host.Runtime.Clock.FixedDeltaTime;
+        var listener = scene.Place("listener", new Vector3(0f, 0f, -20f));
+        listener.AddSphere(1f, trigger: true);
+        var far = listener.With<TriggerLog>();
+        scene.Place("c", new Vector3(0f, 0f, -20f)).AddBox(Vector3.One);
+        var sensor = scene.Place("sensor", Vector3.Zero);
+        sensor.AddSphere(1f, trigger: true);
+        var partner = scene.Place("partner", new Vector3(0.5f, 0f, 0f));
+        if (partnerKind == "static box")
+        {
+            partner.AddBox(Vector3.One);
+        }
+        else
+        {
+            partner.AddSphere(0.5f, trigger: true);
+            if (partnerKind == "walking trigger")
+            {
+                // Back and forth inside the sensor, so its pose is taken anew at every step.
+                partner.With<StepMover>().PerStep = new Vector3(0f, 0.001f, 0f);
+            }
+        }
+        host.Step(3, step);
+        Assert.True(far.Count(TriggerPhase.Stay) > 0);
+
+        var first = partner.With<TriggerLog>();
+        host.Step(2, step);
+        Assert.Equal([TriggerPhase.Stay, TriggerPhase.Stay], first.Phases("sensor"));
+        scene.Destroy(first);
+        host.Step(1, step);
+        var heard = first.Events.Count;
+        host.Step(3, step);
+        Assert.Equal(heard, first.Events.Count);
+        var second = partner.With<TriggerLog>();
+        host.Step(2, step);
+
+        Assert.Equal([TriggerPhase.Stay, TriggerPhase.Stay], second.Phases("sensor"));
+        Assert.Equal(second.Events[0].Step + 1, second.Events[1].Step);
+    }
+
     [Fact]
     public void A_trigger_turned_solid_and_back_between_two_steps_goes_on_meeting_its_partners()
     {
