@@ -42,6 +42,7 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     private readonly List<ColliderProxy> _near = new(64);
     private JBoundingBox _nearBox;
     private long _nearEpoch = -1;
+    private long _nearStaticEpoch = -1;
     private CharacterController? _nearFor;
     private int _nearLayer;
     private int _nearMatrix;
@@ -51,7 +52,7 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     private CharacterController? _clearFor;
     private Vector3 _clearAt;
     private Vector3 _clearHalfExtents;
-    private long _clearEpoch = -1;
+    private long _clearStaticEpoch = -1;
     private int _clearLayer;
     private int _clearMatrix;
 
@@ -122,16 +123,17 @@ internal sealed class CharacterMover(PhysicsWorld physics)
 
     /// <summary>
     /// Whether the move can skip its opening push out: its character stands, to the bit, where the last move left it
-    /// clear of everything, with the same capsule, and neither the tree's static entries nor the layers have changed
-    /// since. The push out would then test the same obstacles at the same place, find every distance at least zero,
-    /// as the last move's final test did, and leave the centre as it is. (The skin only widens the box obstacles are
-    /// looked for in and sizes a push; what it adds lies farther than the capsule itself.) Asked right after
-    /// <see cref="LoadReach"/>, which leaves the kept epoch and layers at their current values.
+    /// clear of everything, with the same capsule, and neither the static solids nor the layers have changed since.
+    /// The push out would then test the same obstacles at the same place, find every distance at least zero, as the
+    /// last move's final test did, and leave the centre as it is; the order the obstacles come in does not matter
+    /// when none of them pushes, so library steps in between (which may re-order the tree) change nothing. (The skin
+    /// only widens the box obstacles are looked for in and sizes a push; what it adds lies farther than the capsule
+    /// itself.) Asked right after <see cref="LoadReach"/>, which leaves the kept layers at their current values.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool StartsClear(CharacterController cc, Vector3 p, Vector3 halfExtents) =>
         ReferenceEquals(cc, _clearFor) && !DepenetrateEveryMove
-        && _clearEpoch == _nearEpoch && _clearLayer == _nearLayer && _clearMatrix == _nearMatrix
+        && _clearStaticEpoch == physics.StaticEpoch && _clearLayer == _nearLayer && _clearMatrix == _nearMatrix
         && VectorBits.Same(p, _clearAt) && VectorBits.Same(halfExtents, _clearHalfExtents);
 
     /// <summary>
@@ -144,7 +146,7 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         _clearFor = clear ? cc : null;
         _clearAt = p;
         _clearHalfExtents = halfExtents;
-        _clearEpoch = _nearEpoch;
+        _clearStaticEpoch = physics.StaticEpoch;
         _clearLayer = _nearLayer;
         _clearMatrix = _nearMatrix;
     }
@@ -288,7 +290,9 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     /// The static obstacles of the move's whole reach, in the order the tree gives them. They come from the kept list
     /// of obstacles near the character when the reach lies inside its box: the tree lists the entries whose boxes meet
     /// a query box in one fixed order, and an epoch unchanged since the list was made means the same static entries,
-    /// boxes, layers and order, so the kept entries that meet the reach are the tree's answer for it.
+    /// boxes, layers and order, so the kept entries that meet the reach are the tree's answer for it. After library
+    /// steps alone the same static entries meet the box (<see cref="PhysicsWorld.StaticEpoch"/>), and the list is kept
+    /// when the tree still lists them in the kept order (<see cref="KeptOrderHolds"/>).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LoadReach(World world, CharacterController cc, Bounds reach)
@@ -300,14 +304,24 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         if (physics.TreeEpoch != _nearEpoch || !ReferenceEquals(cc, _nearFor) || layer != _nearLayer || matrix != _nearMatrix
             || !Inside(_reach, _nearBox) || AskTreeEveryMove)
         {
-            _nearBox = AskTreeEveryMove ? _reach : reach.Expand(NearMargin).ToJ();
-            _near.Clear();
-            AskTree(world, cc, _nearBox, _near);
-            NearAsks++;
-            _nearEpoch = physics.TreeEpoch;
-            _nearFor = cc;
-            _nearLayer = layer;
-            _nearMatrix = matrix;
+            if (physics.StaticEpoch == _nearStaticEpoch && ReferenceEquals(cc, _nearFor) && layer == _nearLayer && matrix == _nearMatrix
+                && Inside(_reach, _nearBox) && !AskTreeEveryMove && KeptOrderHolds(world.DynamicTree.Nodes))
+            {
+                _nearEpoch = physics.TreeEpoch;
+                NearReorderChecks++;
+            }
+            else
+            {
+                _nearBox = AskTreeEveryMove ? _reach : reach.Expand(NearMargin).ToJ();
+                _near.Clear();
+                AskTree(world, cc, _nearBox, _near);
+                NearAsks++;
+                _nearEpoch = physics.TreeEpoch;
+                _nearStaticEpoch = physics.StaticEpoch;
+                _nearFor = cc;
+                _nearLayer = layer;
+                _nearMatrix = matrix;
+            }
         }
         foreach (var other in _near)
         {
@@ -318,6 +332,68 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         }
         _hasReach = true;
     }
+
+    /// <summary>
+    /// Whether the tree still lists the kept obstacles in their kept order. A box query walks the tree from the root,
+    /// taking the right branch of every node before its left, so of two entries the one under the right branch of the
+    /// node where their ways up meet comes first, whatever box is asked about; the kept list is in the tree's order
+    /// when each entry comes before the next in this way.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool KeptOrderHolds(ReadOnlySpan<DynamicTree.Node> nodes)
+    {
+        for (var i = 1; i < _near.Count; i++)
+        {
+            if (!ListedBefore(nodes, ((IDynamicTreeProxy)_near[i - 1].Shape).NodePtr, ((IDynamicTreeProxy)_near[i].Shape).NodePtr))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Whether the tree's box queries list leaf <paramref name="a"/> before leaf <paramref name="b"/>.</summary>
+    internal static bool ListedBefore(ReadOnlySpan<DynamicTree.Node> nodes, int a, int b)
+    {
+        if (a == b || (uint)a >= (uint)nodes.Length || (uint)b >= (uint)nodes.Length)
+        {
+            return false;
+        }
+        var depthA = Depth(nodes, a);
+        var depthB = Depth(nodes, b);
+        for (; depthA > depthB; depthA--)
+        {
+            a = nodes[a].Parent;
+        }
+        for (; depthB > depthA; depthB--)
+        {
+            b = nodes[b].Parent;
+        }
+        if (a == b)
+        {
+            return false;
+        }
+        while (nodes[a].Parent != nodes[b].Parent)
+        {
+            a = nodes[a].Parent;
+            b = nodes[b].Parent;
+        }
+        var meet = nodes[a].Parent;
+        return meet >= 0 && nodes[meet].Right == a;
+    }
+
+    private static int Depth(ReadOnlySpan<DynamicTree.Node> nodes, int node)
+    {
+        var depth = 0;
+        for (var up = nodes[node].Parent; up >= 0; up = nodes[up].Parent)
+        {
+            depth++;
+        }
+        return depth;
+    }
+
+    /// <summary>Times a kept list outlived library steps because the tree still listed it in its order.</summary>
+    internal long NearReorderChecks { get; private set; }
 
     /// <summary>Asks the tree afresh for every move, for comparing with the kept list.</summary>
     internal bool AskTreeEveryMove { get; set; }
@@ -331,8 +407,9 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         _near.Clear();
         _nearFor = null;
         _nearEpoch = -1;
+        _nearStaticEpoch = -1;
         _clearFor = null;
-        _clearEpoch = -1;
+        _clearStaticEpoch = -1;
     }
 
     /// <summary>
