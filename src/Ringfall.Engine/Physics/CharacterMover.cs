@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -36,6 +37,10 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     private readonly CapsuleShape _probeCapsule = new(0.5f, 1f);
     private JBoundingBox _reach;
     private bool _hasReach;
+
+    // The least normal height that counts as ground, kept for the slope limit it was worked out for.
+    private float _groundSlope = float.NaN;
+    private float _groundY;
 
     // The static obstacles whose boxes meet _nearBox, in the tree's order, kept for one character while the tree's
     // epoch and the layers stay as they were.
@@ -79,9 +84,15 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         }
         var halfExtents = new Vector3(radius, straight * 0.5f + radius, radius);
         var skin = Math.Max(cc.SkinWidth, 1e-4f);
-        var groundY = MathF.Cos(Math.Clamp(cc.SlopeLimit, 0f, 89f) * MathF.PI / 180f);
-        var offset = centre - t.Position;
-        var p = t.Position + offset;
+        if (cc.SlopeLimit != _groundSlope)
+        {
+            _groundSlope = cc.SlopeLimit;
+            _groundY = MathF.Cos(Math.Clamp(_groundSlope, 0f, 89f) * MathF.PI / 180f);
+        }
+        var groundY = _groundY;
+        var at = t.Position;
+        var offset = centre - at;
+        var p = at + offset;
         var flags = CollisionSides.None;
 
         // One query of the tree for the whole move: every later box inside it takes its obstacles from this list.
@@ -114,8 +125,8 @@ internal sealed class CharacterMover(PhysicsWorld physics)
             remaining = into < 0f ? left - normal * into : left;
         }
         p = Depenetrate(world, cc, p, halfExtents, skin, out var clear);
+        // The reach's list is emptied by the next move's; its entries are kept in the near list anyway.
         _hasReach = false;
-        _reachObstacles.Clear();
         t.Position = p - offset;
         KeepClear(cc, clear, p, halfExtents);
         return flags;
@@ -130,7 +141,7 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     /// only widens the box obstacles are looked for in and sizes a push; what it adds lies farther than the capsule
     /// itself.) Asked right after <see cref="LoadReach"/>, which leaves the kept layers at their current values.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool StartsClear(CharacterController cc, Vector3 p, Vector3 halfExtents) =>
         ReferenceEquals(cc, _clearFor) && !DepenetrateEveryMove
         && _clearStaticEpoch == physics.StaticEpoch && _clearLayer == _nearLayer && _clearMatrix == _nearMatrix
@@ -140,7 +151,7 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     /// Remembers where the move left its character when the final push out found nothing to push. The next move reads
     /// the centre back from the transform, and skips only when that gives this same centre to the bit.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void KeepClear(CharacterController cc, bool clear, Vector3 p, Vector3 halfExtents)
     {
         _clearFor = clear ? cc : null;
@@ -162,13 +173,18 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     {
         var start = Bounds.FromCenterExtents(p, halfExtents);
         var end = Bounds.FromCenterExtents(p + motion, halfExtents);
-        QueryMove(world, cc, start.Encapsulate(end).Expand(skin));
+        var box = start.Encapsulate(end).Expand(skin).ToJ();
+        var obstacles = Obstacles(world, cc, box, out var sift);
         fraction = float.PositiveInfinity;
         normal = Vector3.Zero;
         var sweepDirection = Vector3.Normalize(motion);
         var capsule = new UprightCapsule(p, _probeCapsule.Length * 0.5f, _probeCapsule.Radius);
-        foreach (var other in _obstacles)
+        foreach (var other in obstacles)
         {
+            if (sift && Apart(other.Shape.WorldBoundingBox, box))
+            {
+                continue;
+            }
             var body = other.Body!;
             if (capsule.TrySweep(other.Shape, body.Position.ToNumerics(), body.Orientation.ToNumerics(), motion, out var touch, out var at))
             {
@@ -186,7 +202,6 @@ internal sealed class CharacterMover(PhysicsWorld physics)
             }
             SweepGeneral(other.Shape, body, p, motion, sweepDirection, ref fraction, ref normal);
         }
-        _obstacles.Clear();
         return fraction <= 1f;
     }
 
@@ -242,10 +257,15 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         clear = false;
         for (var i = 0; i < MaxDepenetration; i++)
         {
-            QueryMove(world, cc, Bounds.FromCenterExtents(p, halfExtents).Expand(skin));
+            var box = Bounds.FromCenterExtents(p, halfExtents).Expand(skin).ToJ();
+            var obstacles = Obstacles(world, cc, box, out var sift);
             var moved = false;
-            foreach (var other in _obstacles)
+            foreach (var other in obstacles)
             {
+                if (sift && Apart(other.Shape.WorldBoundingBox, box))
+                {
+                    continue;
+                }
                 var body = other.Body!;
                 var capsule = new UprightCapsule(p, _probeCapsule.Length * 0.5f, _probeCapsule.Radius);
                 if (capsule.TryDistance(other.Shape, body.Position.ToNumerics(), body.Orientation.ToNumerics(), out var distance, out var away))
@@ -259,7 +279,6 @@ internal sealed class CharacterMover(PhysicsWorld physics)
                 }
                 moved |= PushOutGeneral(other.Shape, body, ref p, skin);
             }
-            _obstacles.Clear();
             if (!moved)
             {
                 clear = true;
@@ -325,7 +344,7 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         }
         foreach (var other in _near)
         {
-            if (!JBoundingBox.Disjoint(other.Shape.WorldBoundingBox, _reach))
+            if (!Apart(other.Shape.WorldBoundingBox, _reach))
             {
                 _reachObstacles.Add(other);
             }
@@ -405,6 +424,8 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     public void Clear()
     {
         _near.Clear();
+        _reachObstacles.Clear();
+        _obstacles.Clear();
         _nearFor = null;
         _nearEpoch = -1;
         _nearStaticEpoch = -1;
@@ -415,25 +436,21 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     /// <summary>
     /// The static obstacles whose boxes meet <paramref name="box"/>, in the tree's order. The tree lists the entries
     /// whose world boxes meet a query box, always in the same order, so the entries of a box inside the reach are
-    /// the reach's own entries that meet it, kept in their order.
+    /// the reach's own entries that meet it, kept in their order: then the reach's entries come back, and
+    /// <paramref name="sift"/> tells the caller to pass over those whose boxes do not meet <paramref name="box"/>.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void QueryMove(World world, CharacterController cc, Bounds box)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ReadOnlySpan<ColliderProxy> Obstacles(World world, CharacterController cc, in JBoundingBox box, out bool sift)
     {
-        _obstacles.Clear();
-        var jbox = box.ToJ();
-        if (_hasReach && Inside(jbox, _reach))
+        if (_hasReach && Inside(box, _reach))
         {
-            foreach (var other in _reachObstacles)
-            {
-                if (!JBoundingBox.Disjoint(other.Shape.WorldBoundingBox, jbox))
-                {
-                    _obstacles.Add(other);
-                }
-            }
-            return;
+            sift = true;
+            return CollectionsMarshal.AsSpan(_reachObstacles);
         }
-        AskTree(world, cc, jbox, _obstacles);
+        sift = false;
+        _obstacles.Clear();
+        AskTree(world, cc, box, _obstacles);
+        return CollectionsMarshal.AsSpan(_obstacles);
     }
 
     /// <summary>The tree's static obstacles for <paramref name="cc"/> whose boxes meet <paramref name="box"/>, in the tree's order.</summary>
@@ -451,7 +468,13 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         _moveQuery.Clear();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <summary>The library's <see cref="JBoundingBox.Disjoint"/>, test for test, where it can be inlined.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool Apart(in JBoundingBox left, in JBoundingBox right) =>
+        left.Max.X < right.Min.X || left.Min.X > right.Max.X || left.Max.Y < right.Min.Y || left.Min.Y > right.Max.Y
+        || left.Max.Z < right.Min.Z || left.Min.Z > right.Max.Z;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Inside(in JBoundingBox box, in JBoundingBox reach) =>
         box.Min.X >= reach.Min.X && box.Min.Y >= reach.Min.Y && box.Min.Z >= reach.Min.Z
         && box.Max.X <= reach.Max.X && box.Max.Y <= reach.Max.Y && box.Max.Z <= reach.Max.Z;
