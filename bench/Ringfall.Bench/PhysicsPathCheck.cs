@@ -5,7 +5,8 @@ namespace Ringfall.Bench;
 
 /// <summary>
 /// Plays whole autopilot rounds twice, once with the physics world's plain paths (the library's own pair table, a
-/// push out at the start of every character move, every static solid looked at in every step) and once as the game
+/// push out at the start of every character move, the tree asked for every move's obstacles, every static solid
+/// looked at in every step) and once as the game
 /// runs, and compares every rigid body's and character's pose after every frame to the bit: a crate's pieces, thrown
 /// drops and the player.
 /// </summary>
@@ -41,6 +42,7 @@ internal static class PhysicsPathCheck
         var physics = round.Runtime.ActiveScene.Physics;
         physics.LibraryPairTable = plainPaths;
         physics.DepenetrateEveryMove = plainPaths;
+        physics.AskTreeEveryMove = plainPaths;
         physics.CheckStaticsEveryStep = plainPaths;
         var hashes = new List<ulong>();
         var bodies = new List<Rigidbody>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -37,11 +38,16 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     private JBoundingBox _reach;
     private bool _hasReach;
 
+    // The least normal height that counts as ground, kept for the slope limit it was worked out for.
+    private float _groundSlope = float.NaN;
+    private float _groundY;
+
     // The static obstacles whose boxes meet _nearBox, in the tree's order, kept for one character while the tree's
     // epoch and the layers stay as they were.
     private readonly List<ColliderProxy> _near = new(64);
     private JBoundingBox _nearBox;
     private long _nearEpoch = -1;
+    private long _nearStaticEpoch = -1;
     private CharacterController? _nearFor;
     private int _nearLayer;
     private int _nearMatrix;
@@ -51,7 +57,7 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     private CharacterController? _clearFor;
     private Vector3 _clearAt;
     private Vector3 _clearHalfExtents;
-    private long _clearEpoch = -1;
+    private long _clearStaticEpoch = -1;
     private int _clearLayer;
     private int _clearMatrix;
 
@@ -78,9 +84,15 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         }
         var halfExtents = new Vector3(radius, straight * 0.5f + radius, radius);
         var skin = Math.Max(cc.SkinWidth, 1e-4f);
-        var groundY = MathF.Cos(Math.Clamp(cc.SlopeLimit, 0f, 89f) * MathF.PI / 180f);
-        var offset = centre - t.Position;
-        var p = t.Position + offset;
+        if (cc.SlopeLimit != _groundSlope)
+        {
+            _groundSlope = cc.SlopeLimit;
+            _groundY = MathF.Cos(Math.Clamp(_groundSlope, 0f, 89f) * MathF.PI / 180f);
+        }
+        var groundY = _groundY;
+        var at = t.Position;
+        var offset = centre - at;
+        var p = at + offset;
         var flags = CollisionSides.None;
 
         // One query of the tree for the whole move: every later box inside it takes its obstacles from this list.
@@ -113,8 +125,8 @@ internal sealed class CharacterMover(PhysicsWorld physics)
             remaining = into < 0f ? left - normal * into : left;
         }
         p = Depenetrate(world, cc, p, halfExtents, skin, out var clear);
+        // The reach's list is emptied by the next move's; its entries are kept in the near list anyway.
         _hasReach = false;
-        _reachObstacles.Clear();
         t.Position = p - offset;
         KeepClear(cc, clear, p, halfExtents);
         return flags;
@@ -122,29 +134,30 @@ internal sealed class CharacterMover(PhysicsWorld physics)
 
     /// <summary>
     /// Whether the move can skip its opening push out: its character stands, to the bit, where the last move left it
-    /// clear of everything, with the same capsule, and neither the tree's static entries nor the layers have changed
-    /// since. The push out would then test the same obstacles at the same place, find every distance at least zero,
-    /// as the last move's final test did, and leave the centre as it is. (The skin only widens the box obstacles are
-    /// looked for in and sizes a push; what it adds lies farther than the capsule itself.) Asked right after
-    /// <see cref="LoadReach"/>, which leaves the kept epoch and layers at their current values.
+    /// clear of everything, with the same capsule, and neither the static solids nor the layers have changed since.
+    /// The push out would then test the same obstacles at the same place, find every distance at least zero, as the
+    /// last move's final test did, and leave the centre as it is; the order the obstacles come in does not matter
+    /// when none of them pushes, so library steps in between (which may re-order the tree) change nothing. (The skin
+    /// only widens the box obstacles are looked for in and sizes a push; what it adds lies farther than the capsule
+    /// itself.) Asked right after <see cref="LoadReach"/>, which leaves the kept layers at their current values.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool StartsClear(CharacterController cc, Vector3 p, Vector3 halfExtents) =>
         ReferenceEquals(cc, _clearFor) && !DepenetrateEveryMove
-        && _clearEpoch == _nearEpoch && _clearLayer == _nearLayer && _clearMatrix == _nearMatrix
+        && _clearStaticEpoch == physics.StaticEpoch && _clearLayer == _nearLayer && _clearMatrix == _nearMatrix
         && VectorBits.Same(p, _clearAt) && VectorBits.Same(halfExtents, _clearHalfExtents);
 
     /// <summary>
     /// Remembers where the move left its character when the final push out found nothing to push. The next move reads
     /// the centre back from the transform, and skips only when that gives this same centre to the bit.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void KeepClear(CharacterController cc, bool clear, Vector3 p, Vector3 halfExtents)
     {
         _clearFor = clear ? cc : null;
         _clearAt = p;
         _clearHalfExtents = halfExtents;
-        _clearEpoch = _nearEpoch;
+        _clearStaticEpoch = physics.StaticEpoch;
         _clearLayer = _nearLayer;
         _clearMatrix = _nearMatrix;
     }
@@ -160,13 +173,18 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     {
         var start = Bounds.FromCenterExtents(p, halfExtents);
         var end = Bounds.FromCenterExtents(p + motion, halfExtents);
-        QueryMove(world, cc, start.Encapsulate(end).Expand(skin));
+        var box = start.Encapsulate(end).Expand(skin).ToJ();
+        var obstacles = Obstacles(world, cc, box, out var sift);
         fraction = float.PositiveInfinity;
         normal = Vector3.Zero;
         var sweepDirection = Vector3.Normalize(motion);
         var capsule = new UprightCapsule(p, _probeCapsule.Length * 0.5f, _probeCapsule.Radius);
-        foreach (var other in _obstacles)
+        foreach (var other in obstacles)
         {
+            if (sift && Apart(other.Shape.WorldBoundingBox, box))
+            {
+                continue;
+            }
             var body = other.Body!;
             if (capsule.TrySweep(other.Shape, body.Position.ToNumerics(), body.Orientation.ToNumerics(), motion, out var touch, out var at))
             {
@@ -184,7 +202,6 @@ internal sealed class CharacterMover(PhysicsWorld physics)
             }
             SweepGeneral(other.Shape, body, p, motion, sweepDirection, ref fraction, ref normal);
         }
-        _obstacles.Clear();
         return fraction <= 1f;
     }
 
@@ -240,10 +257,15 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         clear = false;
         for (var i = 0; i < MaxDepenetration; i++)
         {
-            QueryMove(world, cc, Bounds.FromCenterExtents(p, halfExtents).Expand(skin));
+            var box = Bounds.FromCenterExtents(p, halfExtents).Expand(skin).ToJ();
+            var obstacles = Obstacles(world, cc, box, out var sift);
             var moved = false;
-            foreach (var other in _obstacles)
+            foreach (var other in obstacles)
             {
+                if (sift && Apart(other.Shape.WorldBoundingBox, box))
+                {
+                    continue;
+                }
                 var body = other.Body!;
                 var capsule = new UprightCapsule(p, _probeCapsule.Length * 0.5f, _probeCapsule.Radius);
                 if (capsule.TryDistance(other.Shape, body.Position.ToNumerics(), body.Orientation.ToNumerics(), out var distance, out var away))
@@ -257,7 +279,6 @@ internal sealed class CharacterMover(PhysicsWorld physics)
                 }
                 moved |= PushOutGeneral(other.Shape, body, ref p, skin);
             }
-            _obstacles.Clear();
             if (!moved)
             {
                 clear = true;
@@ -288,7 +309,9 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     /// The static obstacles of the move's whole reach, in the order the tree gives them. They come from the kept list
     /// of obstacles near the character when the reach lies inside its box: the tree lists the entries whose boxes meet
     /// a query box in one fixed order, and an epoch unchanged since the list was made means the same static entries,
-    /// boxes, layers and order, so the kept entries that meet the reach are the tree's answer for it.
+    /// boxes, layers and order, so the kept entries that meet the reach are the tree's answer for it. After library
+    /// steps alone the same static entries meet the box (<see cref="PhysicsWorld.StaticEpoch"/>), and the list is kept
+    /// when the tree still lists them in the kept order (<see cref="KeptOrderHolds"/>).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LoadReach(World world, CharacterController cc, Bounds reach)
@@ -300,24 +323,96 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         if (physics.TreeEpoch != _nearEpoch || !ReferenceEquals(cc, _nearFor) || layer != _nearLayer || matrix != _nearMatrix
             || !Inside(_reach, _nearBox) || AskTreeEveryMove)
         {
-            _nearBox = AskTreeEveryMove ? _reach : reach.Expand(NearMargin).ToJ();
-            _near.Clear();
-            AskTree(world, cc, _nearBox, _near);
-            NearAsks++;
-            _nearEpoch = physics.TreeEpoch;
-            _nearFor = cc;
-            _nearLayer = layer;
-            _nearMatrix = matrix;
+            if (physics.StaticEpoch == _nearStaticEpoch && ReferenceEquals(cc, _nearFor) && layer == _nearLayer && matrix == _nearMatrix
+                && Inside(_reach, _nearBox) && !AskTreeEveryMove && KeptOrderHolds(world.DynamicTree.Nodes))
+            {
+                _nearEpoch = physics.TreeEpoch;
+                NearReorderChecks++;
+            }
+            else
+            {
+                _nearBox = AskTreeEveryMove ? _reach : reach.Expand(NearMargin).ToJ();
+                _near.Clear();
+                AskTree(world, cc, _nearBox, _near);
+                NearAsks++;
+                _nearEpoch = physics.TreeEpoch;
+                _nearStaticEpoch = physics.StaticEpoch;
+                _nearFor = cc;
+                _nearLayer = layer;
+                _nearMatrix = matrix;
+            }
         }
         foreach (var other in _near)
         {
-            if (!JBoundingBox.Disjoint(other.Shape.WorldBoundingBox, _reach))
+            if (!Apart(other.Shape.WorldBoundingBox, _reach))
             {
                 _reachObstacles.Add(other);
             }
         }
         _hasReach = true;
     }
+
+    /// <summary>
+    /// Whether the tree still lists the kept obstacles in their kept order. A box query walks the tree from the root,
+    /// taking the right branch of every node before its left, so of two entries the one under the right branch of the
+    /// node where their ways up meet comes first, whatever box is asked about; the kept list is in the tree's order
+    /// when each entry comes before the next in this way.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool KeptOrderHolds(ReadOnlySpan<DynamicTree.Node> nodes)
+    {
+        for (var i = 1; i < _near.Count; i++)
+        {
+            if (!ListedBefore(nodes, ((IDynamicTreeProxy)_near[i - 1].Shape).NodePtr, ((IDynamicTreeProxy)_near[i].Shape).NodePtr))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Whether the tree's box queries list leaf <paramref name="a"/> before leaf <paramref name="b"/>.</summary>
+    internal static bool ListedBefore(ReadOnlySpan<DynamicTree.Node> nodes, int a, int b)
+    {
+        if (a == b || (uint)a >= (uint)nodes.Length || (uint)b >= (uint)nodes.Length)
+        {
+            return false;
+        }
+        var depthA = Depth(nodes, a);
+        var depthB = Depth(nodes, b);
+        for (; depthA > depthB; depthA--)
+        {
+            a = nodes[a].Parent;
+        }
+        for (; depthB > depthA; depthB--)
+        {
+            b = nodes[b].Parent;
+        }
+        if (a == b)
+        {
+            return false;
+        }
+        while (nodes[a].Parent != nodes[b].Parent)
+        {
+            a = nodes[a].Parent;
+            b = nodes[b].Parent;
+        }
+        var meet = nodes[a].Parent;
+        return meet >= 0 && nodes[meet].Right == a;
+    }
+
+    private static int Depth(ReadOnlySpan<DynamicTree.Node> nodes, int node)
+    {
+        var depth = 0;
+        for (var up = nodes[node].Parent; up >= 0; up = nodes[up].Parent)
+        {
+            depth++;
+        }
+        return depth;
+    }
+
+    /// <summary>Times a kept list outlived library steps because the tree still listed it in its order.</summary>
+    internal long NearReorderChecks { get; private set; }
 
     /// <summary>Asks the tree afresh for every move, for comparing with the kept list.</summary>
     internal bool AskTreeEveryMove { get; set; }
@@ -329,34 +424,33 @@ internal sealed class CharacterMover(PhysicsWorld physics)
     public void Clear()
     {
         _near.Clear();
+        _reachObstacles.Clear();
+        _obstacles.Clear();
         _nearFor = null;
         _nearEpoch = -1;
+        _nearStaticEpoch = -1;
         _clearFor = null;
-        _clearEpoch = -1;
+        _clearStaticEpoch = -1;
     }
 
     /// <summary>
     /// The static obstacles whose boxes meet <paramref name="box"/>, in the tree's order. The tree lists the entries
     /// whose world boxes meet a query box, always in the same order, so the entries of a box inside the reach are
-    /// the reach's own entries that meet it, kept in their order.
+    /// the reach's own entries that meet it, kept in their order: then the reach's entries come back, and
+    /// <paramref name="sift"/> tells the caller to pass over those whose boxes do not meet <paramref name="box"/>.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void QueryMove(World world, CharacterController cc, Bounds box)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ReadOnlySpan<ColliderProxy> Obstacles(World world, CharacterController cc, in JBoundingBox box, out bool sift)
     {
-        _obstacles.Clear();
-        var jbox = box.ToJ();
-        if (_hasReach && Inside(jbox, _reach))
+        if (_hasReach && Inside(box, _reach))
         {
-            foreach (var other in _reachObstacles)
-            {
-                if (!JBoundingBox.Disjoint(other.Shape.WorldBoundingBox, jbox))
-                {
-                    _obstacles.Add(other);
-                }
-            }
-            return;
+            sift = true;
+            return CollectionsMarshal.AsSpan(_reachObstacles);
         }
-        AskTree(world, cc, jbox, _obstacles);
+        sift = false;
+        _obstacles.Clear();
+        AskTree(world, cc, box, _obstacles);
+        return CollectionsMarshal.AsSpan(_obstacles);
     }
 
     /// <summary>The tree's static obstacles for <paramref name="cc"/> whose boxes meet <paramref name="box"/>, in the tree's order.</summary>
@@ -374,7 +468,13 @@ internal sealed class CharacterMover(PhysicsWorld physics)
         _moveQuery.Clear();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <summary>The library's <see cref="JBoundingBox.Disjoint"/>, test for test, where it can be inlined.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool Apart(in JBoundingBox left, in JBoundingBox right) =>
+        left.Max.X < right.Min.X || left.Min.X > right.Max.X || left.Max.Y < right.Min.Y || left.Min.Y > right.Max.Y
+        || left.Max.Z < right.Min.Z || left.Min.Z > right.Max.Z;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Inside(in JBoundingBox box, in JBoundingBox reach) =>
         box.Min.X >= reach.Min.X && box.Min.Y >= reach.Min.Y && box.Min.Z >= reach.Min.Z
         && box.Max.X <= reach.Max.X && box.Max.Y <= reach.Max.Y && box.Max.Z <= reach.Max.Z;

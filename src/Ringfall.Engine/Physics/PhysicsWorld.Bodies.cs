@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
         if (rb.Body is { } body)
         {
             SettlePlacement();
-            TreeEpoch++;
+            StaticsMayChange();
             rb.KeepVelocities();
             foreach (var p in rb.Shapes)
             {

@@ -112,7 +112,7 @@ public sealed partial class PhysicsWorld
         if (resized || !kinematic)
         {
             SettlePlacement();
-            TreeEpoch++;
+            StaticsMayChange();
         }
         var oldBounds = p.Bounds;
         var c = p.Collider;

@@ -68,6 +68,20 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     internal long TreeEpoch { get; private set; }
 
+    /// <summary>
+    /// Bumped with <see cref="TreeEpoch"/> by everything but a library step. A library step moves only the tree's
+    /// entries about (re-balancing, and putting moved bodies back): it never makes, removes, moves or resizes a static
+    /// solid, so while this stays as it was the static solids, their boxes, poses and layers are as they were, and only
+    /// the order the tree lists them in may have changed.
+    /// </summary>
+    internal long StaticEpoch { get; private set; }
+
+    private void StaticsMayChange()
+    {
+        TreeEpoch++;
+        StaticEpoch++;
+    }
+
     internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
@@ -377,7 +391,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 PairTable.KeepSmall(_world);
             }
             WorldRoom.Reserve(_world);
-            TreeEpoch++;
+            StaticsMayChange();
         }
         return _world;
     }
@@ -446,7 +460,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void Build(ColliderProxy p)
     {
         SettlePlacement();
-        TreeEpoch++;
+        StaticsMayChange();
         var world = _world!;
         _libraryTouched = true;
         var c = p.Collider;
@@ -520,7 +534,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
         SettlePlacement();
-        TreeEpoch++;
+        StaticsMayChange();
         _libraryTouched = true;
         _byShape.Remove(p.Shape);
         if (p.Kind == ProxyKind.Dynamic)
@@ -630,7 +644,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>An object changed layer: its volumes carry the new one from now on.</summary>
     internal void LayerChanged(GameObject go)
     {
-        TreeEpoch++;
+        StaticsMayChange();
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {

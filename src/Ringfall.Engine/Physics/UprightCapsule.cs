@@ -117,7 +117,7 @@ internal readonly struct UprightCapsule(Vector3 centre, float halfStraight, floa
     }
 
     /// <summary>Signed distance from a point to a box centred on the origin, with the outward normal there.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static float BoxDistance(Vector3 p, Vector3 half, out Vector3 normal)
     {
         var over = Vector3.Abs(p) - half;

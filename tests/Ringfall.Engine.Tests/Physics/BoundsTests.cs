@@ -106,4 +106,29 @@ public class BoundsTests
         host.Step(2);
         Assert.Equal(1, log.Count(TriggerPhase.Enter, "box"));
     }
+
+    public static TheoryData<float, float, float, float, float, float> SecondBoxes() => new()
+    {
+        { 0.5f, 0.5f, 0.5f, 2f, 2f, 2f },     // overlapping
+        { 1f, 0f, 0f, 2f, 1f, 1f },           // touching at a face
+        { 1f, 1f, 1f, 2f, 2f, 2f },           // touching at a corner
+        { 1.0001f, 0f, 0f, 2f, 1f, 1f },      // just apart along x
+        { 0f, -2f, 0f, 1f, -1.0001f, 1f },    // just apart along y
+        { 0f, 0f, 1.5f, 1f, 1f, 2f },         // apart along z
+        { 0.2f, 0.2f, 0.2f, 0.8f, 0.8f, 0.8f }, // inside
+        { float.NaN, 0f, 0f, 2f, 1f, 1f },    // a coordinate not a number
+        { 0f, 0f, 0f, 1f, float.NaN, 1f },
+        { 3f, 0f, 0f, 2f, 1f, 1f },           // turned inside out
+    };
+
+    [Theory]
+    [MemberData(nameof(SecondBoxes))]
+    public void The_mover_s_inlined_box_test_answers_as_the_library_s_does(float minX, float minY, float minZ, float maxX, float maxY, float maxZ)
+    {
+        var unit = new Jitter2.LinearMath.JBoundingBox(new Jitter2.LinearMath.JVector(0f), new Jitter2.LinearMath.JVector(1f));
+        var other = new Jitter2.LinearMath.JBoundingBox(new Jitter2.LinearMath.JVector(minX, minY, minZ), new Jitter2.LinearMath.JVector(maxX, maxY, maxZ));
+
+        Assert.Equal(Jitter2.LinearMath.JBoundingBox.Disjoint(unit, other), CharacterMover.Apart(unit, other));
+        Assert.Equal(Jitter2.LinearMath.JBoundingBox.Disjoint(other, unit), CharacterMover.Apart(other, unit));
+    }
 }

@@ -103,10 +103,10 @@ public class KeptObstaclesTests
         var kept = Play(change, askEveryMove: false);
 
         Assert.Equal(asked.Moves, asked.TreeAsks);
-        if (change is not ("second character" or "bodies dropped"))
+        if (change is not "second character")
         {
-            // One character keeps its list for many moves; two taking turns ask for every move, and so does one
-            // while the library steps (every step may re-balance its tree).
+            // One character keeps its list for many moves, also while the library steps and re-balances its tree
+            // (the list is kept while the tree lists it in the same order); two taking turns ask for every move.
             Assert.True(kept.TreeAsks * 2 < kept.Moves, $"{change}: the tree was asked {kept.TreeAsks} times for {kept.Moves} moves");
         }
         for (var i = 0; i < asked.Poses.Count; i++)
