@@ -48,8 +48,13 @@ internal sealed class BehaviourList
     private List<Behaviour> _awaitingStart = [];
     private int _batchDepth;
 
-    // Destroyed behaviours still listed in the ordered lists, waiting for a compaction.
+    // Destroyed behaviours still listed in the ordered lists, waiting for a compaction, and those of them in each
+    // frame-hook list: a round's spent particle bursts and taken pick-ups make up a good share of the every-frame
+    // list long before they do of the whole.
     private int _dead;
+    private int _deadUpdates;
+    private int _deadFixedUpdates;
+    private int _deadLateUpdates;
     private long _sequence;
 
     public BehaviourList(Scene scene) => _scene = scene;
@@ -66,7 +71,11 @@ internal sealed class BehaviourList
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Behaviour b)
     {
-        (b.Hooks, b.Order) = HookMaskCache.For(b.GetType());
+        (b.Hooks, b.Order, var pictureOnly) = HookMaskCache.For(b.GetType());
+        if (!_scene.Runtime.FramesDrawn)
+        {
+            b.Hooks &= ~pictureOnly;
+        }
         b.Sequence = ++_sequence;
         InsertEverywhere(b);
         if (_batchDepth > 0)
@@ -116,20 +125,24 @@ internal sealed class BehaviourList
         foreach (var b in _removals)
         {
             leaving |= b.IsAlive;
+            _deadUpdates += (b.Hooks & HookMask.Update) != 0 ? 1 : 0;
+            _deadFixedUpdates += (b.Hooks & HookMask.FixedUpdate) != 0 ? 1 : 0;
+            _deadLateUpdates += (b.Hooks & HookMask.LateUpdate) != 0 ? 1 : 0;
         }
         _dead += _removals.Count;
-        if (leaving || _dead * 8 > _items.Count)
+        var all = leaving || _dead * 8 > _items.Count;
+        if (all)
         {
             _items.RemoveAll(s_isRemoved);
-            _updates.RemoveAll(s_isRemoved);
-            _fixedUpdates.RemoveAll(s_isRemoved);
-            _lateUpdates.RemoveAll(s_isRemoved);
             foreach (var index in _indices)
             {
                 index.Members.RemoveAll(s_isRemoved);
             }
             _dead = 0;
         }
+        Compact(_updates, ref _deadUpdates, all);
+        Compact(_fixedUpdates, ref _deadFixedUpdates, all);
+        Compact(_lateUpdates, ref _deadLateUpdates, all);
         if (_awaitingAwake.Count > 0)
         {
             _awaitingAwake.RemoveAll(s_isRemoved);
@@ -143,6 +156,15 @@ internal sealed class BehaviourList
             b.RemovalPending = false;
         }
         _removals.Clear();
+    }
+
+    private static void Compact(List<Behaviour> list, ref int dead, bool anyway)
+    {
+        if (dead > 0 && (anyway || dead * 8 > list.Count))
+        {
+            list.RemoveAll(s_isRemoved);
+            dead = 0;
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
