@@ -7,8 +7,9 @@ namespace Ringfall.Engine.Scenes;
 /// <summary>
 /// The behaviours of one scene in execution order, and the hooks owed to them: creation hooks held back while
 /// a batch is open, before-first-frame hooks waiting for the next start point, and removals waiting for the
-/// next flush. Every pass walks a snapshot or a list taken out of the way, so a hook may add, enable, disable
-/// or destroy behaviours without disturbing it, and the buffers are reused from frame to frame. Each per-frame
+/// next flush. Creation and start passes walk a list taken out of the way, and frame-hook passes walk their list in
+/// place, which meanwhile only gains behaviours that have not started; so a hook may add, enable, disable or destroy
+/// behaviours without disturbing a pass, and the buffers are reused from frame to frame. Each per-frame
 /// hook has its own list of the behaviours whose class has that hook, in the same order as the whole list, so
 /// a pass never wades through the many behaviours (renderers, labels) that have none; and every type a search
 /// has asked for keeps the list of its behaviours, so the searches done every frame look only at those.
@@ -31,7 +32,6 @@ internal sealed class BehaviourList
     // Sized for a crate's fragments and a character going in one frame, so a busy flush does not grow it.
     private readonly List<Behaviour> _removals = new(256);
     private readonly Stack<List<Behaviour>> _spareLists = new();
-    private readonly SnapshotStack<Behaviour> _pass = new();
     private readonly SnapshotStack<Component> _components = new();
     private readonly SnapshotStack<GameObject> _children = new();
     // Past this many execution orders in one list, it is sorted.
@@ -55,6 +55,10 @@ internal sealed class BehaviourList
     private int _deadUpdates;
     private int _deadFixedUpdates;
     private int _deadLateUpdates;
+
+    // Frame-hook passes going on now (a hook may start another), and behaviours listed so far.
+    private int _passes;
+    private long _inserts;
     private long _sequence;
 
     public BehaviourList(Scene scene) => _scene = scene;
@@ -140,9 +144,13 @@ internal sealed class BehaviourList
             }
             _dead = 0;
         }
-        Compact(_updates, ref _deadUpdates, all);
-        Compact(_fixedUpdates, ref _deadFixedUpdates, all);
-        Compact(_lateUpdates, ref _deadLateUpdates, all);
+        // A pass walks its list in place: it is compacted once no pass is going.
+        if (_passes == 0)
+        {
+            Compact(_updates, ref _deadUpdates, all);
+            Compact(_fixedUpdates, ref _deadFixedUpdates, all);
+            Compact(_lateUpdates, ref _deadLateUpdates, all);
+        }
         if (_awaitingAwake.Count > 0)
         {
             _awaitingAwake.RemoveAll(s_isRemoved);
@@ -170,6 +178,7 @@ internal sealed class BehaviourList
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void InsertEverywhere(Behaviour b)
     {
+        _inserts++;
         InsertSorted(_items, b);
         if ((b.Hooks & HookMask.Update) != 0)
         {
@@ -183,8 +192,6 @@ internal sealed class BehaviourList
         {
             InsertSorted(_lateUpdates, b);
         }
-        // The next pass over a list that just grew gets its room now, not in the middle of a later frame.
-        _pass.Reserve(Math.Max(_updates.Count, Math.Max(_fixedUpdates.Count, _lateUpdates.Count)));
         if (_indices.Count == 0)
         {
             return;
@@ -596,18 +603,32 @@ internal sealed class BehaviourList
         // Every object of the scene answers to this runtime; its version is read afresh for each behaviour, since a
         // hook may show or hide objects.
         var runtime = _scene.Runtime;
-        var mark = _pass.Count;
-        _pass.PushAll(list);
-        var end = _pass.Count;
-        for (var i = mark; i < end; i++)
+        // Walked in place rather than copied: a hook may add behaviours, but none added has started, so none would
+        // get this hook; and the lists are not compacted while a pass is going. A behaviour added ahead of the one
+        // just called moves that one along, and the walk goes on after it.
+        _passes++;
+        try
         {
-            var b = _pass[i];
-            if (b.MayRunFrameHooksAt(runtime.HierarchyVersion))
+            var inserts = _inserts;
+            for (var i = 0; i < list.Count; i++)
             {
-                Invoke(b, kind);
+                var b = list[i];
+                if (b.MayRunFrameHooksAt(runtime.HierarchyVersion))
+                {
+                    Invoke(b, kind);
+                    if (_inserts != inserts)
+                    {
+                        inserts = _inserts;
+                        var at = list.IndexOf(b, i);
+                        i = at >= 0 ? at : i;
+                    }
+                }
             }
         }
-        _pass.PopTo(mark);
+        finally
+        {
+            _passes--;
+        }
     }
 
     /// <summary>Trigger hooks go to every behaviour on the collider's own object that may hear them.</summary>
