@@ -613,7 +613,7 @@ internal sealed class BehaviourList
             for (var i = 0; i < list.Count; i++)
             {
                 var b = list[i];
-                if (b.MayRunFrameHooksAt(runtime.HierarchyVersion))
+                if (!b.FrameHooksIdle && b.MayRunFrameHooksAt(runtime.HierarchyVersion))
                 {
                     Invoke(b, kind);
                     if (_inserts != inserts)
