@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Ringfall.Engine;
 using Ringfall.Engine.Rendering;
+using Ringfall.Engine.Scenes;
 using Ringfall.Engine.Storage;
 using Ringfall.Engine.UI;
 using Ringfall.Game.Autoplay;
@@ -33,6 +34,7 @@ public sealed class UndrawnRoundTests : GameTest
         public bool BonusSpun;
         public bool ParticlesPlaced;
         public bool WorldCanvasListed;
+        public bool NumbersOutOfOrder;
     }
 
     private Trace Play(bool framesDrawn, int arena, ulong seed)
@@ -63,6 +65,7 @@ public sealed class UndrawnRoundTests : GameTest
             var p = s.Transform.Position;
             line.Append(CultureInfo.InvariantCulture, $"{s.Name}:{s.Owner_ID}:{s.HealPoints}/{s.maxHp}:{s.level}@{p.X:R},{p.Y:R},{p.Z:R} ");
             trace.PlateTurned |= s.StatsCanvas is { } plate && plate.Transform.LocalRotation != Quaternion.Identity;
+            trace.NumbersOutOfOrder |= s.damagesUI is { } spot && !ShownInOrder(spot.Transform);
         }
         var numbers = scene.FindAll<DamageCountUI>();
         trace.NumbersSeen = Math.Max(trace.NumbersSeen, numbers.Count);
@@ -93,6 +96,26 @@ public sealed class UndrawnRoundTests : GameTest
         trace.RimLaid |= scene.FindFirst<ZoneEdge>() is { } edge && edge.Segments.Any(s => s.LocalScale != Vector3.One);
         trace.MeshTurned |= scene.FindFirst<PlayerStats>()?.Transform.Find("Mesh") is { } body && body.LocalRotation != Quaternion.Identity;
         trace.WorldCanvasListed |= runtime.UI.DrawList.Any(e => e.Canvas.Mode == CanvasMode.WorldSpace);
+    }
+
+    // Drawn, each number shown comes in front of those already shown: down the spot's children, the shown numbers
+    // fall due in order (one not started yet last of all).
+    private static bool ShownInOrder(Transform spot)
+    {
+        var due = double.NegativeInfinity;
+        for (var i = 0; i < spot.ChildCount; i++)
+        {
+            var child = spot.GetChild(i).GameObject;
+            if (child.ActiveSelf && child.GetComponent<DamageCountUI>() is { } number)
+            {
+                if (number.Due < due)
+                {
+                    return false;
+                }
+                due = number.Due;
+            }
+        }
+        return true;
     }
 
     [Fact]
@@ -132,5 +155,7 @@ public sealed class UndrawnRoundTests : GameTest
         // ... and undrawn, none of it.
         Assert.Equal((false, false, false, false, false, false, false, false), (undrawn.PlateTurned, undrawn.RimLaid, undrawn.NumberMoved,
             undrawn.NumberTilted, undrawn.MeshTurned, undrawn.BonusSpun, undrawn.ParticlesPlaced, undrawn.WorldCanvasListed));
+        // Drawn, a number shown again is put in front of those shown; undrawn, it may stay where it was among them.
+        Assert.False(drawn.NumbersOutOfOrder, "a number shown again was not put in front");
     }
 }

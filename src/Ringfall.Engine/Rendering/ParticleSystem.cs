@@ -43,6 +43,11 @@ public sealed class ParticleSystem : Behaviour
     private int _steps;
     private float _emitDebt;
     private float _playTime;
+    private bool _playing;
+    private int _alive;
+
+    // Neither playing nor with a particle alive, as every system starts: its frame hook has nothing to do.
+    public ParticleSystem() => FrameHooksIdle = true;
 
     public int MaxParticles
     {
@@ -83,8 +88,25 @@ public sealed class ParticleSystem : Behaviour
     public Color Color { get; set; } = Color.White;
     public bool PlayOnStart { get; set; }
 
-    public bool IsPlaying { get; private set; }
-    public int AliveCount { get; private set; }
+    public bool IsPlaying
+    {
+        get => _playing;
+        private set
+        {
+            _playing = value;
+            FrameHooksIdle = !value && _alive == 0;
+        }
+    }
+
+    public int AliveCount
+    {
+        get => _alive;
+        private set
+        {
+            _alive = value;
+            FrameHooksIdle = !_playing && value == 0;
+        }
+    }
     /// <summary>The living particles, each where its frames so far have taken it.</summary>
     public ReadOnlySpan<Particle> Particles
     {

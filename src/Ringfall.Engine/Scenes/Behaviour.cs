@@ -53,6 +53,12 @@ public abstract class Behaviour : Component
     /// <summary>Routines and delayed calls of this behaviour still in a scheduler's list, so one with none is not looked for.</summary>
     internal int ScheduledEntries;
 
+    /// <summary>
+    /// Its every-frame, every-step and after-frame hooks would return at once as things stand (an engine behaviour
+    /// that sits idle most of the time says so), so the passes need not call them.
+    /// </summary>
+    internal bool FrameHooksIdle;
+
     public LifecycleState Lifecycle => State;
 
     public bool Enabled

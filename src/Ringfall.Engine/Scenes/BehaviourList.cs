@@ -7,8 +7,9 @@ namespace Ringfall.Engine.Scenes;
 /// <summary>
 /// The behaviours of one scene in execution order, and the hooks owed to them: creation hooks held back while
 /// a batch is open, before-first-frame hooks waiting for the next start point, and removals waiting for the
-/// next flush. Every pass walks a snapshot or a list taken out of the way, so a hook may add, enable, disable
-/// or destroy behaviours without disturbing it, and the buffers are reused from frame to frame. Each per-frame
+/// next flush. Creation and start passes walk a list taken out of the way, and frame-hook passes walk their list in
+/// place, which meanwhile only gains behaviours that have not started; so a hook may add, enable, disable or destroy
+/// behaviours without disturbing a pass, and the buffers are reused from frame to frame. Each per-frame
 /// hook has its own list of the behaviours whose class has that hook, in the same order as the whole list, so
 /// a pass never wades through the many behaviours (renderers, labels) that have none; and every type a search
 /// has asked for keeps the list of its behaviours, so the searches done every frame look only at those.
@@ -31,7 +32,6 @@ internal sealed class BehaviourList
     // Sized for a crate's fragments and a character going in one frame, so a busy flush does not grow it.
     private readonly List<Behaviour> _removals = new(256);
     private readonly Stack<List<Behaviour>> _spareLists = new();
-    private readonly SnapshotStack<Behaviour> _pass = new();
     private readonly SnapshotStack<Component> _components = new();
     private readonly SnapshotStack<GameObject> _children = new();
     // Past this many execution orders in one list, it is sorted.
@@ -48,8 +48,17 @@ internal sealed class BehaviourList
     private List<Behaviour> _awaitingStart = [];
     private int _batchDepth;
 
-    // Destroyed behaviours still listed in the ordered lists, waiting for a compaction.
+    // Destroyed behaviours still listed in the ordered lists, waiting for a compaction, and those of them in each
+    // frame-hook list: a round's spent particle bursts and taken pick-ups make up a good share of the every-frame
+    // list long before they do of the whole.
     private int _dead;
+    private int _deadUpdates;
+    private int _deadFixedUpdates;
+    private int _deadLateUpdates;
+
+    // Frame-hook passes going on now (a hook may start another), and behaviours listed so far.
+    private int _passes;
+    private long _inserts;
     private long _sequence;
 
     public BehaviourList(Scene scene) => _scene = scene;
@@ -66,7 +75,11 @@ internal sealed class BehaviourList
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Behaviour b)
     {
-        (b.Hooks, b.Order) = HookMaskCache.For(b.GetType());
+        (b.Hooks, b.Order, var pictureOnly) = HookMaskCache.For(b.GetType());
+        if (!_scene.Runtime.FramesDrawn)
+        {
+            b.Hooks &= ~pictureOnly;
+        }
         b.Sequence = ++_sequence;
         InsertEverywhere(b);
         if (_batchDepth > 0)
@@ -116,19 +129,27 @@ internal sealed class BehaviourList
         foreach (var b in _removals)
         {
             leaving |= b.IsAlive;
+            _deadUpdates += (b.Hooks & HookMask.Update) != 0 ? 1 : 0;
+            _deadFixedUpdates += (b.Hooks & HookMask.FixedUpdate) != 0 ? 1 : 0;
+            _deadLateUpdates += (b.Hooks & HookMask.LateUpdate) != 0 ? 1 : 0;
         }
         _dead += _removals.Count;
-        if (leaving || _dead * 8 > _items.Count)
+        var all = leaving || _dead * 8 > _items.Count;
+        if (all)
         {
             _items.RemoveAll(s_isRemoved);
-            _updates.RemoveAll(s_isRemoved);
-            _fixedUpdates.RemoveAll(s_isRemoved);
-            _lateUpdates.RemoveAll(s_isRemoved);
             foreach (var index in _indices)
             {
                 index.Members.RemoveAll(s_isRemoved);
             }
             _dead = 0;
+        }
+        // A pass walks its list in place: it is compacted once no pass is going.
+        if (_passes == 0)
+        {
+            Compact(_updates, ref _deadUpdates, all);
+            Compact(_fixedUpdates, ref _deadFixedUpdates, all);
+            Compact(_lateUpdates, ref _deadLateUpdates, all);
         }
         if (_awaitingAwake.Count > 0)
         {
@@ -145,9 +166,19 @@ internal sealed class BehaviourList
         _removals.Clear();
     }
 
+    private static void Compact(List<Behaviour> list, ref int dead, bool anyway)
+    {
+        if (dead > 0 && (anyway || dead * 8 > list.Count))
+        {
+            list.RemoveAll(s_isRemoved);
+            dead = 0;
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void InsertEverywhere(Behaviour b)
     {
+        _inserts++;
         InsertSorted(_items, b);
         if ((b.Hooks & HookMask.Update) != 0)
         {
@@ -161,8 +192,6 @@ internal sealed class BehaviourList
         {
             InsertSorted(_lateUpdates, b);
         }
-        // The next pass over a list that just grew gets its room now, not in the middle of a later frame.
-        _pass.Reserve(Math.Max(_updates.Count, Math.Max(_fixedUpdates.Count, _lateUpdates.Count)));
         if (_indices.Count == 0)
         {
             return;
@@ -574,18 +603,32 @@ internal sealed class BehaviourList
         // Every object of the scene answers to this runtime; its version is read afresh for each behaviour, since a
         // hook may show or hide objects.
         var runtime = _scene.Runtime;
-        var mark = _pass.Count;
-        _pass.PushAll(list);
-        var end = _pass.Count;
-        for (var i = mark; i < end; i++)
+        // Walked in place rather than copied: a hook may add behaviours, but none added has started, so none would
+        // get this hook; and the lists are not compacted while a pass is going. A behaviour added ahead of the one
+        // just called moves that one along, and the walk goes on after it.
+        _passes++;
+        try
         {
-            var b = _pass[i];
-            if (b.MayRunFrameHooksAt(runtime.HierarchyVersion))
+            var inserts = _inserts;
+            for (var i = 0; i < list.Count; i++)
             {
-                Invoke(b, kind);
+                var b = list[i];
+                if (!b.FrameHooksIdle && b.MayRunFrameHooksAt(runtime.HierarchyVersion))
+                {
+                    Invoke(b, kind);
+                    if (_inserts != inserts)
+                    {
+                        inserts = _inserts;
+                        var at = list.IndexOf(b, i);
+                        i = at >= 0 ? at : i;
+                    }
+                }
             }
         }
-        _pass.PopTo(mark);
+        finally
+        {
+            _passes--;
+        }
     }
 
     /// <summary>Trigger hooks go to every behaviour on the collider's own object that may hear them.</summary>

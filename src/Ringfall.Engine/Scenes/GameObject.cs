@@ -6,6 +6,9 @@ namespace Ringfall.Engine.Scenes;
 public sealed class GameObject : EngineObject
 {
     private readonly List<Component> _components = new(4);
+
+    // The types asked for (by their bits) that no live component of this object is.
+    private ulong _absent;
     private List<Behaviour>? _triggerListeners;
     private bool _activeSelf = true;
 
@@ -132,6 +135,7 @@ public sealed class GameObject : EngineObject
     public T AddComponent<T>(T component) where T : Component
     {
         component.Attach(this);
+        _absent = 0;
         _components.Add(component);
         ComponentsChanged(component);
         if (component is Behaviour behaviour)
@@ -180,13 +184,23 @@ public sealed class GameObject : EngineObject
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
+        // Trigger hooks ask whatever they touch (the floor, a wall) for a combatant's parts every step: an answer of
+        // none is remembered until a component is added, since a component that ends can only keep it true.
+        var bit = ComponentBit<T>.Bit;
+        if ((_absent & bit) != 0)
         {
+            return null;
+        }
+        var components = _components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
             if (c is T t && c.IsAlive)
             {
                 return t;
             }
         }
+        _absent |= bit;
         return null;
     }
 

@@ -5,7 +5,7 @@ using System.Runtime.CompilerServices;
 
 namespace Ringfall.Engine.Scenes;
 
-/// <summary>Which per-frame and trigger hooks a behaviour class overrides, so the passes skip the rest, and its execution order.</summary>
+/// <summary>Which per-frame and trigger hooks a behaviour class overrides, so the passes skip the rest, which of them are for the picture alone, and its execution order.</summary>
 [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The game's native image keeps the engine's and the game's assemblies whole, every behaviour class's hooks with them.")]
 internal static class HookMaskCache
 {
@@ -23,7 +23,7 @@ internal static class HookMaskCache
     private static Entry?[]? s_recentEntries;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static (HookMask Mask, int Order) For(Type type)
+    public static (HookMask Mask, int Order, HookMask PictureOnly) For(Type type)
     {
         var types = s_recentTypes ??= new Type?[RecentRoom];
         var entries = s_recentEntries ??= new Entry?[RecentRoom];
@@ -34,20 +34,35 @@ internal static class HookMaskCache
             types[slot] = type;
             entries[slot] = entry;
         }
-        return (entry.Mask, entry.Order);
+        return (entry.Mask, entry.Order, entry.PictureOnly);
     }
 
     private static Entry Compute(Type type)
     {
         var mask = HookMask.None;
-        if (Overrides(type, nameof(Behaviour.Update))) { mask |= HookMask.Update; }
-        if (Overrides(type, nameof(Behaviour.FixedUpdate))) { mask |= HookMask.FixedUpdate; }
-        if (Overrides(type, nameof(Behaviour.LateUpdate))) { mask |= HookMask.LateUpdate; }
+        var pictureOnly = HookMask.None;
+        FrameHook(type, nameof(Behaviour.Update), HookMask.Update, ref mask, ref pictureOnly);
+        FrameHook(type, nameof(Behaviour.FixedUpdate), HookMask.FixedUpdate, ref mask, ref pictureOnly);
+        FrameHook(type, nameof(Behaviour.LateUpdate), HookMask.LateUpdate, ref mask, ref pictureOnly);
         if (Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Physics.Collider))) { mask |= HookMask.TriggerEnter; }
         if (Overrides(type, nameof(Behaviour.OnTriggerStay), typeof(Physics.Collider))) { mask |= HookMask.TriggerStay; }
         if (Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Physics.Collider))) { mask |= HookMask.TriggerExit; }
         var order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0;
-        return new Entry(mask, order);
+        return new Entry(mask, order, pictureOnly);
+    }
+
+    private static void FrameHook(Type type, string name, HookMask hook, ref HookMask mask, ref HookMask pictureOnly)
+    {
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        if (method is null || method.DeclaringType == typeof(Behaviour))
+        {
+            return;
+        }
+        mask |= hook;
+        if (method.IsDefined(typeof(PictureOnlyAttribute), inherit: false))
+        {
+            pictureOnly |= hook;
+        }
     }
 
     private static bool Overrides(Type type, string name, params Type[] parameters)
@@ -56,5 +71,5 @@ internal static class HookMaskCache
         return method is not null && method.DeclaringType != typeof(Behaviour);
     }
 
-    private sealed record Entry(HookMask Mask, int Order);
+    private sealed record Entry(HookMask Mask, int Order, HookMask PictureOnly);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Ringfall.Engine.Navigation;
 using Ringfall.Engine.Physics;
 using Ringfall.Engine.Rendering;
@@ -161,15 +162,25 @@ public sealed partial class Scene
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        var members = Behaviours.OfType<T>();
-        for (var i = 0; i < members.Count; i++)
+        var members = CollectionsMarshal.AsSpan(Behaviours.OfType<T>());
+        if (members.IsEmpty)
         {
-            var b = members[i];
-            if (b.IsAlive && (includeInactive || b.GameObject.ActiveInHierarchy))
+            return;
+        }
+        // Written straight into room made for every member and cut back to those found: the list's own add and a
+        // cast would each check the type again for every one, and the type list holds nothing but T.
+        var found = results.Count;
+        CollectionsMarshal.SetCount(results, found + members.Length);
+        var into = CollectionsMarshal.AsSpan(results);
+        var version = Runtime.HierarchyVersion;
+        foreach (var b in members)
+        {
+            if (b.IsAlive && (includeInactive || b.GameObject.ActiveInHierarchyAt(version)))
             {
-                results.Add((T)(object)b);
+                into[found++] = Unsafe.As<T>(b);
             }
         }
+        CollectionsMarshal.SetCount(results, found);
     }
 
     /// <summary>A live object by name anywhere in the scene, depth first from the roots.</summary>

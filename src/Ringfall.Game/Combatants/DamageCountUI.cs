@@ -115,7 +115,7 @@ public sealed class DamageCountUI : Behaviour
     /// <summary>
     /// A hidden number back in view for a new hit, as a new one would be: the new value, full colour, at the start
     /// point, untilted until its start draws the tilt, and in front of the numbers already shown. Where frames are
-    /// not drawn a number never fades, moves or tilts, so there is nothing to put back.
+    /// not drawn a number never fades, moves or tilts, so there is nothing to put back, and nothing is in front.
     /// </summary>
     public void ShowAgain(int damage)
     {
@@ -133,7 +133,12 @@ public sealed class DamageCountUI : Behaviour
             damageCountRect.Transform.LocalEulerAngles = Vector3.Zero;
         }
         SetDamage(damage);
-        Transform.SetAsLastSibling();
+        // In front is a matter of drawing order alone: the spot holds nothing but numbers, none of which has a hook
+        // that its place among them would order.
+        if (drawn)
+        {
+            Transform.SetAsLastSibling();
+        }
         GameObject.SetActive(true);
     }
 }

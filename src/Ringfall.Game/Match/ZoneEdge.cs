@@ -29,6 +29,7 @@ public sealed class ZoneEdge : Behaviour
 
     protected override void Start() => Lay();
 
+    [PictureOnly]
     protected override void LateUpdate() => Lay();
 
     // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.

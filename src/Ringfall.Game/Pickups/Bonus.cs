@@ -46,6 +46,7 @@ public class Bonus : Behaviour
 
     // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [PictureOnly]
     protected override void Update()
     {
         // The spin is only seen; the pick-up's volume is its root's, which stays put.

@@ -25,6 +25,7 @@ public sealed class PlayerMeshRotation : Behaviour
 
     // Runs every frame: compiled when first called, not ahead of time, so the engine's small getters are inlined.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [PictureOnly]
     protected override void FixedUpdate()
     {
         if (!Runtime.FramesDrawn || !looker.Alive() || !objectToRotate.Alive())

@@ -81,4 +81,57 @@ public class SearchTests
         Assert.Equal(Expected<IMarked>(), scene.FindAll<IMarked>());
         Assert.Equal(Expected<Plain>(includeInactive: true), scene.FindAll<Plain>(includeInactive: true));
     }
+
+    [Fact]
+    public void A_search_into_a_list_that_holds_something_appends_just_the_shown_matches()
+    {
+        Scene scene = null!;
+        EngineFixture.WithScene(s => scene = s);
+        var shown = scene.CreateObject("shown").AddComponent<Late>();
+        var hidden = scene.CreateObject("hidden").AddComponent<Late>();
+        var other = scene.CreateObject("other").AddComponent<Early>();
+        hidden.GameObject.SetActive(false);
+        var results = new List<Plain> { other };
+
+        scene.FindAll(results);
+
+        // The earlier entry stays first; the hidden match is left out and leaves no empty place behind it.
+        Assert.Equal(new Plain[] { other, other, shown }, results);
+        var lates = new List<Late>();
+        scene.FindAll(lates, includeInactive: true);
+        Assert.Equal(new[] { shown, hidden }, lates);
+    }
+
+    [Fact]
+    public void An_object_found_to_lack_a_part_finds_it_once_it_is_added_and_never_finds_one_that_ended()
+    {
+        Scene scene = null!;
+        var host = EngineFixture.WithScene(s => scene = s);
+        var go = scene.CreateObject("floor");
+        go.AddComponent<Early>();
+
+        // Asked for twice while it has none, then by base type, by interface and by another type.
+        Assert.Null(go.GetComponent<Late>());
+        Assert.Null(go.GetComponent<Late>());
+        Assert.IsType<Early>(go.GetComponent<Plain>());
+        Assert.IsType<Early>(go.GetComponent<IMarked>());
+        Assert.Null(go.GetComponent<Marked>());
+
+        var late = go.AddComponent<Late>();
+        Assert.Same(late, go.GetComponent<Late>());
+        Assert.Null(go.GetComponent<Marked>());
+        var marked = go.AddComponent<Marked>();
+        Assert.Same(marked, go.GetComponent<Marked>());
+
+        // The first of a type ends: the next one of it answers, and once none is left, none does.
+        var second = go.AddComponent<Late>();
+        scene.Destroy(late);
+        host.Step();
+        Assert.Same(second, go.GetComponent<Late>());
+        scene.Destroy(second);
+        host.Step();
+        Assert.Null(go.GetComponent<Late>());
+        Assert.True(go.TryGetComponent<Plain>(out var first) && first is Early);
+        Assert.Null(scene.CreateObject("other").GetComponent<Early>());
+    }
 }

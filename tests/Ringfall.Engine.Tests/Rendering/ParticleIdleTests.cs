@@ -44,4 +44,29 @@ public class ParticleIdleTests
             Assert.Equal(0, system.AliveCount);
         }
     }
+
+    [Fact]
+    public void A_stream_stopped_early_still_ages_its_particles_out_and_idles_only_then()
+    {
+        ParticleSystem system = null!;
+        var host = EngineFixture.WithScene(scene =>
+        {
+            system = scene.CreateObject("sparks").AddComponent<ParticleSystem>();
+            system.Burst = 3;
+            system.Rate = 50f;
+            system.Duration = 1f;
+            system.Lifetime = 0.3f;
+        });
+        system.Play();
+        host.Step(2, 0.02f);
+        system.Stop();
+        var alive = system.AliveCount;
+        host.Step(3, 0.02f);
+
+        // Nothing more is made, and what there is keeps ageing: the burst is 0.1 s old.
+        Assert.Equal(alive, system.AliveCount);
+        Assert.All(system.Particles.ToArray()[..3], p => Assert.Equal(0.1f, p.Age, 1e-5f));
+        host.Step(15, 0.02f);
+        Assert.Equal(0, system.AliveCount);
+    }
 }
