@@ -12,10 +12,18 @@ public abstract class Component : EngineObject
     private GameObject? _gameObject;
 
     // The throw lives in its own method, so this getter is small enough to be inlined wherever it is read.
-    public GameObject GameObject => _gameObject ?? NotAttached();
+    public GameObject GameObject
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _gameObject ?? NotAttached();
+    }
     public Transform Transform => GameObject.Transform;
     public Scene Scene => GameObject.Scene;
-    public GameRuntime Runtime => GameObject.Scene.Runtime;
+    public GameRuntime Runtime
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => GameObject.Scene.Runtime;
+    }
     public GameClock Time => Runtime.Clock;
     public GameRandom Random => Runtime.Random;
     public ISettingsStore Settings => Runtime.Settings;

@@ -74,21 +74,9 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        get
-        {
-            if (Parent is null)
-            {
-                return _localPosition;
-            }
-            if ((_cached & Cached.Position) == 0)
-            {
-                _position = Parent.TransformPoint(_localPosition);
-                _cached |= Cached.Position;
-                Parent._cached |= Cached.Observed;
-            }
-            return _position;
-        }
+        // Read everywhere: the kept answer inlines at the caller, working it out does not.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Parent is null ? _localPosition : (_cached & Cached.Position) != 0 ? _position : WorkOutPosition();
         set
         {
             _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
@@ -98,21 +86,8 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        get
-        {
-            if (Parent is null)
-            {
-                return _localRotation;
-            }
-            if ((_cached & Cached.Rotation) == 0)
-            {
-                _rotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
-                _cached |= Cached.Rotation;
-                Parent._cached |= Cached.Observed;
-            }
-            return _rotation;
-        }
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Parent is null ? _localRotation : (_cached & Cached.Rotation) != 0 ? _rotation : WorkOutRotation();
         set
         {
             _localRotation = Parent is null
@@ -157,24 +132,42 @@ public sealed class Transform
     /// <summary>Row-vector matrix: <c>world = Vector3.Transform(local, LocalToWorld)</c>.</summary>
     public Matrix4x4 LocalToWorld
     {
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        get
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => (_cached & Cached.LocalToWorld) != 0 ? _localToWorld : WorkOutLocalToWorld();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector3 WorkOutPosition()
+    {
+        _position = Parent!.TransformPoint(_localPosition);
+        _cached |= Cached.Position;
+        Parent._cached |= Cached.Observed;
+        return _position;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Quaternion WorkOutRotation()
+    {
+        _rotation = Quaternion.Normalize(Parent!.Rotation * _localRotation);
+        _cached |= Cached.Rotation;
+        Parent._cached |= Cached.Observed;
+        return _rotation;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Matrix4x4 WorkOutLocalToWorld()
+    {
+        if (Parent is null)
         {
-            if ((_cached & Cached.LocalToWorld) == 0)
-            {
-                if (Parent is null)
-                {
-                    _localToWorld = LocalMatrix;
-                }
-                else
-                {
-                    _localToWorld = LocalMatrix * Parent.LocalToWorld;
-                    Parent._cached |= Cached.Observed;
-                }
-                _cached |= Cached.LocalToWorld;
-            }
-            return _localToWorld;
+            _localToWorld = LocalMatrix;
         }
+        else
+        {
+            _localToWorld = LocalMatrix * Parent.LocalToWorld;
+            Parent._cached |= Cached.Observed;
+        }
+        _cached |= Cached.LocalToWorld;
+        return _localToWorld;
     }
 
     public Matrix4x4 WorldToLocal
