@@ -66,7 +66,7 @@ internal sealed class BehaviourList
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Behaviour b)
     {
-        (b.Hooks, b.Order) = HookMaskCache.For(b.GetType());
+        (b.Hooks, b.Order) = HookMaskCache.For(b);
         b.Sequence = ++_sequence;
         InsertEverywhere(b);
         if (_batchDepth > 0)
