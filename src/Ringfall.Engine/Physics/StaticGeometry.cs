@@ -75,11 +75,69 @@ internal sealed class StaticGeometry(PhysicsWorld world) : IStaticGeometry
     public bool Contains(in StaticSolid solid, Vector3 point)
     {
         var p = solid.Proxy;
+        if (UnturnedBox(p, out var half, out var middle))
+        {
+            // Well inside or well outside a box standing square, as a bake asks for almost every cell of a floor: no
+            // need for the exact test, which only settles a point near a face.
+            var d = Vector3.Abs(point - middle);
+            var slack = Slack(half);
+            if (d.X < half.X - slack && d.Y < half.Y - slack && d.Z < half.Z - slack)
+            {
+                return true;
+            }
+            if (d.X > half.X + slack || d.Y > half.Y + slack || d.Z > half.Z + slack)
+            {
+                return false;
+            }
+        }
         var orientation = JMatrix.CreateFromQuaternion(p.WorldOrientation);
         return NarrowPhase.PointTest(p.Shape, orientation, p.WorldPosition, point.ToJ());
     }
 
     public bool OverlapsCylinder(in StaticSolid solid, Vector3 center, float radius, float height)
+    {
+        var b = solid.Proxy;
+        if (UnturnedBox(b, out var half, out var middle))
+        {
+            // An upright cylinder against a box standing square: apart or overlapping by a clear margin is settled
+            // by their footprints and heights; only the near misses need the exact test.
+            var d = Vector3.Abs(center - middle);
+            var slack = Slack(half) + radius * 1e-5f;
+            var gapY = d.Y - half.Y - height * 0.5f;
+            var outX = Math.Max(d.X - half.X, 0f);
+            var outZ = Math.Max(d.Z - half.Z, 0f);
+            var apart = MathF.Sqrt(outX * outX + outZ * outZ);
+            if (gapY < -slack && apart < radius - slack)
+            {
+                return true;
+            }
+            if (gapY > slack || apart > radius + slack)
+            {
+                return false;
+            }
+        }
+        return Exact(solid, center, radius, height);
+    }
+
+    private static float Slack(Vector3 half) => 1e-3f + 1e-5f * Math.Max(half.X, Math.Max(half.Y, half.Z));
+
+    /// <summary>A box collider with no turn: its half size and its middle in the world.</summary>
+    private static bool UnturnedBox(ColliderProxy p, out Vector3 half, out Vector3 middle)
+    {
+        var q = p.WorldOrientation;
+        if (p.Shape is BoxShape box && q.X == 0f && q.Y == 0f && q.Z == 0f && Math.Abs(q.W) == 1f)
+        {
+            var size = box.Size;
+            half = new Vector3(size.X, size.Y, size.Z) * 0.5f;
+            var at = p.WorldPosition;
+            middle = new Vector3(at.X, at.Y, at.Z);
+            return true;
+        }
+        half = middle = default;
+        return false;
+    }
+
+    private bool Exact(in StaticSolid solid, Vector3 center, float radius, float height)
     {
         // One probe, resized only when asked for another size: a bake asks thousands of times with one size.
         var probe = _probe;

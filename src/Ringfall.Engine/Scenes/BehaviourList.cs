@@ -75,7 +75,7 @@ internal sealed class BehaviourList
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Behaviour b)
     {
-        (b.Hooks, b.Order, var pictureOnly) = HookMaskCache.For(b.GetType());
+        (b.Hooks, b.Order, var pictureOnly) = HookMaskCache.For(b);
         if (!_scene.Runtime.FramesDrawn)
         {
             b.Hooks &= ~pictureOnly;

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Ringfall.Engine.Physics;
 
 namespace Ringfall.Engine.Scenes;
 
@@ -22,54 +23,57 @@ internal static class HookMaskCache
     [ThreadStatic]
     private static Entry?[]? s_recentEntries;
 
+    /// <summary>The hooks and order of <paramref name="behaviour"/>'s class, worked out from it the first time the class is asked for.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static (HookMask Mask, int Order, HookMask PictureOnly) For(Type type)
+    public static (HookMask Mask, int Order, HookMask PictureOnly) For(Behaviour behaviour)
     {
+        var type = behaviour.GetType();
         var types = s_recentTypes ??= new Type?[RecentRoom];
         var entries = s_recentEntries ??= new Entry?[RecentRoom];
         var slot = RuntimeHelpers.GetHashCode(type) & (RecentRoom - 1);
         if (!ReferenceEquals(types[slot], type) || entries[slot] is not { } entry)
         {
-            entry = s_cache.GetOrAdd(type, Compute);
+            entry = s_cache.GetOrAdd(type, static (t, b) => Compute(t, b), behaviour);
             types[slot] = type;
             entries[slot] = entry;
         }
         return (entry.Mask, entry.Order, entry.PictureOnly);
     }
 
-    private static Entry Compute(Type type)
+    // Each hook as a delegate on the behaviour: made as a call of the hook would be, it is bound to the class's own
+    // override if there is one, and its method then says where that was declared. In a native image that costs a
+    // fraction of looking the six hooks up by name among the class's methods and its base classes' (which made a
+    // process's first scene build wait milliseconds for the image's metadata).
+    private static Entry Compute(Type type, Behaviour b)
     {
         var mask = HookMask.None;
         var pictureOnly = HookMask.None;
-        FrameHook(type, nameof(Behaviour.Update), HookMask.Update, ref mask, ref pictureOnly);
-        FrameHook(type, nameof(Behaviour.FixedUpdate), HookMask.FixedUpdate, ref mask, ref pictureOnly);
-        FrameHook(type, nameof(Behaviour.LateUpdate), HookMask.LateUpdate, ref mask, ref pictureOnly);
-        if (Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Physics.Collider))) { mask |= HookMask.TriggerEnter; }
-        if (Overrides(type, nameof(Behaviour.OnTriggerStay), typeof(Physics.Collider))) { mask |= HookMask.TriggerStay; }
-        if (Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Physics.Collider))) { mask |= HookMask.TriggerExit; }
+        FrameHook(b.Update, HookMask.Update, ref mask, ref pictureOnly);
+        FrameHook(b.FixedUpdate, HookMask.FixedUpdate, ref mask, ref pictureOnly);
+        FrameHook(b.LateUpdate, HookMask.LateUpdate, ref mask, ref pictureOnly);
+        if (Overridden(b.OnTriggerEnter)) { mask |= HookMask.TriggerEnter; }
+        if (Overridden(b.OnTriggerStay)) { mask |= HookMask.TriggerStay; }
+        if (Overridden(b.OnTriggerExit)) { mask |= HookMask.TriggerExit; }
         var order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0;
         return new Entry(mask, order, pictureOnly);
     }
 
-    private static void FrameHook(Type type, string name, HookMask hook, ref HookMask mask, ref HookMask pictureOnly)
+    private static void FrameHook(Action hook, HookMask which, ref HookMask mask, ref HookMask pictureOnly)
     {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        if (method is null || method.DeclaringType == typeof(Behaviour))
+        if (!Overridden(hook))
         {
             return;
         }
-        mask |= hook;
-        if (method.IsDefined(typeof(PictureOnlyAttribute), inherit: false))
+        mask |= which;
+        if (hook.Method.IsDefined(typeof(PictureOnlyAttribute), inherit: false))
         {
-            pictureOnly |= hook;
+            pictureOnly |= which;
         }
     }
 
-    private static bool Overrides(Type type, string name, params Type[] parameters)
-    {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
-        return method is not null && method.DeclaringType != typeof(Behaviour);
-    }
+    private static bool Overridden(Action hook) => hook.Method.DeclaringType != typeof(Behaviour);
+
+    private static bool Overridden(Action<Collider> hook) => hook.Method.DeclaringType != typeof(Behaviour);
 
     private sealed record Entry(HookMask Mask, int Order, HookMask PictureOnly);
 }

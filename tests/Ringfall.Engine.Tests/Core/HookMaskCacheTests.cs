@@ -49,6 +49,71 @@ public class HookMaskCacheTests
         }
     }
 
+    private class Mover : Behaviour
+    {
+        protected internal override void FixedUpdate()
+        {
+        }
+    }
+
+    // Its parent's hook and its own; the parent's is sealed here.
+    [ExecutionOrder(4)]
+    private class SteadyMover : Mover
+    {
+        protected internal sealed override void FixedUpdate()
+        {
+        }
+
+        protected internal override void LateUpdate()
+        {
+        }
+    }
+
+    // Everything from above: the hooks and the order.
+    private sealed class QuietMover : SteadyMover
+    {
+    }
+
+    [ExecutionOrder(-2)]
+    private class Watcher : Behaviour
+    {
+        protected internal override void OnTriggerStay(Collider other)
+        {
+        }
+
+        protected internal override void OnTriggerExit(Collider other)
+        {
+        }
+    }
+
+    // A nearer order than its parent's.
+    [ExecutionOrder(9)]
+    private sealed class LateWatcher : Watcher
+    {
+        protected internal override void Update()
+        {
+        }
+    }
+
+    // Masks as numbers: the mask's type is the engine's own.
+    public static TheoryData<Type, int, int> Classes => new()
+    {
+        { typeof(Mover), (int)HookMask.FixedUpdate, 0 },
+        { typeof(SteadyMover), (int)(HookMask.FixedUpdate | HookMask.LateUpdate), 4 },
+        { typeof(QuietMover), (int)(HookMask.FixedUpdate | HookMask.LateUpdate), 4 },
+        { typeof(Watcher), (int)(HookMask.TriggerStay | HookMask.TriggerExit), -2 },
+        { typeof(LateWatcher), (int)(HookMask.Update | HookMask.TriggerStay | HookMask.TriggerExit), 9 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Classes))]
+    public void A_class_has_the_hooks_it_and_its_base_classes_override_and_the_nearest_order(Type type, int mask, int order)
+    {
+        Assert.Equal(((HookMask)mask, order, HookMask.None), HookMaskCache.For(Make(type)));
+    }
+
+    private static Behaviour Make(Type type) => (Behaviour)Activator.CreateInstance(type, nonPublic: true)!;
+
     [Fact]
     [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Tests run on the just-in-time compiler.")]
     public void Each_of_many_classes_asked_for_in_turns_gets_its_own_hooks_and_order()
@@ -62,21 +127,21 @@ public class HookMaskCacheTests
                 arguments.Add(t);
             }
         }
-        var expected = new List<(Type Type, HookMask Mask, int Order, HookMask PictureOnly)>();
+        var expected = new List<(Behaviour Behaviour, HookMask Mask, int Order, HookMask PictureOnly)>();
         const HookMask Painted = HookMask.Update | HookMask.LateUpdate;
         foreach (var t in arguments)
         {
-            expected.Add((typeof(Updater<>).MakeGenericType(t), HookMask.Update, 0, HookMask.None));
-            expected.Add((typeof(Toucher<>).MakeGenericType(t), HookMask.TriggerEnter, -7, HookMask.None));
-            expected.Add((typeof(Idle<>).MakeGenericType(t), HookMask.None, 0, HookMask.None));
-            expected.Add((typeof(Painter<>).MakeGenericType(t), Painted, 0, HookMask.Update));
-            expected.Add((typeof(Repainter<>).MakeGenericType(t), Painted, 0, HookMask.None));
+            expected.Add((Make(typeof(Updater<>).MakeGenericType(t)), HookMask.Update, 0, HookMask.None));
+            expected.Add((Make(typeof(Toucher<>).MakeGenericType(t)), HookMask.TriggerEnter, -7, HookMask.None));
+            expected.Add((Make(typeof(Idle<>).MakeGenericType(t)), HookMask.None, 0, HookMask.None));
+            expected.Add((Make(typeof(Painter<>).MakeGenericType(t)), Painted, 0, HookMask.Update));
+            expected.Add((Make(typeof(Repainter<>).MakeGenericType(t)), Painted, 0, HookMask.None));
         }
         var random = new Random(9);
         for (var n = 0; n < 8000; n++)
         {
-            var (type, mask, order, pictureOnly) = expected[random.Next(expected.Count)];
-            Assert.Equal((mask, order, pictureOnly), HookMaskCache.For(type));
+            var (behaviour, mask, order, pictureOnly) = expected[random.Next(expected.Count)];
+            Assert.Equal((mask, order, pictureOnly), HookMaskCache.For(behaviour));
         }
     }
 }
