@@ -61,6 +61,13 @@ public sealed partial class NavGrid
     public bool FindPath(Vector3 start, Vector3 end, List<Vector3> path)
     {
         EnsureReady();
+        return FindPathOnCells(start, end, path);
+    }
+
+    /// <summary>What <see cref="FindPath"/> gives, on the cells as they are: a change waiting to be worked in is left waiting.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal bool FindPathOnCells(Vector3 start, Vector3 end, List<Vector3> path)
+    {
         if (_paths.TryRecall(Version, start, end, path))
         {
             return true;
@@ -74,13 +81,16 @@ public sealed partial class NavGrid
     }
 
     /// <summary>What <see cref="FindPath"/> gives, always by searching the grid.</summary>
-    internal bool FindPathBySearch(Vector3 start, Vector3 end, List<Vector3> path) => FindPath(start, end, path, straightWhereSure: false);
+    internal bool FindPathBySearch(Vector3 start, Vector3 end, List<Vector3> path)
+    {
+        EnsureReady();
+        return FindPath(start, end, path, straightWhereSure: false);
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool FindPath(Vector3 start, Vector3 end, List<Vector3> path, bool straightWhereSure)
     {
         path.Clear();
-        EnsureReady();
         if (!TryStartCell(start, out var from))
         {
             return false;
@@ -200,6 +210,7 @@ public sealed partial class NavGrid
     /// <summary>The scene has gone: the grid's working memory goes on the shelf, and a use after this bakes with new memory.</summary>
     internal void Release()
     {
+        SettlePlans();
         if (_parents.Length == 0)
         {
             return;

@@ -198,6 +198,58 @@ public class NavigationTests
         Assert.True(agent.RemainingDistance > 12f, $"round the wall is longer than 12: {agent.RemainingDistance}");
     }
 
+    public enum CellChange
+    {
+        None,
+        Rebaked,
+        WallBroken,
+    }
+
+    [Theory]
+    [InlineData(CellChange.None)]
+    [InlineData(CellChange.Rebaked)]
+    [InlineData(CellChange.WallBroken)]
+    public void A_replanned_path_read_later_is_the_one_the_grid_gave_when_it_was_asked_for(CellChange change)
+    {
+        // The path of a replan is worked out only when read; if the cells change first, it must still be the path of
+        // the cells as they were when it was asked for, not one on the new cells.
+        var (host, scene) = DividedArena();
+        var from = new Vector3(-4f, 0f, 1.3f);
+        var to = new Vector3(4.2f, 0f, -2.1f);
+        var agent = Agent(scene, from);
+        agent.SetDestination(to);
+        var grid = scene.Navigation;
+        host.Step(1, 0.02f);
+        var asked = agent.Transform.Position;
+        var expected = new List<Vector3>();
+        grid.FindPathBySearch(asked, to, expected);
+
+        agent.Replan();
+        switch (change)
+        {
+            case CellChange.Rebaked:
+                grid.CellSize = 0.37f;
+                grid.Bake();
+                break;
+            case CellChange.WallBroken:
+                // Held still, so that its own step does not plan again once the cells have changed.
+                agent.Enabled = false;
+                scene.Destroy(scene.FindObject("divider")!);
+                host.Step(1, 0.02f);
+                Assert.True(grid.IsWalkable(Vector3.Zero));
+                break;
+        }
+        if (change != CellChange.None)
+        {
+            var onNewCells = new List<Vector3>();
+            grid.FindPathBySearch(asked, to, onNewCells);
+            Assert.NotEqual(expected, onNewCells);
+        }
+
+        Assert.Equal(expected, agent.Path);
+        Assert.Equal(0, agent.CurrentWaypoint);
+    }
+
     [Fact]
     public void Breaking_an_obstacle_opens_the_way_through_it()
     {
