@@ -44,6 +44,13 @@ public sealed class NavAgent : Behaviour, IBodyOwner
     private Vector3 _lineEnd;
     private bool _lineClear;
 
+    // What facing made of the last velocity it turned towards: the heading's angle and, for that angle, the
+    // rotation. Walking on towards a waypoint the velocity changes in its last bits far more often than its angle.
+    private bool _faced;
+    private Vector3 _facedVelocity;
+    private float _facedYaw;
+    private Quaternion _facedTarget;
+
     /// <summary>Top speed in world units per second.</summary>
     public float Speed { get; set; } = 3.5f;
 
@@ -400,11 +407,23 @@ public sealed class NavAgent : Behaviour, IBodyOwner
         {
             return;
         }
-        var yaw = MathF.Atan2(Velocity.X, Velocity.Z);
-        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        var velocity = Velocity;
+        if (!_faced || !VectorBits.Same(velocity, _facedVelocity))
+        {
+            var yaw = MathF.Atan2(velocity.X, velocity.Z);
+            if (!_faced || BitConverter.SingleToInt32Bits(yaw) != BitConverter.SingleToInt32Bits(_facedYaw))
+            {
+                _facedYaw = yaw;
+                _facedTarget = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+            }
+            _facedVelocity = velocity;
+            _faced = true;
+        }
+        var target = _facedTarget;
         var current = Transform.Rotation;
         var dot = Math.Clamp(MathF.Abs(Quaternion.Dot(current, target)), 0f, 1f);
-        var angle = 2f * MathF.Acos(dot) * 180f / MathF.PI;
+        // Facing the way already, to the last bit of the product: no angle at all, as the arc cosine of one gives.
+        var angle = dot == 1f ? 0f : 2f * MathF.Acos(dot) * 180f / MathF.PI;
         var maxTurn = AngularSpeed * dt;
         Transform.Rotation = angle <= maxTurn || angle < 1e-4f ? target : Quaternion.Slerp(current, target, maxTurn / angle);
     }

@@ -161,7 +161,8 @@ public sealed partial class NavGrid
         {
             return false;
         }
-        int sx = from % Width, sz = from / Width, gx = goal % Width, gz = goal / Width;
+        int sz = FastDivision.Divide(from, _widthReciprocal), gz = FastDivision.Divide(goal, _widthReciprocal);
+        int sx = from - sz * Width, gx = goal - gz * Width;
         if (BlockedIn(Math.Min(sx, gx), Math.Min(sz, gz), Math.Max(sx, gx), Math.Max(sz, gz)) != 0)
         {
             return false;

@@ -444,7 +444,11 @@ public sealed partial class NavGrid
         new(_minX + (x + 0.5f) * _cellSize, _height, _minZ + (z + 0.5f) * _cellSize);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal Vector3 CellCenter(int index) => CellCenter(index % Width, index / Width);
+    internal Vector3 CellCenter(int index)
+    {
+        var z = FastDivision.Divide(index, _widthReciprocal);
+        return CellCenter(index - z * Width, z);
+    }
 
     internal bool IsWalkableIndex(int index) => _walkable[index];
 
