@@ -62,11 +62,52 @@ internal sealed class CellQueue
         {
             Grow(_count * 2);
         }
-        ref var cells = ref MemoryMarshal.GetArrayDataReference(_cells);
-        ref var keys = ref MemoryMarshal.GetArrayDataReference(_keys);
-        var key = BitConverter.SingleToInt32Bits(priority);
-        var index = _count++;
-        // Up while the parent is strictly higher.
+        Push(ref FirstCell, ref FirstKey, _count++, cell, BitConverter.SingleToInt32Bits(priority));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool TryDequeue(out int cell, out float priority)
+    {
+        if (_count == 0)
+        {
+            cell = 0;
+            priority = 0f;
+            return false;
+        }
+        cell = _cells[0];
+        priority = BitConverter.Int32BitsToSingle(_keys[0]);
+        _count = Pop(ref FirstCell, ref FirstKey, _count);
+        return true;
+    }
+
+    // A search may work the queue from locals of its own, so that its stores to its cells' marks and costs do not
+    // make it read the queue's fields again at every step: it takes the first places and the room, works them with
+    // Push and Pop, and hands the count back with Hold before it leaves or the queue grows.
+
+    /// <summary>The place of the first entry's cell.</summary>
+    internal ref int FirstCell => ref MemoryMarshal.GetArrayDataReference(_cells);
+
+    /// <summary>The place of the first entry's key (a priority's bits).</summary>
+    internal ref int FirstKey => ref MemoryMarshal.GetArrayDataReference(_keys);
+
+    /// <summary>How many entries fit before the queue has to grow.</summary>
+    internal int Room => _cells.Length;
+
+    /// <summary>The count of a search that worked the queue from its own locals, handed back.</summary>
+    internal void Hold(int count) => _count = count;
+
+    /// <summary>For a search working the queue from locals, with <paramref name="count"/> entries and no room left: grows it. Its places move, so the search takes them again.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal void MakeRoom(int count)
+    {
+        _count = count;
+        Grow(count * 2);
+    }
+
+    /// <summary>Adds the entry at place <paramref name="index"/> (the count before it) and moves it up while its parent is strictly higher.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Push(ref int cells, ref int keys, int index, int cell, int key)
+    {
         while (index > 0)
         {
             var parent = (index - 1) >> Log2Arity;
@@ -83,34 +124,25 @@ internal sealed class CellQueue
         Unsafe.Add(ref keys, index) = key;
     }
 
+    /// <summary>Takes the first entry out of a queue of <paramref name="count"/> (at least one); gives the count left.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool TryDequeue(out int cell, out float priority)
+    internal static int Pop(ref int cells, ref int keys, int count)
     {
-        if (_count == 0)
-        {
-            cell = 0;
-            priority = 0f;
-            return false;
-        }
-        cell = _cells[0];
-        priority = BitConverter.Int32BitsToSingle(_keys[0]);
-        var last = --_count;
-        var lastKey = _keys[last];
-        _keys[last] = Empty;
+        var last = count - 1;
+        ref var lastKey = ref Unsafe.Add(ref keys, last);
+        var key = lastKey;
+        lastKey = Empty;
         if (last > 0)
         {
-            MoveDown(_cells[last], lastKey);
+            MoveDown(ref cells, ref keys, last, Unsafe.Add(ref cells, last), key);
         }
-        return true;
+        return last;
     }
 
-    /// <summary>Puts the node at the root and sinks it below every child with a lower priority, the lowest first.</summary>
+    /// <summary>Puts the node at the root of a queue of <paramref name="count"/> and sinks it below every child with a lower priority, the lowest first.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void MoveDown(int cell, int key)
+    private static void MoveDown(ref int cells, ref int keys, int count, int cell, int key)
     {
-        ref var cells = ref MemoryMarshal.GetArrayDataReference(_cells);
-        ref var keys = ref MemoryMarshal.GetArrayDataReference(_keys);
-        var count = _count;
         var index = 0;
         int first;
         while ((first = (index << Log2Arity) + 1) < count)

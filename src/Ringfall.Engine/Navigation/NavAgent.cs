@@ -28,6 +28,29 @@ public sealed class NavAgent : Behaviour, IBodyOwner
     private float _radius = 0.5f;
     private CharacterController? _controller;
 
+    // A plan asked for at once (see Replan) that nothing has read yet: its path is worked out when it is first needed,
+    // from where the agent stood when it asked and to the destination it had. The grid works out every plan waiting
+    // on it before any of its cells change, so the path is the one it would have given then. A flight asks for one
+    // and, a step later, mostly puts a flee path in its place without ever reading it.
+    private NavGrid? _waitingOn;
+    private Vector3 _waitingFrom;
+    private Vector3 _waitingTo;
+
+    // The last line RetargetEnd tested, on which grid and version, and whether it was clear: an agent following a
+    // target that stands still asks the same again step after step.
+    private NavGrid? _lineGrid;
+    private int _lineVersion;
+    private Vector3 _lineFrom;
+    private Vector3 _lineEnd;
+    private bool _lineClear;
+
+    // What facing made of the last velocity it turned towards: the heading's angle and, for that angle, the
+    // rotation. Walking on towards a waypoint the velocity changes in its last bits far more often than its angle.
+    private bool _faced;
+    private Vector3 _facedVelocity;
+    private float _facedYaw;
+    private Quaternion _facedTarget;
+
     /// <summary>Top speed in world units per second.</summary>
     public float Speed { get; set; } = 3.5f;
 
@@ -72,10 +95,24 @@ public sealed class NavAgent : Behaviour, IBodyOwner
     /// <summary>Following a flee path rather than heading for <see cref="Destination"/>.</summary>
     public bool IsFleeing { get; private set; }
 
-    public bool HasPath => _index < _path.Count;
+    public bool HasPath
+    {
+        get
+        {
+            SettlePlan();
+            return _index < _path.Count;
+        }
+    }
 
     /// <summary>The waypoints still ahead, the current one first.</summary>
-    public IReadOnlyList<Vector3> Path => _path;
+    public IReadOnlyList<Vector3> Path
+    {
+        get
+        {
+            SettlePlan();
+            return _path;
+        }
+    }
 
     public int CurrentWaypoint => _index;
 
@@ -89,6 +126,7 @@ public sealed class NavAgent : Behaviour, IBodyOwner
     {
         get
         {
+            SettlePlan();
             if (!HasPath)
             {
                 return 0f;
@@ -107,6 +145,7 @@ public sealed class NavAgent : Behaviour, IBodyOwner
     /// <summary>Heads for <paramref name="destination"/>; the path is planned at the agent's next step, or at once with <see cref="Replan"/>.</summary>
     public void SetDestination(Vector3 destination)
     {
+        SettlePlan();
         _destination = destination;
         _hasDestination = true;
         if (IsFleeing || !HasPath || CellOf(destination) != _goalCell)
@@ -126,13 +165,44 @@ public sealed class NavAgent : Behaviour, IBodyOwner
     {
         if (_hasDestination && !IsFleeing && GameObject.Scene is { } scene)
         {
-            Plan(scene.Navigation);
+            // As planning does, but the path itself waits until it is needed (see _waitingOn).
+            var grid = scene.Navigation;
+            grid.EnsureReady();
+            DropWaitingPlan();
+            _waitingOn = grid;
+            _waitingFrom = Transform.Position;
+            _waitingTo = _destination;
+            grid.HoldPlan(this);
+            Planned(grid);
+        }
+    }
+
+    /// <summary>The path of a plan waiting to be worked out (see <see cref="Replan"/>), worked out now, on the grid's cells as they are.</summary>
+    internal void SettlePlan()
+    {
+        if (_waitingOn is not { } grid)
+        {
+            return;
+        }
+        _waitingOn = null;
+        grid.DropPlan(this);
+        grid.FindPathOnCells(_waitingFrom, _waitingTo, _path);
+    }
+
+    /// <summary>A plan waiting to be worked out whose path is about to be replaced unread.</summary>
+    private void DropWaitingPlan()
+    {
+        if (_waitingOn is { } grid)
+        {
+            _waitingOn = null;
+            grid.DropPlan(this);
         }
     }
 
     /// <summary>Drops the path; the agent slows to a stop.</summary>
     public void ResetPath()
     {
+        DropWaitingPlan();
         _path.Clear();
         _index = 0;
         _hasDestination = false;
@@ -152,6 +222,7 @@ public sealed class NavAgent : Behaviour, IBodyOwner
     /// <summary>Follows the given waypoints instead of its destination, until a destination is set again.</summary>
     internal void FollowPath(List<Vector3> points, bool flee)
     {
+        DropWaitingPlan();
         _path.Clear();
         _path.AddRange(points);
         _index = 0;
@@ -190,7 +261,14 @@ public sealed class NavAgent : Behaviour, IBodyOwner
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Plan(NavGrid grid)
     {
+        DropWaitingPlan();
         grid.FindPath(Transform.Position, _destination, _path);
+        Planned(grid);
+    }
+
+    /// <summary>What a plan sets besides its path.</summary>
+    private void Planned(NavGrid grid)
+    {
         _index = 0;
         _needsPlan = false;
         _planVersion = grid.Version;
@@ -211,7 +289,7 @@ public sealed class NavAgent : Behaviour, IBodyOwner
         {
             var from = _path.Count > 1 ? _path[^2] : Transform.Position;
             var end = new Vector3(destination.X, grid.Height, destination.Z);
-            if (grid.LineWalkable(from, end))
+            if (LineClear(grid, from, end))
             {
                 _path[^1] = end;
                 return;
@@ -220,9 +298,24 @@ public sealed class NavAgent : Behaviour, IBodyOwner
         _needsPlan = true;
     }
 
+    /// <summary>The grid's <see cref="NavGrid.LineWalkable"/>, or what it said last time when asked the same on the same version of the same grid.</summary>
+    private bool LineClear(NavGrid grid, Vector3 from, Vector3 end)
+    {
+        if (_lineGrid != grid || _lineVersion != grid.Version || !VectorBits.Same(from, _lineFrom) || !VectorBits.Same(end, _lineEnd))
+        {
+            _lineGrid = grid;
+            _lineVersion = grid.Version;
+            _lineFrom = from;
+            _lineEnd = end;
+            _lineClear = grid.LineWalkable(from, end);
+        }
+        return _lineClear;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Steer(NavGrid grid, float dt)
     {
+        SettlePlan();
         if (dt <= 0f)
         {
             return;
@@ -240,7 +333,14 @@ public sealed class NavAgent : Behaviour, IBodyOwner
         {
             _index++;
         }
-        var remaining = RemainingDistance;
+        // The walk left (as RemainingDistance sums it) starts with the way to the current waypoint, which steering needs too.
+        var toWaypoint = Flat(_path[_index] - position);
+        var distance = toWaypoint.Length();
+        var remaining = distance;
+        for (var i = _index + 1; i < _path.Count; i++)
+        {
+            remaining += Flat(_path[i] - _path[i - 1]).Length();
+        }
         if (_index == _path.Count - 1 && remaining <= Math.Max(StoppingDistance, 0.01f))
         {
             Arrive();
@@ -254,8 +354,6 @@ public sealed class NavAgent : Behaviour, IBodyOwner
         _speedNow = _speedNow < target
             ? Math.Min(target, _speedNow + Acceleration * dt)
             : Math.Max(target, _speedNow - Acceleration * dt);
-        var toWaypoint = Flat(_path[_index] - position);
-        var distance = toWaypoint.Length();
         var direction = distance > 1e-6f ? toWaypoint / distance : Vector3.Zero;
         var step = _speedNow * dt;
         if (_index == _path.Count - 1)
@@ -309,11 +407,23 @@ public sealed class NavAgent : Behaviour, IBodyOwner
         {
             return;
         }
-        var yaw = MathF.Atan2(Velocity.X, Velocity.Z);
-        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        var velocity = Velocity;
+        if (!_faced || !VectorBits.Same(velocity, _facedVelocity))
+        {
+            var yaw = MathF.Atan2(velocity.X, velocity.Z);
+            if (!_faced || BitConverter.SingleToInt32Bits(yaw) != BitConverter.SingleToInt32Bits(_facedYaw))
+            {
+                _facedYaw = yaw;
+                _facedTarget = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+            }
+            _facedVelocity = velocity;
+            _faced = true;
+        }
+        var target = _facedTarget;
         var current = Transform.Rotation;
         var dot = Math.Clamp(MathF.Abs(Quaternion.Dot(current, target)), 0f, 1f);
-        var angle = 2f * MathF.Acos(dot) * 180f / MathF.PI;
+        // Facing the way already, to the last bit of the product: no angle at all, as the arc cosine of one gives.
+        var angle = dot == 1f ? 0f : 2f * MathF.Acos(dot) * 180f / MathF.PI;
         var maxTurn = AngularSpeed * dt;
         Transform.Rotation = angle <= maxTurn || angle < 1e-4f ? target : Quaternion.Slerp(current, target, maxTurn / angle);
     }

@@ -374,27 +374,53 @@ public sealed partial class NavGrid
         ref var parents = ref MemoryMarshal.GetArrayDataReference(_parents);
         ref var steps = ref MemoryMarshal.GetArrayDataReference(_steps);
         ref var offsets = ref MemoryMarshal.GetArrayDataReference(_offsets);
-        OpenStart(start, open, 0f);
-        while (_open.TryDequeue(out var n, out var g))
+        var queue = _open;
+        ref var queued = ref queue.FirstCell;
+        ref var keys = ref queue.FirstKey;
+        var room = queue.Room;
+        var count = OpenStart(start, open, 0f);
+        // Every cell is reached at most once: the list is filled in place, at its full length, and cut to what was reached.
+        CollectionsMarshal.SetCount(_reached, _parents.Length);
+        ref var reachedCells = ref MemoryMarshal.GetReference(CollectionsMarshal.AsSpan(_reached));
+        var reachedCount = 0;
+        while (count > 0)
         {
+            var n = queued;
+            var g = BitConverter.Int32BitsToSingle(keys);
+            count = CellQueue.Pop(ref queued, ref keys, count);
             ref var mark = ref Unsafe.Add(ref marks, n);
             if (mark == done)
             {
                 continue;
             }
             mark = done;
-            _reached.Add(n);
+            Unsafe.Add(ref reachedCells, reachedCount++) = n;
             // The steps that open a neighbour, lowest direction first.
-            for (var bits = Opening(ref marks, ref costs, n, width, g, open, done, limit, Unsafe.Add(ref steps, n)); bits != 0; bits &= bits - 1)
+            var bits = Opening(ref marks, ref costs, n, width, g, open, done, limit, Unsafe.Add(ref steps, n));
+            if (bits == 0)
+            {
+                continue;
+            }
+            var reached = Vector256.Create(g) + StepCosts;
+            for (; bits != 0; bits &= bits - 1)
             {
                 var d = BitOperations.TrailingZeroCount(bits);
                 var m = n + Unsafe.Add(ref offsets, d);
-                var cost = g + (d < 4 ? 1f : Diagonal);
+                var cost = Lane(ref reached, d);
                 Unsafe.Add(ref marks, m) = open;
                 Unsafe.Add(ref costs, m) = cost;
                 Unsafe.Add(ref parents, m) = n;
-                _open.Enqueue(m, cost);
+                if (count == room)
+                {
+                    queue.MakeRoom(count);
+                    queued = ref queue.FirstCell;
+                    keys = ref queue.FirstKey;
+                    room = queue.Room;
+                }
+                CellQueue.Push(ref queued, ref keys, count++, m, BitConverter.SingleToInt32Bits(cost));
             }
         }
+        queue.Hold(count);
+        CollectionsMarshal.SetCount(_reached, reachedCount);
     }
 }

@@ -61,6 +61,13 @@ public sealed partial class NavGrid
     public bool FindPath(Vector3 start, Vector3 end, List<Vector3> path)
     {
         EnsureReady();
+        return FindPathOnCells(start, end, path);
+    }
+
+    /// <summary>What <see cref="FindPath"/> gives, on the cells as they are: a change waiting to be worked in is left waiting.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal bool FindPathOnCells(Vector3 start, Vector3 end, List<Vector3> path)
+    {
         if (_paths.TryRecall(Version, start, end, path))
         {
             return true;
@@ -74,13 +81,16 @@ public sealed partial class NavGrid
     }
 
     /// <summary>What <see cref="FindPath"/> gives, always by searching the grid.</summary>
-    internal bool FindPathBySearch(Vector3 start, Vector3 end, List<Vector3> path) => FindPath(start, end, path, straightWhereSure: false);
+    internal bool FindPathBySearch(Vector3 start, Vector3 end, List<Vector3> path)
+    {
+        EnsureReady();
+        return FindPath(start, end, path, straightWhereSure: false);
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool FindPath(Vector3 start, Vector3 end, List<Vector3> path, bool straightWhereSure)
     {
         path.Clear();
-        EnsureReady();
         if (!TryStartCell(start, out var from))
         {
             return false;
@@ -151,7 +161,8 @@ public sealed partial class NavGrid
         {
             return false;
         }
-        int sx = from % Width, sz = from / Width, gx = goal % Width, gz = goal / Width;
+        int sz = FastDivision.Divide(from, _widthReciprocal), gz = FastDivision.Divide(goal, _widthReciprocal);
+        int sx = from - sz * Width, gx = goal - gz * Width;
         if (BlockedIn(Math.Min(sx, gx), Math.Min(sz, gz), Math.Max(sx, gx), Math.Max(sz, gz)) != 0)
         {
             return false;
@@ -200,6 +211,7 @@ public sealed partial class NavGrid
     /// <summary>The scene has gone: the grid's working memory goes on the shelf, and a use after this bakes with new memory.</summary>
     internal void Release()
     {
+        SettlePlans();
         if (_parents.Length == 0)
         {
             return;
@@ -276,13 +288,18 @@ public sealed partial class NavGrid
         ref var parents = ref MemoryMarshal.GetArrayDataReference(_parents);
         ref var steps = ref MemoryMarshal.GetArrayDataReference(_steps);
         ref var offsets = ref MemoryMarshal.GetArrayDataReference(_offsets);
-        ref var dx = ref MemoryMarshal.GetArrayDataReference(s_dx);
-        ref var dz = ref MemoryMarshal.GetArrayDataReference(s_dz);
-        OpenStart(start, open, Heuristic(start % width, start / width, gx, gz));
+        // The open list is worked from locals (see CellQueue.Push), and its count handed back before leaving.
+        var queue = _open;
+        ref var queued = ref queue.FirstCell;
+        ref var keys = ref queue.FirstKey;
+        var room = queue.Room;
+        var count = OpenStart(start, open, Heuristic(start % width, start / width, gx, gz));
         var best = start;
         var bestH = float.MaxValue;
-        while (_open.TryDequeue(out var n, out _))
+        while (count > 0)
         {
+            var n = queued;
+            count = CellQueue.Pop(ref queued, ref keys, count);
             ref var mark = ref Unsafe.Add(ref marks, n);
             if (mark == done)
             {
@@ -291,6 +308,7 @@ public sealed partial class NavGrid
             mark = done;
             if (n == goal)
             {
+                queue.Hold(count);
                 return goal;
             }
             var nz = FastDivision.Divide(n, _widthReciprocal);
@@ -303,19 +321,58 @@ public sealed partial class NavGrid
             }
             var cost = Unsafe.Add(ref costs, n);
             // The steps that open a neighbour, lowest direction first.
-            for (var bits = Opening(ref marks, ref costs, n, width, cost, open, done, float.PositiveInfinity, Unsafe.Add(ref steps, n)); bits != 0; bits &= bits - 1)
+            var bits = Opening(ref marks, ref costs, n, width, cost, open, done, float.PositiveInfinity, Unsafe.Add(ref steps, n));
+            if (bits == 0)
+            {
+                continue;
+            }
+            var reached = Vector256.Create(cost) + StepCosts;
+            var priorities = NeighbourPriorities(reached, nx - gx, nz - gz);
+            for (; bits != 0; bits &= bits - 1)
             {
                 var d = BitOperations.TrailingZeroCount(bits);
                 var m = n + Unsafe.Add(ref offsets, d);
-                var g = cost + (d < 4 ? 1f : Diagonal);
                 Unsafe.Add(ref marks, m) = open;
-                Unsafe.Add(ref costs, m) = g;
+                Unsafe.Add(ref costs, m) = Lane(ref reached, d);
                 Unsafe.Add(ref parents, m) = n;
-                _open.Enqueue(m, g + Heuristic(nx + Unsafe.Add(ref dx, d), nz + Unsafe.Add(ref dz, d), gx, gz));
+                if (count == room)
+                {
+                    queue.MakeRoom(count);
+                    queued = ref queue.FirstCell;
+                    keys = ref queue.FirstKey;
+                    room = queue.Room;
+                }
+                CellQueue.Push(ref queued, ref keys, count++, m, BitConverter.SingleToInt32Bits(Lane(ref priorities, d)));
             }
         }
+        queue.Hold(count);
         return best;
     }
+
+    // The cost of a step in each direction: the four along the axes, then the four diagonals.
+    private static Vector256<float> StepCosts => Vector256.Create(1f, 1f, 1f, 1f, Diagonal, Diagonal, Diagonal, Diagonal);
+
+    private static Vector256<int> StepsX => Vector256.Create(1, -1, 0, 0, 1, 1, -1, -1);
+
+    private static Vector256<int> StepsZ => Vector256.Create(0, 0, 1, -1, 1, -1, 1, -1);
+
+    /// <summary>
+    /// For every direction d, a search's priority for the neighbour that way, reached at lane d of
+    /// <paramref name="reached"/>, from a cell <paramref name="toGoalX"/>, <paramref name="toGoalZ"/> from the goal:
+    /// the cost plus <see cref="Heuristic"/>, with the same sums in the same order, all eight at once.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector256<float> NeighbourPriorities(Vector256<float> reached, int toGoalX, int toGoalZ)
+    {
+        var dx = Vector256.Abs(Vector256.Create(toGoalX) + StepsX);
+        var dz = Vector256.Abs(Vector256.Create(toGoalZ) + StepsZ);
+        var h = Vector256.ConvertToSingle(dx + dz) + Vector256.Create(Diagonal - 2f) * Vector256.ConvertToSingle(Vector256.Min(dx, dz));
+        return reached + h;
+    }
+
+    /// <summary>Lane <paramref name="d"/> (0 to 7, a direction) of the vector, read without a range check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Lane(ref Vector256<float> lanes, int d) => Unsafe.Add(ref Unsafe.As<Vector256<float>, float>(ref lanes), d);
 
     // How far the marks and costs reach past the grid's cells either way: a row and two cells, as a load of four
     // from the cell before a corner neighbour reaches one past it.
@@ -408,7 +465,7 @@ public sealed partial class NavGrid
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Heuristic(int x, int z, int gx, int gz)
+    internal static float Heuristic(int x, int z, int gx, int gz)
     {
         // Distances on the grid, well short of the one value whose size Math.Abs would throw at: sizes by their sign's mask.
         int sx = (x - gx) >> 31, sz = (z - gz) >> 31;
@@ -703,13 +760,14 @@ public sealed partial class NavGrid
         return true;
     }
 
-    /// <summary>A search's first cell: reached at no cost, from nowhere, and open with <paramref name="priority"/>.</summary>
+    /// <summary>A search's first cell: reached at no cost, from nowhere, and the only one open, with <paramref name="priority"/>; gives the open list's count.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void OpenStart(int start, int open, float priority)
+    private int OpenStart(int start, int open, float priority)
     {
         MarkOf(start) = open;
         Unsafe.Add(ref SearchCosts, start) = 0f;
         _parents[start] = -1;
         _open.Enqueue(start, priority);
+        return _open.Count;
     }
 }

@@ -23,6 +23,9 @@ public sealed partial class NavGrid
 
     // What the current bake is made from, as bits (see BakeShelf).
     private readonly List<int> _bakeKey = [];
+
+    // Agents whose plans wait on the grid's cells as they are now (see SettlePlans).
+    private readonly List<NavAgent> _waitingPlans = [];
     private bool[] _walkable = [];
 
     // For every cell, bit d set when a step in direction d is allowed: searches test one bit rather than three cells.
@@ -81,6 +84,7 @@ public sealed partial class NavGrid
         get => _floorHeight;
         set
         {
+            SettlePlans();
             _floorHeight = value;
             _needsBake = true;
         }
@@ -108,6 +112,7 @@ public sealed partial class NavGrid
     /// </summary>
     public void Bake()
     {
+        SettlePlans();
         _needsBake = false;
         _hasDirty = false;
         _solids.Clear();
@@ -268,8 +273,27 @@ public sealed partial class NavGrid
     {
         if (field != value)
         {
+            // The cell size is read by every search: waiting plans are worked out with the one they were asked on.
+            SettlePlans();
             field = value;
             _needsBake = true;
+        }
+    }
+
+    /// <summary>An agent's plan whose path waits to be worked out (see <see cref="NavAgent.Replan"/>) until it is read or the cells change.</summary>
+    internal void HoldPlan(NavAgent agent) => _waitingPlans.Add(agent);
+
+    /// <summary>The agent's waiting plan was worked out or dropped.</summary>
+    internal void DropPlan(NavAgent agent) => _waitingPlans.Remove(agent);
+
+    /// <summary>Before the cells change: the path of every plan still waiting is worked out on them as they are.</summary>
+    private void SettlePlans()
+    {
+        while (_waitingPlans.Count > 0)
+        {
+            var agent = _waitingPlans[^1];
+            _waitingPlans.RemoveAt(_waitingPlans.Count - 1);
+            agent.SettlePlan();
         }
     }
 
@@ -341,6 +365,7 @@ public sealed partial class NavGrid
 
     private void Refresh(Bounds region)
     {
+        SettlePlans();
         _hasDirty = false;
         var margin = _agentRadius + _cellSize;
         CellRange(region, margin, out var x0, out var z0, out var x1, out var z1);
@@ -419,7 +444,11 @@ public sealed partial class NavGrid
         new(_minX + (x + 0.5f) * _cellSize, _height, _minZ + (z + 0.5f) * _cellSize);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal Vector3 CellCenter(int index) => CellCenter(index % Width, index / Width);
+    internal Vector3 CellCenter(int index)
+    {
+        var z = FastDivision.Divide(index, _widthReciprocal);
+        return CellCenter(index - z * Width, z);
+    }
 
     internal bool IsWalkableIndex(int index) => _walkable[index];
 

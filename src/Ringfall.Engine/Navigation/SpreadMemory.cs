@@ -20,10 +20,11 @@ internal sealed class SpreadMemory
     private const int MaxCells = 2048;
 
     // Room for this many kept cells for each cell of the grid (a shipped arena flees from a few hundred cells a
-    // round, each spread reaching up to about a thousand), up to MaxPool.
+    // round, each spread reaching up to about a thousand), up to MaxPool: on the widest shipped arena that is 8 MB,
+    // room for the spreads of about ten rounds, which a run of rounds there meets again.
     private const int PoolPerCell = 128;
-    private const int MaxPool = 1 << 20;
-    private const int Spreads = 2048;
+    private const int MaxPool = 1 << 21;
+    private const int Spreads = 4096;
 
     // Spreads are found by their start's bucket: each bucket lists the spreads kept from its starts, newest first.
     private const int Buckets = 1024;

@@ -170,6 +170,47 @@ public class NavigationTests
         Assert.Equal(90f, agent.Transform.EulerAngles.Y, 1f);
     }
 
+    [Theory]
+    [InlineData(120f)]
+    [InlineData(30f)]
+    [InlineData(2000f)]
+    public void Each_step_it_turns_towards_its_velocity_exactly_as_the_turn_works_out_afresh(float angularSpeed)
+    {
+        // Facing keeps what it made of the last heading; the rotation must still be, to the bit, the turn from the
+        // rotation before towards the velocity after every step: round the wall, straight on and slowing to a stop.
+        var (host, scene) = DividedArena();
+        var agent = Agent(scene, new Vector3(-6f, 0f, 2f));
+        agent.AngularSpeed = angularSpeed;
+        agent.SetDestination(new Vector3(5f, 0f, -3f));
+        const float Dt = 0.02f;
+        var turned = 0;
+        for (var i = 0; i < 300; i++)
+        {
+            var before = agent.Transform.Rotation;
+            host.Step(1, Dt);
+            var velocity = agent.Velocity;
+            var expected = before;
+            if (velocity.LengthSquared() >= 1e-6f)
+            {
+                var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(velocity.X, velocity.Z));
+                var dot = Math.Clamp(MathF.Abs(Quaternion.Dot(before, target)), 0f, 1f);
+                var angle = 2f * MathF.Acos(dot) * 180f / MathF.PI;
+                var maxTurn = angularSpeed * Dt;
+                expected = Quaternion.Normalize(angle <= maxTurn || angle < 1e-4f ? target : Quaternion.Slerp(before, target, maxTurn / angle));
+            }
+            var actual = agent.Transform.Rotation;
+            turned += actual == before ? 0 : 1;
+            Assert.True(
+                BitConverter.SingleToInt32Bits(expected.X) == BitConverter.SingleToInt32Bits(actual.X)
+                && BitConverter.SingleToInt32Bits(expected.Y) == BitConverter.SingleToInt32Bits(actual.Y)
+                && BitConverter.SingleToInt32Bits(expected.Z) == BitConverter.SingleToInt32Bits(actual.Z)
+                && BitConverter.SingleToInt32Bits(expected.W) == BitConverter.SingleToInt32Bits(actual.W),
+                $"step {i}: {actual}, not {expected}");
+        }
+        Assert.True(turned > 5, $"turned in only {turned} steps");
+        Assert.False(agent.HasPath);
+    }
+
     [Fact]
     public void It_speeds_up_at_its_acceleration_and_keeps_to_its_speed()
     {
@@ -196,6 +237,58 @@ public class NavigationTests
 
         Assert.True(agent.HasPath);
         Assert.True(agent.RemainingDistance > 12f, $"round the wall is longer than 12: {agent.RemainingDistance}");
+    }
+
+    public enum CellChange
+    {
+        None,
+        Rebaked,
+        WallBroken,
+    }
+
+    [Theory]
+    [InlineData(CellChange.None)]
+    [InlineData(CellChange.Rebaked)]
+    [InlineData(CellChange.WallBroken)]
+    public void A_replanned_path_read_later_is_the_one_the_grid_gave_when_it_was_asked_for(CellChange change)
+    {
+        // The path of a replan is worked out only when read; if the cells change first, it must still be the path of
+        // the cells as they were when it was asked for, not one on the new cells.
+        var (host, scene) = DividedArena();
+        var from = new Vector3(-4f, 0f, 1.3f);
+        var to = new Vector3(4.2f, 0f, -2.1f);
+        var agent = Agent(scene, from);
+        agent.SetDestination(to);
+        var grid = scene.Navigation;
+        host.Step(1, 0.02f);
+        var asked = agent.Transform.Position;
+        var expected = new List<Vector3>();
+        grid.FindPathBySearch(asked, to, expected);
+
+        agent.Replan();
+        switch (change)
+        {
+            case CellChange.Rebaked:
+                grid.CellSize = 0.37f;
+                grid.Bake();
+                break;
+            case CellChange.WallBroken:
+                // Held still, so that its own step does not plan again once the cells have changed.
+                agent.Enabled = false;
+                scene.Destroy(scene.FindObject("divider")!);
+                host.Step(1, 0.02f);
+                Assert.True(grid.IsWalkable(Vector3.Zero));
+                break;
+        }
+        if (change != CellChange.None)
+        {
+            var onNewCells = new List<Vector3>();
+            grid.FindPathBySearch(asked, to, onNewCells);
+            Assert.NotEqual(expected, onNewCells);
+        }
+
+        Assert.Equal(expected, agent.Path);
+        Assert.Equal(0, agent.CurrentWaypoint);
     }
 
     [Fact]
