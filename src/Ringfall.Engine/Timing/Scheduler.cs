@@ -29,12 +29,9 @@ public sealed class Scheduler
     private Entry? _running;
     private static long s_nextId;
 
-    private readonly Predicate<Entry> _recycle;
-
     internal Scheduler(Scene scene)
     {
         _scene = scene;
-        _recycle = Recycle;
         // Entries are made with the scene too: a call scheduled when more are pending than ever before takes a spare one.
         for (var i = 0; i < BusyRound; i++)
         {
@@ -239,12 +236,9 @@ public sealed class Scheduler
             }
             if (e.Routine is not null)
             {
-                if (!e.Owner!.GameObject.ActiveInHierarchy)
-                {
-                    continue;
-                }
+                // Whether it is due is on the entry; whether its object is shown is read only then.
                 var due = e.WaitsFrame ? frame >= e.ResumeFrame : now + DueSlack >= e.Due;
-                if (due)
+                if (due && e.Owner!.GameObject.ActiveInHierarchy)
                 {
                     Step(e);
                 }
@@ -262,7 +256,34 @@ public sealed class Scheduler
                 }
             }
         }
-        _entries.RemoveAll(_recycle);
+        RecycleDone();
+    }
+
+    /// <summary>Takes the entries that are done out of the list, keeping the order of the rest, and puts them back in the pool in list order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RecycleDone()
+    {
+        var entries = _entries;
+        var count = entries.Count;
+        var i = 0;
+        while (i < count && !entries[i].Done)
+        {
+            i++;
+        }
+        if (i == count)
+        {
+            return;
+        }
+        var kept = i;
+        for (; i < count; i++)
+        {
+            var e = entries[i];
+            if (!Recycle(e))
+            {
+                entries[kept++] = e;
+            }
+        }
+        entries.RemoveRange(kept, count - kept);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
